@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Throk.Engine.Core;
+
+/// <summary>What the engine knows of a component class: which callbacks it overrides.</summary>
+internal sealed class ComponentType
+{
+    private static readonly ConcurrentDictionary<Type, ComponentType> Cache = new();
+
+    private ComponentType(Type type)
+    {
+        HasStart = Overrides(type, "Start");
+        HasUpdate = Overrides(type, "Update");
+        HasFixedUpdate = Overrides(type, "FixedUpdate");
+        HasLateUpdate = Overrides(type, "LateUpdate");
+        HasTriggerEnter = Overrides(type, "OnTriggerEnter");
+        HasTriggerExit = Overrides(type, "OnTriggerExit");
+    }
+
+    public bool HasStart { get; }
+
+    public bool HasUpdate { get; }
+
+    public bool HasFixedUpdate { get; }
+
+    public bool HasLateUpdate { get; }
+
+    public bool HasTriggerEnter { get; }
+
+    public bool HasTriggerExit { get; }
+
+    public static ComponentType Of(Type type) => Cache.GetOrAdd(type, t => new ComponentType(t));
+
+    private static bool Overrides(Type type, string method)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var found = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (found is not null && found.IsVirtual && found.GetBaseDefinition().DeclaringType == typeof(Component))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>Creates components of a type known only at run time (content, templates).</summary>
+public static class ComponentFactory
+{
+    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
+
+    public static Component Create(Type type) => Factories.GetOrAdd(type, Build)();
+
+    private static Func<Component> Build(Type type)
+    {
+        var constructor = type.GetConstructor(Type.EmptyTypes)
+            ?? throw new ArgumentException($"{type.Name} has no constructor without parameters");
+        var lambda = System.Linq.Expressions.Expression.Lambda<Func<Component>>(
+            System.Linq.Expressions.Expression.New(constructor));
+        return lambda.Compile();
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Throk.Engine.Core;
+
+namespace Throk.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>
+/// One finger this frame. Positions are in pixels of the window with the origin at the
+/// bottom-left corner, y up, as a phone reports them.
+/// </summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
+
+/// <summary>What the player did this frame: touches, the back key, and the screen's size.</summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _touches = [];
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>The back key (Escape on a desktop) went down this frame.</summary>
+    public bool BackKeyPressed { get; set; }
+
+    public int ScreenWidth { get; set; } = 1920;
+
+    public int ScreenHeight { get; set; } = 1080;
+
+    /// <summary>Fingers that the interface took this frame (they pressed a widget), so the game ignores them.</summary>
+    public ISet<int> FingersOverInterface { get; } = new HashSet<int>();
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public void AddTouch(Touch touch) => _touches.Add(touch);
+
+    public bool IsOverInterface(int fingerId) => FingersOverInterface.Contains(fingerId);
+
+    internal void BeginFrame()
+    {
+        _touches.Clear();
+        BackKeyPressed = false;
+    }
+}
+
+/// <summary>Fills the frame's input from a device, or from a script in tests.</summary>
+public interface IInputSource
+{
+    void Poll(InputState state, Time time);
+}
