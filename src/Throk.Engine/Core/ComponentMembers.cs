@@ -194,6 +194,8 @@ internal static class ObjectCloner
                 return null;
             case GameObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case IDeepCopyable copyable:
+                return copyable.CopyWith(v => CopyValue(v, map));
             case Array array:
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
                 for (var i = 0; i < array.Length; i++)
