@@ -100,14 +100,45 @@ internal sealed class CallbackLists
         public void Run()
         {
             Settle();
+
+            // Removals during the walk null out entries of the list, which the walk re-reads.
             var items = _items;
-            for (var i = 0; i < items.Count; i++)
+            var count = items.Count;
+            switch (callback)
             {
-                var component = items[i];
-                if (component is not null && component.HasStarted && component.IsActiveAndEnabled && !component.GameObject.IsDestroyed)
-                {
-                    component.Run(callback);
-                }
+                case Callback.Update:
+                    for (var i = 0; i < count; i++)
+                    {
+                        var component = items[i];
+                        if (component is not null && component.IsCallable)
+                        {
+                            component.RunUpdate();
+                        }
+                    }
+
+                    break;
+                case Callback.FixedUpdate:
+                    for (var i = 0; i < count; i++)
+                    {
+                        var component = items[i];
+                        if (component is not null && component.IsCallable)
+                        {
+                            component.RunFixedUpdate();
+                        }
+                    }
+
+                    break;
+                default:
+                    for (var i = 0; i < count; i++)
+                    {
+                        var component = items[i];
+                        if (component is not null && component.IsCallable)
+                        {
+                            component.RunLateUpdate();
+                        }
+                    }
+
+                    break;
             }
         }
 

@@ -15,8 +15,12 @@ namespace Throk.Engine.Core;
 public abstract class Component
 {
     private GameObject? _gameObject;
+    private EngineContext? _engine;
     private bool _enabled = true;
     private List<Routine>? _routines;
+    private bool _hasStarted;
+    private bool _objectDestroyed;
+    private bool _activeAndEnabled;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
@@ -24,7 +28,7 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
-    public EngineContext Engine => GameObject.Engine;
+    public EngineContext Engine => _engine ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
     public string Name => GameObject.Name;
 
@@ -47,13 +51,29 @@ public abstract class Component
     }
 
     /// <summary>Enabled, awake and on an object active in a running scene: the engine calls it.</summary>
-    public bool IsActiveAndEnabled { get; private set; }
+    public bool IsActiveAndEnabled
+    {
+        get => _activeAndEnabled;
+        private set
+        {
+            _activeAndEnabled = value;
+            RefreshCallable();
+        }
+    }
 
     public bool IsDestroyed { get; private set; }
 
     internal bool IsAwake { get; private set; }
 
-    internal bool HasStarted { get; set; }
+    internal bool HasStarted
+    {
+        get => _hasStarted;
+        set
+        {
+            _hasStarted = value;
+            RefreshCallable();
+        }
+    }
 
     internal int[] Slots { get; } = [-1, -1, -1];
 
@@ -122,7 +142,9 @@ public abstract class Component
             return routine;
         }
 
-        (_routines ??= []).Add(routine);
+        _routines ??= [];
+        routine.OwnerSlot = _routines.Count;
+        _routines.Add(routine);
         Engine.Routines.Start(routine);
         return routine;
     }
@@ -165,7 +187,21 @@ public abstract class Component
         _routines.Clear();
     }
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    internal void ForgetRoutine(Routine routine)
+    {
+        var slot = routine.OwnerSlot;
+        if (_routines is null || slot < 0 || slot >= _routines.Count || _routines[slot] != routine)
+        {
+            return;
+        }
+
+        // Swap with the last one: order does not matter here, only membership.
+        var last = _routines[^1];
+        _routines[slot] = last;
+        last.OwnerSlot = slot;
+        _routines.RemoveAt(_routines.Count - 1);
+        routine.OwnerSlot = -1;
+    }
 
     /// <summary>Calls an operation of this component by name after a delay in seconds.</summary>
     public void Invoke(string operation, float delaySeconds) => Engine.DelayedCalls.Add(this, operation, delaySeconds, -1f);
@@ -186,6 +222,7 @@ public abstract class Component
     internal void Bind(GameObject gameObject)
     {
         _gameObject = gameObject;
+        _engine = gameObject.Engine;
         Serial = gameObject.Engine.NextSerial();
     }
 
@@ -244,6 +281,61 @@ public abstract class Component
         }
     }
 
+    /// <summary>True while frame, physics and late callbacks may reach the component.</summary>
+    internal bool IsCallable;
+
+    /// <summary>Set when the component's object is marked destroyed, so the frame skips it at once.</summary>
+    internal bool ObjectDestroyed
+    {
+        get => _objectDestroyed;
+        set
+        {
+            _objectDestroyed = value;
+            RefreshCallable();
+        }
+    }
+
+    private void RefreshCallable() => IsCallable = _hasStarted && _activeAndEnabled && !_objectDestroyed;
+
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            ReportCallbackException(Callback.Update, ex);
+        }
+    }
+
+    internal void RunFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception ex)
+        {
+            ReportCallbackException(Callback.FixedUpdate, ex);
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            ReportCallbackException(Callback.LateUpdate, ex);
+        }
+    }
+
+    private void ReportCallbackException(Callback callback, Exception ex) =>
+        _gameObject?.Engine.ReportException($"{GetType().Name}.{callback} on \"{_gameObject.Path}\"", ex);
+
     internal void SendTrigger(bool enter, Collider other)
     {
         if (!IsActiveAndEnabled)
@@ -278,7 +370,7 @@ public abstract class Component
         }
         catch (Exception ex)
         {
-            _gameObject?.Engine.ReportException($"{GetType().Name}.{callback} on \"{_gameObject.Path}\"", ex);
+            ReportCallbackException(callback, ex);
         }
     }
 }

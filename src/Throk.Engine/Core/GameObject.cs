@@ -225,6 +225,11 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        foreach (var component in _components)
+        {
+            component.ObjectDestroyed = true;
+        }
+
         foreach (var child in Transform.Children)
         {
             child.GameObject.MarkDestroyed();

@@ -13,13 +13,15 @@ public sealed class Routine
     {
         Owner = owner;
         Body = body;
-        Name = NameOf(body);
     }
 
     public Component Owner { get; }
 
     /// <summary>The method that wrote the routine, for the log.</summary>
-    public string Name { get; }
+    public string Name => NameOf(Body);
+
+    /// <summary>Where the routine sits in its owner's list, so it leaves in constant time.</summary>
+    internal int OwnerSlot { get; set; } = -1;
 
     public bool IsRunning { get; private set; } = true;
 
@@ -45,8 +47,16 @@ public sealed class Routine
 
     private static string NameOf(IEnumerator body)
     {
-        // The compiler names iterator classes "<Method>d__N".
+        // The compiler names iterator classes "<Method>d__N", and those of local functions
+        // "<<Outer>g__Local|N_M>d".
         var typeName = body.GetType().Name;
+        var local = typeName.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            var bar = typeName.IndexOf('|', local);
+            return bar > local ? typeName[(local + 3)..bar] : typeName;
+        }
+
         var open = typeName.IndexOf('<', StringComparison.Ordinal);
         var close = typeName.IndexOf('>', StringComparison.Ordinal);
         return open >= 0 && close > open ? typeName[(open + 1)..close] : typeName;
