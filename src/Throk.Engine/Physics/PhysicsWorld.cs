@@ -601,7 +601,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var move = moved ? delta / step : Vector3.Zero;
         if (rb.Character)
         {
-            MoveCharacter(rb, body, move);
+            MoveCharacter(rb, body, move, step);
             return;
         }
 
@@ -640,14 +640,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// A walker's step: the move by code becomes its horizontal velocity; on the ground it
     /// follows the floor's slope and does not fall or slide, in the air it falls.
     /// </summary>
-    private void MoveCharacter(Rigidbody rb, RigidBody body, Vector3 move)
+    private void MoveCharacter(Rigidbody rb, RigidBody body, Vector3 move, float step)
     {
-        var grounded = ProbeGround(rb, out var normal);
+        var grounded = ProbeGround(rb, out var normal, out var gap);
         rb.IsGrounded = grounded;
         var velocity = body.Velocity.ToV();
         if (grounded)
         {
-            var follow = -((normal.X * move.X) + (normal.Z * move.Z)) / normal.Y;
+            // Along the floor's slope, and down onto it when just above it.
+            var follow = (-((normal.X * move.X) + (normal.Z * move.Z)) / normal.Y) - (gap / step);
             body.Velocity = new JVector(move.X, follow + move.Y, move.Z);
             body.AffectedByGravity = false;
         }
@@ -661,32 +662,42 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.MovedThisStep = true;
     }
 
-    private bool ProbeGround(Rigidbody rb, out Vector3 normal)
+    /// <summary>Whether a walker stands on a floor, the floor's normal, and how far above it the walker hovers.</summary>
+    private bool ProbeGround(Rigidbody rb, out Vector3 normal, out float gap)
     {
         var transform = rb.Transform;
+        // From the centre of the capsule's lower hemisphere straight down: resting on a floor
+        // of slope a, the floor is radius / cos(a) below it.
+        const float Skin = 0.05f;
+        const float SnapTolerance = 0.01f;
         Vector3 origin;
-        float reach;
+        float radius;
         var capsule = rb.Colliders.OfType<CapsuleCollider>().FirstOrDefault();
         if (capsule is not null)
         {
-            var (radius, height) = capsule.Scaled(capsule.Transform.LossyScale);
+            var (scaledRadius, height) = capsule.Scaled(capsule.Transform.LossyScale);
             var centre = capsule.Transform.TransformPoint(capsule.Center);
-            origin = centre - (Vector3.UnitY * ((height / 2f) - radius));
-            reach = (radius / MinimumGroundNormalY) + 0.05f;
+            origin = centre - (Vector3.UnitY * ((height / 2f) - scaledRadius));
+            radius = scaledRadius;
         }
         else
         {
             origin = transform.Position;
-            reach = 0.1f;
+            radius = 0f;
         }
 
-        if (CastExcluding(origin, -Vector3.UnitY, reach, rb.JBody!, out var hit) && hit.Normal.Y >= MinimumGroundNormalY)
+        var reach = (radius / MinimumGroundNormalY) + Skin;
+        if (CastExcluding(origin, -Vector3.UnitY, reach, rb.JBody!, out var hit)
+            && hit.Normal.Y >= MinimumGroundNormalY
+            && hit.Distance <= (radius / hit.Normal.Y) + Skin)
         {
             normal = hit.Normal;
+            gap = MathF.Max(0f, hit.Distance - (radius / hit.Normal.Y) - SnapTolerance);
             return true;
         }
 
         normal = Vector3.UnitY;
+        gap = 0f;
         return false;
     }
 
