@@ -249,7 +249,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Friction = rb.Character ? 0f : rb.Friction;
         body.AllowedMotion = rb.FreezeRotation || rb.Character ? MotionAxes.Linear : MotionAxes.All;
         body.EnableCcd = rb.Character;
-        body.Damping = rb.Character ? (0f, 0f) : (0.002f, 0.005f);
+        // No air drag on straight motion (a thrown or pushed body keeps its speed); a little on spin.
+        body.Damping = rb.Character ? (0f, 0f) : (0f, 0.005f);
         var hinged = _hinges.Any(h => h.GameObject == rb.GameObject);
         body.DeactivationTime = rb.CanSleep && !rb.Character && !hinged ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
         body.SetActivationState(true);
@@ -516,9 +517,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         _tracker.Update();
     }
 
-    public override void EndFrame()
+    public override void EndFrame() => DropUnloadedGeometry();
+
+    public override void SceneActivated(Scene scene) => DropUnloadedGeometry();
+
+    /// <summary>Level geometry leaves with its scene.</summary>
+    private void DropUnloadedGeometry()
     {
-        // Level geometry leaves with its scene.
         for (var i = _geometry.Count - 1; i >= 0; i--)
         {
             var geometry = _geometry[i];
