@@ -59,11 +59,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal World Jitter => _world;
 
-    internal IReadOnlyList<Collider> Triggers => _triggers;
+    // Concrete lists, so the walks over them each step allocate nothing.
+    internal List<Collider> Triggers => _triggers;
 
-    internal IReadOnlyList<Collider> StaticColliders => _staticColliders;
+    internal List<Collider> StaticColliders => _staticColliders;
 
-    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+    internal List<Rigidbody> Bodies => _bodies;
 
     /// <summary>The colliders inside trigger volumes at the last step, trigger first.</summary>
     public IReadOnlyList<(Collider Trigger, Collider Other)> TriggerPairs => _tracker.Pairs;
@@ -677,7 +678,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         const float SnapTolerance = 0.01f;
         Vector3 origin;
         float radius;
-        var capsule = rb.Colliders.OfType<CapsuleCollider>().FirstOrDefault();
+        CapsuleCollider? capsule = null;
+        foreach (var collider in rb.Colliders)
+        {
+            if (collider is CapsuleCollider found)
+            {
+                capsule = found;
+                break;
+            }
+        }
+
         if (capsule is not null)
         {
             var (scaledRadius, height) = capsule.Scaled(capsule.Transform.LossyScale);

@@ -24,15 +24,6 @@ public sealed class HingeTests
         return (hinge, body);
     }
 
-    private static void Walk(PhysicsFixture f, Rigidbody walker, Vector3 velocity, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            walker.Transform.Position += velocity * Time.FixedStep;
-            f.Step();
-        }
-    }
-
     [Fact]
     public void An_unlocked_door_swings_when_walked_into_and_its_spring_pulls_it_back()
     {
@@ -42,12 +33,12 @@ public sealed class HingeTests
         var walker = f.Walker(new Vector3(0.1f, 0f, 0f));
         f.Step(5);
 
-        Walk(f, walker, new Vector3(0f, 0f, 2.8f), 60);
+        f.Walk(walker, new Vector3(0f, 0f, 2.8f), 60);
         var opened = hinge.Angle;
         Assert.True(MathF.Abs(opened) > 30f, $"the door opened only {opened} degrees");
         Assert.True(walker.Transform.Position.Z > 2.5f, "the walker got through");
 
-        Walk(f, walker, new Vector3(0f, 0f, 2.8f), 50);
+        f.Walk(walker, new Vector3(0f, 0f, 2.8f), 50);
         f.Step(500);
         Assert.InRange(hinge.Angle, -2f, 2f);
     }
@@ -61,7 +52,7 @@ public sealed class HingeTests
         var walker = f.Walker(new Vector3(0.1f, 0f, 0f));
         f.Step(5);
 
-        Walk(f, walker, new Vector3(0f, 0f, 2.8f), 100);
+        f.Walk(walker, new Vector3(0f, 0f, 2.8f), 100);
 
         Assert.Equal(0f, hinge.Angle, 1e-3f);
         Assert.Equal(new Vector3(0f, 1.05f, 2f), body.Transform.Position);

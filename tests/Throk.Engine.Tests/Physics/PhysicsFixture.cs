@@ -86,6 +86,16 @@ internal sealed class PhysicsFixture
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Moves a body as the player controller does: a change of position every frame.</summary>
+    public void Walk(Rigidbody walker, Vector3 velocity, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            walker.Transform.Position += velocity * Time.FixedStep;
+            Step();
+        }
+    }
 }
 
 /// <summary>Writes down every trigger event its object hears.</summary>
