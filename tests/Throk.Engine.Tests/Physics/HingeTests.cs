@@ -115,6 +115,25 @@ public sealed class HingeTests
     }
 
     [Fact]
+    public void A_door_switched_off_while_open_still_closes_to_its_first_rest_pose()
+    {
+        var f = new PhysicsFixture();
+        var (hinge, body) = Door(f, locked: false, spring: 100f);
+        hinge.TargetAngle = 60f;
+        f.Step(200);
+
+        body.GameObject.SetActive(false);
+        f.Step();
+        body.GameObject.SetActive(true);
+        Assert.Equal(60f, Rotations.ToEuler(body.Transform.Rotation).Y, 2f);
+        hinge.TargetAngle = 0f;
+        f.Step(500);
+
+        Assert.Equal(0f, hinge.Angle, 0.5f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1.05f, 2f), body.Transform.Position) < 0.01f, $"door centre at {body.Transform.Position}");
+    }
+
+    [Fact]
     public void Limits_stop_the_door_at_its_frame()
     {
         var f = new PhysicsFixture();

@@ -9,7 +9,13 @@ namespace Throk.Engine.Tests.Physics;
 /// <summary>A headless game with one physics step per frame and helpers to build small worlds.</summary>
 internal sealed class PhysicsFixture
 {
-    public PhysicsFixture() => Host = new HeadlessHost(frameSeconds: Time.FixedStep);
+    public PhysicsFixture()
+    {
+        Host = new HeadlessHost(frameSeconds: Time.FixedStep);
+
+        // As the game does at start-up: the physics is there before any level loads.
+        _ = World;
+    }
 
     public HeadlessHost Host { get; }
 

@@ -45,19 +45,22 @@ public sealed class StaticGeometryTests
     }
 
     [Fact]
-    public void Level_geometry_leaves_the_world_with_its_scene()
+    public void A_loaded_scene_brings_its_level_geometry_and_takes_it_away_when_unloaded()
     {
         var f = new PhysicsFixture();
-        StaticGeometry? geometry = null;
         f.Engine.Scenes.Register("Level", new DelegateSceneSource(scene =>
         {
             var floor = scene.CreateObject("Floor");
             floor.AddComponent<LevelShape>().Size = new Vector3(10f, 1f, 10f);
+            var glass = scene.CreateObject("Glass");
+            glass.AddComponent<LevelShape>().Solid = false;
         }));
         f.Engine.Scenes.Register("Empty", new DelegateSceneSource(_ => { }));
+
         var level = f.Host.LoadScene("Level");
-        geometry = f.World.AddLevelShapes(level);
         Assert.Equal("Floor", f.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY)?.Name);
+        var geometry = f.World.AddLevelShapes(level);
+        Assert.Equal(1, geometry.SourceCount);
 
         f.Host.LoadScene("Empty");
 
@@ -66,15 +69,28 @@ public sealed class StaticGeometryTests
     }
 
     [Fact]
-    public void A_shape_of_no_size_is_an_error_that_names_its_object()
+    public void Physics_started_after_a_level_is_running_takes_in_its_geometry()
+    {
+        var host = new Throk.Engine.Hosting.HeadlessHost();
+        host.Engine.CreateObject("Floor").AddComponent<LevelShape>().Size = new Vector3(4f, 1f, 4f);
+
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+
+        Assert.Equal("Floor", physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY)?.Name);
+    }
+
+    [Fact]
+    public void A_shape_of_no_size_is_reported_with_its_object_and_left_out()
     {
         var f = new PhysicsFixture();
         var obj = f.Engine.CreateObject("BrokenWall");
         obj.Transform.LocalScale = new Vector3(1f, 0f, 1f);
-        var shape = obj.AddComponent<LevelShape>();
+        var broken = obj.AddComponent<LevelShape>();
+        var floor = f.Engine.CreateObject("Floor").AddComponent<LevelShape>();
 
-        var error = Assert.Throws<InvalidOperationException>(() => f.World.AddStaticGeometry([shape]));
+        var geometry = f.World.AddStaticGeometry([broken, floor]);
 
-        Assert.Contains("BrokenWall", error.Message);
+        Assert.Equal(1, geometry.ShapeCount);
+        Assert.True(f.Host.Log.ContainsText("\"BrokenWall\""));
     }
 }
