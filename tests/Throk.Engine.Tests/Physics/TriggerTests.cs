@@ -102,4 +102,24 @@ public sealed class TriggerTests
 
         Assert.Equal(["enter Cart"], log.Events);
     }
+
+    [Fact]
+    public void A_volume_hears_only_the_layers_that_may_enter_it()
+    {
+        var f = new PhysicsFixture();
+        const int Zones = 8;
+        const int Props = 9;
+        f.World.IgnoreLayerCollision(Zones, Props);
+        var log = f.Box("Water", Vector3.Zero, new Vector3(10f, 10f, 10f), trigger: true, layer: Zones).AddComponent<TriggerLog>();
+        var player = f.Walker(Vector3.Zero);
+        player.IsKinematic = true;
+        var bottle = f.Body("Bottle", Vector3.Zero);
+        bottle.Layer = Props;
+        bottle.GetComponent<Rigidbody>()!.IsKinematic = true;
+
+        f.Step(2);
+
+        Assert.Equal(["enter Player"], log.Events);
+        Assert.True(f.World.GetIgnoreLayerCollision(Props, Zones));
+    }
 }
