@@ -483,6 +483,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
 
+        if (hinge.ConnectedBody is { JBody: null })
+        {
+            // Waits for the body it hangs on, too.
+            return;
+        }
+
         var other = hinge.ConnectedBody?.JBody ?? _world.NullBody;
         if (other == rb.JBody)
         {
