@@ -424,29 +424,25 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Detach(Collider collider)
     {
-        if (collider.Body is { } rb && !collider.IsTrigger && collider.Shape is not null)
-        {
-            if (rb.JBody is not null && collider.Shape.RigidBody == rb.JBody)
-            {
-                rb.JBody.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
-                MarkMassDirty(rb);
-            }
-
-            rb.Colliders.Remove(collider);
-        }
-
+        // Undo what Attach did, going by where the shape is rather than by the collider's
+        // settings, which may have changed since (a solid collider made a trigger).
         if (collider.StaticBody is not null)
         {
             _world.Remove(collider.StaticBody);
             collider.StaticBody = null;
             _staticColliders.Remove(collider);
         }
-
-        if (collider.IsTrigger || _triggers.Contains(collider))
+        else if (collider.Shape?.RigidBody is { } holder)
         {
-            _triggers.Remove(collider);
+            holder.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
         }
 
+        if (collider.Body is { } rb && rb.Colliders.Remove(collider))
+        {
+            MarkMassDirty(rb);
+        }
+
+        _triggers.Remove(collider);
         collider.Body = null;
         collider.Shape = null;
     }
