@@ -34,6 +34,11 @@ public abstract class Graphic : Component
 
     private float RotationAboutZ()
     {
+        if (Transform.LocalRotation == System.Numerics.Quaternion.Identity)
+        {
+            return 0f;
+        }
+
         var angle = Transform.LocalEulerAngles.Z;
         return angle > 180f ? angle - 360f : angle;
     }

@@ -53,9 +53,10 @@ public abstract class LayoutGroup : Component
     public virtual void CalculateLayoutInputHorizontal()
     {
         _rectChildren.Clear();
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var obj = child.GameObject;
+            var obj = children[i].GameObject;
             if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             {
                 continue;
@@ -108,7 +109,14 @@ public abstract class LayoutGroup : Component
     {
         var element = child.GameObject.GetComponent<LayoutElement>();
         var preferred = element is null || !element.Enabled ? -1f : axis == 0 ? element.PreferredWidth : element.PreferredHeight;
-        return preferred >= 0f ? preferred : axis == 0 ? child.Rect.Width : child.Rect.Height;
+        if (preferred >= 0f)
+        {
+            return preferred;
+        }
+
+        // Anchors that meet make the size delta the size, without resolving the parents.
+        var anchorsMeet = axis == 0 ? child.AnchorMin.X == child.AnchorMax.X : child.AnchorMin.Y == child.AnchorMax.Y;
+        return anchorsMeet ? (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y) : axis == 0 ? child.Rect.Width : child.Rect.Height;
     }
 
     protected static float ChildFlexible(RectTransform child, int axis)
@@ -137,6 +145,9 @@ public abstract class LayoutGroup : Component
 /// <summary>A row (horizontal) or a column (vertical) of children with spacing between them.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
+    private float[] _sizes = [];
+    private float[] _flexibles = [];
+
     public float Spacing { get; set; }
 
     /// <summary>The group sets its children's width; otherwise each keeps its own.</summary>
@@ -170,8 +181,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
         if (axis != MainAxis)
         {
-            foreach (var child in children)
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 var own = ChildSize(child, axis);
                 var size = control ? (expand || ChildFlexible(child, axis) > 0f ? room : MathF.Min(own, room)) : own;
                 SetChildAlongAxis(child, axis, start + AlignedOffset(axis, room, size), size);
@@ -180,8 +192,14 @@ public abstract class LinearLayoutGroup : LayoutGroup
             return;
         }
 
-        var sizes = new float[children.Count];
-        var flexibles = new float[children.Count];
+        if (_sizes.Length < children.Count)
+        {
+            _sizes = new float[children.Count * 2];
+            _flexibles = new float[children.Count * 2];
+        }
+
+        var sizes = _sizes;
+        var flexibles = _flexibles;
         var used = Spacing * (children.Count - 1);
         var totalFlexible = 0f;
         for (var i = 0; i < children.Count; i++)

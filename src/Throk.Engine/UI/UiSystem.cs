@@ -25,6 +25,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiEntry> _entries = [];
     private readonly List<UiDrawItem> _drawList = [];
     private readonly HashSet<int> _seenFingers = [];
+    private readonly List<Canvas> _roots = [];
     private Selectable? _hovered;
 
     public UiSystem(EngineContext engine)
@@ -49,6 +50,11 @@ public sealed class UiSystem : EngineSystem
     public UiHit? HitTest(Vector2 windowPoint)
     {
         CollectEntries();
+        return HitTestCollected(windowPoint);
+    }
+
+    private UiHit? HitTestCollected(Vector2 windowPoint)
+    {
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var entry = _entries[i];
@@ -88,8 +94,10 @@ public sealed class UiSystem : EngineSystem
         var input = Engine.Input;
         input.FingersOverInterface.Clear();
         _seenFingers.Clear();
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             _seenFingers.Add(touch.FingerId);
             switch (touch.Phase)
             {
@@ -108,11 +116,14 @@ public sealed class UiSystem : EngineSystem
         }
 
         // A finger the input stopped reporting without lifting it lets go without a click.
-        foreach (var finger in _captures.Keys.ToArray())
+        if (_captures.Count > 0)
         {
-            if (!_seenFingers.Contains(finger))
+            foreach (var finger in _captures.Keys.ToArray())
             {
-                Release(_captures[finger], click: false, default);
+                if (!_seenFingers.Contains(finger))
+                {
+                    Release(_captures[finger], click: false, default);
+                }
             }
         }
 
@@ -124,8 +135,8 @@ public sealed class UiSystem : EngineSystem
 
     public override void Render()
     {
-        ShowStates();
         CollectEntries();
+        ShowStates();
         _drawList.Clear();
         foreach (var entry in _entries)
         {
@@ -287,7 +298,7 @@ public sealed class UiSystem : EngineSystem
     {
         foreach (var capture in _captures.Values)
         {
-            if (capture.Control == selectable && HitTest(capture.Position)?.Control == selectable)
+            if (capture.Control == selectable && HitTestCollected(capture.Position)?.Control == selectable)
             {
                 return true;
             }
@@ -323,7 +334,8 @@ public sealed class UiSystem : EngineSystem
     private void CollectEntries()
     {
         _entries.Clear();
-        var roots = new List<Canvas>(_canvases.Count);
+        var roots = _roots;
+        roots.Clear();
         foreach (var canvas in _canvases)
         {
             if (canvas.IsActiveAndEnabled && canvas.IsRoot)
@@ -332,7 +344,7 @@ public sealed class UiSystem : EngineSystem
             }
         }
 
-        roots.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+        roots.Sort(CanvasOrder.Instance);
         foreach (var canvas in roots)
         {
             Walk(canvas.GameObject, canvas.Node, 1f, null, true);
@@ -341,33 +353,41 @@ public sealed class UiSystem : EngineSystem
 
     private void Walk(GameObject obj, UiNode node, float alpha, UiRect? clip, bool blocks)
     {
-        foreach (var component in obj.Components)
+        // Index loops: this runs over every interface object each frame and must not allocate.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is CanvasGroup group && group.Enabled && !group.IsDestroyed)
+            if (components[i] is CanvasGroup group && group.Enabled && !group.IsDestroyed)
             {
                 alpha *= group.Alpha;
                 blocks &= group.BlocksRaycasts;
             }
         }
 
-        foreach (var component in obj.Components)
+        var masked = false;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic graphic && graphic.IsActiveAndEnabled)
+            switch (components[i])
             {
-                _entries.Add(new UiEntry(graphic, node, alpha, clip, blocks));
+                case Graphic graphic when graphic.IsActiveAndEnabled:
+                    _entries.Add(new UiEntry(graphic, node, alpha, clip, blocks));
+                    break;
+                case RectMask mask when mask.Enabled && !mask.IsDestroyed:
+                    masked = true;
+                    break;
             }
         }
 
-        var mask = obj.GetComponent<RectMask>();
-        if (mask is not null && mask.Enabled)
+        if (masked)
         {
             var screen = node.ScreenRect;
             clip = clip is { } outer ? Intersect(outer, screen) : screen;
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var childObject = child.GameObject;
+            var childObject = children[i].GameObject;
             if (!childObject.ActiveInHierarchy || childObject.IsDestroyed)
             {
                 continue;
@@ -380,19 +400,22 @@ public sealed class UiSystem : EngineSystem
 
     private static void Layout(GameObject obj)
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is LayoutGroup group && group.IsActiveAndEnabled)
+            if (components[i] is LayoutGroup group && group.IsActiveAndEnabled)
             {
                 group.RunLayout();
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.GameObject.ActiveInHierarchy && !child.GameObject.IsDestroyed)
+            var child = children[i].GameObject;
+            if (child.ActiveInHierarchy && !child.IsDestroyed)
             {
-                Layout(child.GameObject);
+                Layout(child);
             }
         }
     }
@@ -402,6 +425,14 @@ public sealed class UiSystem : EngineSystem
         var min = Vector2.Max(a.Min, b.Min);
         var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
         return UiRect.FromMinMax(min, max);
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b) =>
+            a!.SortOrder != b!.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
     }
 
     private sealed class Capture(int fingerId, Selectable? control, Vector2 position)
