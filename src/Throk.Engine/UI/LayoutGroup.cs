@@ -44,6 +44,12 @@ public abstract class LayoutGroup : Component
     /// <summary>Where the block of children sits when they do not fill the panel.</summary>
     public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
 
+    /// <summary>After placing its children the group takes the height they need (with its padding), as a list inside a scroll view does.</summary>
+    public bool FitHeight { get; set; }
+
+    /// <summary>After placing its children the group takes the width they need (with its padding).</summary>
+    public bool FitWidth { get; set; }
+
     /// <summary>The laid-out children, in order, as the horizontal input step collected them.</summary>
     protected IReadOnlyList<RectTransform> RectChildren => _rectChildren;
 
@@ -139,6 +145,40 @@ public abstract class LayoutGroup : Component
         CalculateLayoutInputVertical();
         SetLayoutHorizontal();
         SetLayoutVertical();
+        if (FitWidth || FitHeight)
+        {
+            FitToChildren();
+        }
+    }
+
+    /// <summary>Sizes the panel to the far edges of its laid-out children, keeping its top-left corner where it is.</summary>
+    private void FitToChildren()
+    {
+        var own = GameObject.GetComponent<RectTransform>();
+        if (own is null)
+        {
+            return;
+        }
+
+        var panel = own.Rect;
+        var right = PaddingLeft + PaddingRight;
+        var bottom = PaddingTop + PaddingBottom;
+        for (var i = 0; i < _rectChildren.Count; i++)
+        {
+            var child = _rectChildren[i].Rect;
+            right = MathF.Max(right, child.Max.X - panel.X + PaddingRight);
+            bottom = MathF.Max(bottom, panel.Max.Y - child.Y + PaddingBottom);
+        }
+
+        var grow = new Vector2(FitWidth ? right - panel.Width : 0f, FitHeight ? bottom - panel.Height : 0f);
+        if (grow == Vector2.Zero)
+        {
+            return;
+        }
+
+        // Growing around the pivot would move the top-left corner; move it back.
+        own.SizeDelta += grow;
+        own.AnchoredPosition += new Vector2(grow.X * own.Pivot.X, -grow.Y * (1f - own.Pivot.Y));
     }
 }
 

@@ -33,6 +33,9 @@ public sealed class UiSystem : EngineSystem
     {
     }
 
+    /// <summary>How far a finger moves, in window pixels, before a press inside a scroll view becomes a scroll.</summary>
+    public float DragThresholdPixels { get; set; } = 12f;
+
     /// <summary>Measures text for wrapping and best fit; the desktop sets the measurer of the font it draws with.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
@@ -128,10 +131,33 @@ public sealed class UiSystem : EngineSystem
         }
 
         var hover = input.PointerPosition;
-        _hovered = hover is null ? null : HitTest(hover.Value)?.Control;
+        _hovered = null;
+        if (hover is { } point && HitTest(point) is { } over)
+        {
+            _hovered = over.Control;
+            if (input.ScrollDelta != Vector2.Zero && ScrollOf(over.Graphic) is { } scroll)
+            {
+                scroll.ScrollBy(-input.ScrollDelta * scroll.WheelStep);
+            }
+        }
     }
 
     public override void AfterLateUpdate() => LayoutNow();
+
+    /// <summary>The scroll view a graphic lies in: the nearest enabled one above it.</summary>
+    private static ScrollRect? ScrollOf(Graphic graphic)
+    {
+        for (var t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            var scroll = t.GameObject.GetComponent<ScrollRect>();
+            if (scroll is not null && scroll.IsActiveAndEnabled)
+            {
+                return scroll;
+            }
+        }
+
+        return null;
+    }
 
     public override void Render()
     {
@@ -191,7 +217,10 @@ public sealed class UiSystem : EngineSystem
         }
 
         var control = hit.Value.Control;
-        var capture = new Capture(touch.FingerId, control is not null && control.IsInteractable() ? control : null, touch.Position);
+        var capture = new Capture(touch.FingerId, control is not null && control.IsInteractable() ? control : null, touch.Position)
+        {
+            Scroll = ScrollOf(hit.Value.Graphic),
+        };
         _captures[touch.FingerId] = capture;
         Engine.Input.FingersOverInterface.Add(touch.FingerId);
         if (capture.Control is { } pressed)
@@ -208,8 +237,28 @@ public sealed class UiSystem : EngineSystem
         }
 
         Engine.Input.FingersOverInterface.Add(touch.FingerId);
-        var moved = touch.Position != capture.Position;
+        var previous = capture.Position;
+        var moved = touch.Position != previous;
         capture.Position = touch.Position;
+        if (moved && capture.Scroll is { } scroll && !capture.Scrolling && capture.Control is not Slider
+            && Vector2.Distance(capture.Start, touch.Position) > DragThresholdPixels)
+        {
+            // The press turns into a scroll: the control lets go without a click.
+            capture.Scrolling = true;
+            previous = capture.Start;
+            if (capture.Control is { } let)
+            {
+                capture.Control = null;
+                Guard(let, "pointer up", let.OnPointerUp);
+            }
+        }
+
+        if (moved && capture.Scrolling && capture.Scroll is { IsActiveAndEnabled: true } scrolled)
+        {
+            var scale = UiSpace.Resolve(scrolled.GameObject).Map.Scale;
+            scrolled.ScrollBy((touch.Position - previous) / scale);
+        }
+
         if (moved && capture.Control is { } pressed && pressed.IsInteractable())
         {
             Guard(pressed, "pointer drag", () => pressed.OnPointerDrag(touch.Position));
@@ -418,6 +467,15 @@ public sealed class UiSystem : EngineSystem
                 Layout(child);
             }
         }
+
+        // A list that grew or shrank under its viewport is pulled back over it.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ScrollRect scroll && scroll.IsActiveAndEnabled)
+            {
+                scroll.KeepInView();
+            }
+        }
     }
 
     private static UiRect Intersect(UiRect a, UiRect b)
@@ -442,5 +500,11 @@ public sealed class UiSystem : EngineSystem
         public Selectable? Control { get; set; } = control;
 
         public Vector2 Position { get; set; } = position;
+
+        public Vector2 Start { get; } = position;
+
+        public ScrollRect? Scroll { get; init; }
+
+        public bool Scrolling { get; set; }
     }
 }
