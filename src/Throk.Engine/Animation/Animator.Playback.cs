@@ -40,7 +40,11 @@ public sealed partial class Animator
         var state = _controller?.FindState(stateName);
         if (state is null)
         {
-            Report("state:" + stateName, $"Animator on \"{GameObject.Path}\" (controller \"{_controller?.Name}\") has no state \"{stateName}\"");
+            if (FirstReport("state:" + stateName))
+            {
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\" (controller \"{_controller?.Name}\") has no state \"{stateName}\"");
+            }
+
             return;
         }
 
@@ -311,9 +315,9 @@ public sealed partial class Animator
                 return;
             }
 
-            if (!CallOperation(e))
+            if (!CallOperation(e) && FirstReport("event:" + e.Operation))
             {
-                Report("event:" + e.Operation, $"Animator on \"{GameObject.Path}\": clip \"{clipName}\" calls {e.Operation} at {e.Time} s, but no component of the object offers that operation");
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\": clip \"{clipName}\" calls {e.Operation} at {e.Time} s, but no component of the object offers that operation");
             }
         }
     }
