@@ -107,6 +107,45 @@ public sealed class AnimatorContentTests
     }
 
     [Fact]
+    public void A_sliding_door_slides_along_its_own_axis_however_it_is_turned()
+    {
+        var (host, door) = Place("sliding_door", obj =>
+        {
+            obj.Transform.LocalPosition = new Vector3(5, 0, 5);
+            obj.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        });
+        door.SetBool("Open", true);
+        host.StepSeconds(2f);
+        var expected = new Vector3(5, 0, 5) + Vector3.Transform(new Vector3(1.4f, 0, 0), Rotations.FromEuler(0, 90, 0));
+        Assert.True(Vector3.Distance(expected, door.Transform.LocalPosition) < 0.001f, $"{door.Transform.LocalPosition}");
+    }
+
+    [Fact]
+    public void The_menu_shows_the_panel_it_is_asked_for_and_lets_it_settle()
+    {
+        var (host, canvas) = Place("ui/menu", obj =>
+        {
+            foreach (var panel in new[] { "optionPanel", "helpPanel", "settingsPanel", "achievementsPanel" })
+            {
+                obj.Engine.CreateObject(panel, obj.Transform);
+            }
+        });
+        host.Step();
+        Assert.All(canvas.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+
+        canvas.SetInteger("panelToDisplay", 3);
+        host.StepSeconds(0.5f);
+        var play = canvas.Transform.Find("settingsPanel")!;
+        Assert.Equal(["settingsPanel"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
+        Assert.Equal(Vector3.One, play.LocalScale);
+
+        canvas.SetInteger("panelToDisplay", -1);
+        host.Step();
+        Assert.False(play.GameObject.ActiveSelf);
+        Assert.Empty(host.Log.Warnings);
+    }
+
+    [Fact]
     public void The_truck_moved_at_once_stands_where_its_drive_ends()
     {
         var (driven, instant) = (Place("truck"), Place("truck"));
