@@ -1,4 +1,5 @@
 using Throk.Engine.Animation;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 
@@ -11,7 +12,7 @@ public sealed class AnimationBench : IBenchmark
 
     public IEnumerable<Figure> Run()
     {
-        var catalog = AnimatorControllerCatalog.Load(ContentRoot());
+        var catalog = ContentLibrary.Load(ContentFolder.Find(), []).Assets.Find<AnimatorControllerCatalog>()!;
 
         // Doors that have finished swinging cost little: their pose is not written again.
         var doors = new HeadlessHost();
@@ -74,16 +75,4 @@ public sealed class AnimationBench : IBenchmark
         yield return new Figure("animation.doors_allocations", Measure.AllocatedBytes(() => doors.Step(100)) / 100.0, "bytes/frame", 0);
     }
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Throk.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
 }

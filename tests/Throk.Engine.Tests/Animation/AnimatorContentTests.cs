@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Animation;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 
@@ -8,20 +9,13 @@ namespace Throk.Engine.Tests.Animation;
 /// <summary>The game's own controllers, read from the content folder and played headless.</summary>
 public sealed class AnimatorContentTests
 {
-    private static readonly Lazy<AnimatorControllerCatalog> Catalog = new(() => AnimatorControllerCatalog.Load(ContentRoot()));
-
-    private static string ContentRoot()
+    private static readonly Lazy<AnimatorControllerCatalog> Catalog = new(() =>
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Throk.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
+        var library = ContentLibrary.Open(ContentFolder.Find(), []);
+        var problems = library.Problems.All.Where(p => p.Where.File.StartsWith(AnimatorControllerCatalog.Folder + "/", StringComparison.Ordinal)).ToList();
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        return library.Assets.Find<AnimatorControllerCatalog>()!;
+    });
 
     private static AnimatorController Controller(string name) =>
         Catalog.Value.Find(name) ?? throw new KeyNotFoundException($"no controller \"{name}\"; there are {string.Join(", ", Catalog.Value.Names)}");
