@@ -1,4 +1,5 @@
 using Throk.Engine.Animation;
+using Throk.Engine.Core;
 using Throk.Engine.Tests.Content;
 
 namespace Throk.Engine.Tests.Animation;
@@ -64,6 +65,30 @@ public sealed class AnimatorControllerReaderTests
         Assert.Equal(
             [new AnimatorParameter("On", ParameterKind.Bool, 1f), new AnimatorParameter("Level", ParameterKind.Int, 2f), new AnimatorParameter("Flash", ParameterKind.Trigger)],
             controller.Parameters);
+    }
+
+    [Fact]
+    public void A_scene_names_an_animator_s_controller_and_a_wrong_name_is_a_problem()
+    {
+        const string lever = """
+            {
+              "parameters": { "On": "bool" },
+              "states": { "Off": {}, "On": { "clip": "on" } },
+              "transitions": [ { "from": "Off", "to": "On", "when": "On" } ],
+              "clips": { "on": { "tracks": [ { "property": "rotation", "keys": [[0, [0, 0, 0]], [0.25, [-60, 0, 0]]] } ] } },
+            }
+            """;
+        using var content = new ContentFixture(
+            ("animators/lever.jsonc", lever),
+            ContentFixture.Scene("""[ { "name": "Switch", "components": [ { "type": "Animator", "Controller": "lever" } ] } ]"""));
+        var (host, _) = content.Load();
+        var animator = host.Find("Switch")!.GetComponent<Animator>()!;
+        animator.SetBool("On", true);
+        host.StepSeconds(0.5f);
+        Assert.Equal(300f, Rotations.ToEuler(animator.Transform.LocalRotation).X, 2);
+
+        content.Write("scenes/test.jsonc", """{ "scene": "Test", "objects": [ { "name": "Switch", "components": [ { "type": "Animator", "Controller": "leverr" } ] } ] }""");
+        Assert.Contains(content.Problems(), p => p.Contains("no AnimatorController asset is named \"leverr\"", StringComparison.Ordinal));
     }
 
     [Fact]
