@@ -78,7 +78,7 @@ public sealed class UiSystem : EngineSystem
                 continue;
             }
 
-            if (entry.Node.ScreenRect.Contains(windowPoint))
+            if (entry.Node.Contains(windowPoint))
             {
                 return new UiHit(entry.Graphic, ControlOf(entry.Graphic));
             }
@@ -267,8 +267,10 @@ public sealed class UiSystem : EngineSystem
 
         if (moved && capture.Scrolling && capture.Scroll is { IsActiveAndEnabled: true } scrolled)
         {
-            var scale = UiSpace.Resolve(scrolled.GameObject).Map.Scale;
-            scrolled.ScrollBy((touch.Position - previous) / scale);
+            // The content moves in its parent's units, however that is scaled or turned.
+            var parent = scrolled.Content?.Transform.Parent?.GameObject ?? scrolled.GameObject;
+            var map = UiSpace.Resolve(parent).Map;
+            scrolled.ScrollBy(map.Inverse(touch.Position) - map.Inverse(previous));
         }
 
         if (moved && capture.Control is { } pressed && pressed.IsInteractable())
