@@ -26,6 +26,11 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiDrawItem> _drawList = [];
     private readonly HashSet<int> _seenFingers = [];
     private readonly List<Canvas> _roots = [];
+    private readonly List<Touch> _pendingPresses = [];
+    private readonly List<Touch> _pendingReleases = [];
+
+    /// <summary>Fingers of <see cref="Press"/>, below any a device reports.</summary>
+    private const int SyntheticFinger = -1000;
     private Selectable? _hovered;
 
     public UiSystem(EngineContext engine)
@@ -55,6 +60,24 @@ public sealed class UiSystem : EngineSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     internal void ForgetLastClick() => LastClicked = null;
+
+    /// <summary>
+    /// Presses the middle of the active widget of that exact scene-object name, as a finger
+    /// would: down in the next frame, up in the one after, through the same hit test, so a
+    /// covered or disabled widget does not fire. The game never sees this finger. For hot
+    /// keys. False when no active object bears the name or it has no rectangle.
+    /// </summary>
+    public bool Press(string objectName)
+    {
+        var target = Engine.Scenes.Find(objectName)?.GetComponent<RectTransform>();
+        if (target is null)
+        {
+            return false;
+        }
+
+        _pendingPresses.Add(new Touch(SyntheticFinger - _pendingPresses.Count, TouchPhase.Began, target.ScreenRect.Center, Vector2.Zero));
+        return true;
+    }
 
     /// <summary>The top-most graphic that catches the pointer at a window point (pixels, origin bottom-left), if any.</summary>
     public UiHit? HitTest(Vector2 windowPoint)
@@ -124,6 +147,8 @@ public sealed class UiSystem : EngineSystem
                     break;
             }
         }
+
+        PressSynthetic();
 
         // A finger the input stopped reporting without lifting it lets go without a click.
         if (_captures.Count > 0)
@@ -208,6 +233,26 @@ public sealed class UiSystem : EngineSystem
                 capture.Control = null;
             }
         }
+    }
+
+    /// <summary>Lifts last frame's presses by name, then puts down this frame's.</summary>
+    private void PressSynthetic()
+    {
+        foreach (var release in _pendingReleases)
+        {
+            _seenFingers.Add(release.FingerId);
+            End(release);
+        }
+
+        _pendingReleases.Clear();
+        foreach (var press in _pendingPresses)
+        {
+            _seenFingers.Add(press.FingerId);
+            Begin(press);
+            _pendingReleases.Add(press with { Phase = TouchPhase.Ended });
+        }
+
+        _pendingPresses.Clear();
     }
 
     private void Begin(Touch touch)

@@ -208,6 +208,25 @@ public sealed class PointerTests
         Assert.Contains("\"Quit\"", missing.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_hot_key_presses_a_widget_by_name_without_the_game_seeing_a_finger()
+    {
+        var (ui, button, recorder) = ButtonScene();
+        Assert.True(ui.Ui.Press("Play"));
+        Assert.False(ui.Ui.Press("Quit"));
+        ui.Host.Step();
+        Assert.Equal(SelectionState.Pressed, button.State);
+        Assert.Empty(ui.Host.Engine.Input.Touches);
+        Assert.Empty(recorder.Calls);
+        ui.Host.Step();
+        Assert.Equal(["named play"], recorder.Calls);
+
+        button.Interactable = false;
+        ui.Ui.Press("Play");
+        ui.Host.Step(2);
+        Assert.Single(recorder.Calls);
+    }
+
     private sealed class HoverAt(Vector2 point) : IInputSource
     {
         public void Poll(InputState state, Throk.Engine.Core.Time time)
