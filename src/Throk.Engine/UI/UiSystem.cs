@@ -113,11 +113,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Places the children of every active layout group now, as the frame does before drawing.</summary>
     public void LayoutNow()
     {
-        foreach (var canvas in _canvases)
+        // By index: a game's layout step may switch a canvas on or off.
+        for (var i = 0; i < _canvases.Count; i++)
         {
-            if (canvas.IsRoot)
+            if (_canvases[i].IsRoot)
             {
-                Layout(canvas.GameObject);
+                Layout(_canvases[i].GameObject);
             }
         }
     }
@@ -235,24 +236,31 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    /// <summary>Lifts last frame's presses by name, then puts down this frame's.</summary>
+    /// <summary>Lifts last frame's presses by name, then puts down this frame's (handlers may ask for more).</summary>
     private void PressSynthetic()
     {
-        foreach (var release in _pendingReleases)
+        if (_pendingReleases.Count > 0)
         {
-            _seenFingers.Add(release.FingerId);
-            End(release);
+            var releases = _pendingReleases.ToArray();
+            _pendingReleases.Clear();
+            foreach (var release in releases)
+            {
+                _seenFingers.Add(release.FingerId);
+                End(release);
+            }
         }
 
-        _pendingReleases.Clear();
-        foreach (var press in _pendingPresses)
+        if (_pendingPresses.Count > 0)
         {
-            _seenFingers.Add(press.FingerId);
-            Begin(press);
-            _pendingReleases.Add(press with { Phase = TouchPhase.Ended });
+            var presses = _pendingPresses.ToArray();
+            _pendingPresses.Clear();
+            foreach (var press in presses)
+            {
+                _seenFingers.Add(press.FingerId);
+                _pendingReleases.Add(press with { Phase = TouchPhase.Ended });
+                Begin(press);
+            }
         }
-
-        _pendingPresses.Clear();
     }
 
     private void Begin(Touch touch)
