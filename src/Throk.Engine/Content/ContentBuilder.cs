@@ -523,7 +523,7 @@ internal sealed class ContentBuilder : IContentReferences
     /// <summary>A level shape's material must be a material asset, once materials are registered.</summary>
     internal void CheckMaterial(string name, ContentWhere where)
     {
-        var materials = Library.Assets.ForAssetType(typeof(Material));
+        var materials = Library.Assets.ForAssetType(typeof(Rendering.Material));
         if (materials is not null && !materials.TryGet(name, out _))
         {
             Problem(where, $"no material is named \"{name}\" ({Listing.Some(materials.Names.Order(StringComparer.Ordinal).ToList())})");
