@@ -63,7 +63,7 @@ public sealed class LevelGeometryTests
             ("materials/level.jsonc", """{ "materials": [ { "name": "concrete", "tiling": 2, "texture": { "pattern": "Concrete", "color": "#808080" } } ] }"""));
         var problems = content.Problems();
 
-        Assert.Contains("no material is named \"cheese\" (known: \"concrete\")", Assert.Single(problems), StringComparison.Ordinal);
+        Assert.Contains("no Material asset is named \"cheese\" (known: \"concrete\")", Assert.Single(problems), StringComparison.Ordinal);
         var material = content.Open().Assets.Find<MaterialCatalog>()!.All["concrete"];
         Assert.Equal((TexturePattern.Concrete, 2f), (material.Texture!.Pattern, material.Tiling));
     }
