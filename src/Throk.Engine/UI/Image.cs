@@ -31,6 +31,7 @@ public sealed class Image : Graphic
     private float _fillAmount = 1f;
 
     /// <summary>The asset name of the picture; empty draws a plain rectangle.</summary>
+    [Content.AssetName(typeof(Content.Picture))]
     public string Sprite { get; set; } = "";
 
     public ImageType ImageType { get; set; } = ImageType.Simple;
