@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using Throk.Desktop;
+using Throk.Engine.Core;
+using Throk.Engine.Device;
+
+namespace Throk.Desktop.Tests;
+
+/// <summary>Whether a window can open here: a display on Linux (Xvfb will do), always elsewhere.</summary>
+public static class Display
+{
+    public static bool Available => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public const string SkipReason = "No display: the window tests open a real window; run them under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test (./test.sh does)";
+}
+
+/// <summary>A test that needs a real window; skipped, with the reason, when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Display.Available)
+        {
+            Skip = Display.SkipReason;
+        }
+    }
+}
+
+/// <summary>
+/// One 1280 x 720 window for the window tests, on a thread of its own: raylib's context
+/// belongs to the thread that opened it, and test methods run on any thread.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private readonly BlockingCollection<Action> _work = [];
+    private readonly Thread _thread;
+    private DesktopHost? _host;
+
+    public WindowFixture()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "throk-window-tests-" + Environment.ProcessId);
+        ScreenshotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(ScreenshotFolder);
+        _thread = new Thread(Loop) { IsBackground = true, Name = "Window" };
+        _thread.Start();
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>Where the tests leave their screenshots for people to look at.</summary>
+    public string ScreenshotFolder { get; }
+
+    /// <summary>Runs <paramref name="work"/> on the window's thread with a fresh engine in the open window.</summary>
+    public T Run<T>(Func<DesktopHost, T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _work.Add(() =>
+        {
+            try
+            {
+                done.SetResult(work(Host()));
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Action<DesktopHost> work) => Run(h =>
+    {
+        work(h);
+        return 0;
+    });
+
+    /// <summary>A new engine for the next test, in the window that stays open.</summary>
+    private DesktopHost Host()
+    {
+        if (_host is not null)
+        {
+            _host.Dispose();
+        }
+
+        var engine = new EngineContext(new HeadlessDevice(DataFolder));
+        engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        _host = new DesktopHost(engine);
+        _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
+        return _host;
+    }
+
+    private void Loop()
+    {
+        foreach (var work in _work.GetConsumingEnumerable())
+        {
+            work();
+        }
+
+        _host?.Dispose();
+    }
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _thread.Join(TimeSpan.FromSeconds(10));
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
