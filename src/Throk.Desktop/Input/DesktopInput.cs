@@ -134,6 +134,13 @@ public sealed class DesktopInput : IInputSource
         }
 
         var run = Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        if (run && direction.Y > 0f)
+        {
+            // The game runs only when the stick points within about 25 degrees of forward:
+            // a running strafe leans mostly forward, so Shift with W and D still runs.
+            direction.X *= 0.4f;
+        }
+
         var reach = JoystickRadius() * (run ? RunDeflection : WalkDeflection);
         var position = anchor + (Vector2.Normalize(direction) * reach);
         if (!_joystickDown)
