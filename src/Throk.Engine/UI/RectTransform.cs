@@ -48,6 +48,23 @@ public sealed class RectTransform : Component
         set => AnchoredPosition += value - LocalPosition;
     }
 
+    /// <summary>
+    /// Moves the rectangle so its pivot lands on a window point (pixels, origin bottom-left,
+    /// like a touch): how an image follows a finger, such as the on-screen joystick.
+    /// </summary>
+    public void MovePivotTo(Vector2 windowPoint)
+    {
+        var parentObject = GameObject.Transform.Parent?.GameObject;
+        var parent = parentObject is null ? default : UiSpace.Resolve(parentObject);
+        if (parent.Map.Scale.X == 0f || parent.Map.Scale.Y == 0f)
+        {
+            return;
+        }
+
+        var target = parent.Map.Inverse(windowPoint);
+        AnchoredPosition += target - PivotPoint(PlaceIn(parent.Rect));
+    }
+
     /// <summary>Places this rectangle in a parent rectangle.</summary>
     public UiRect PlaceIn(UiRect parent)
     {

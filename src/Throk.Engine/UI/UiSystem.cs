@@ -36,6 +36,13 @@ public sealed class UiSystem : EngineSystem
     /// <summary>How far a finger moves, in window pixels, before a press inside a scroll view becomes a scroll.</summary>
     public float DragThresholdPixels { get; set; } = 12f;
 
+    /// <summary>
+    /// Fingers the desktop makes up from keys and the captured mouse (the joystick finger,
+    /// the look finger, the tap at the aiming point): the interface never takes them, even
+    /// where a widget lies under them.
+    /// </summary>
+    public ISet<int> VirtualFingers { get; } = new HashSet<int>();
+
     /// <summary>Measures text for wrapping and best fit; the desktop sets the measurer of the font it draws with.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
@@ -208,6 +215,11 @@ public sealed class UiSystem : EngineSystem
         if (_captures.TryGetValue(touch.FingerId, out var stale))
         {
             Release(stale, click: false, touch.Position);
+        }
+
+        if (VirtualFingers.Contains(touch.FingerId))
+        {
+            return;
         }
 
         var hit = HitTest(touch.Position);

@@ -55,6 +55,19 @@ public sealed class PointerTests
         Assert.Empty(ui.Host.Engine.Input.FingersOverInterface);
     }
 
+    [Fact]
+    public void A_virtual_finger_of_the_desktop_controls_passes_through_the_interface()
+    {
+        var (ui, _, recorder) = ButtonScene();
+        ui.Ui.VirtualFingers.Add(7);
+        ui.Touch(7, TouchPhase.Began, ui.At(0f, 0f));
+        ui.Host.Step();
+        Assert.Empty(ui.Host.Engine.Input.FingersOverInterface);
+        ui.Touch(7, TouchPhase.Ended, ui.At(0f, 0f));
+        ui.Host.Step();
+        Assert.Empty(recorder.Calls);
+    }
+
     public enum Cover
     {
         Panel,
