@@ -25,6 +25,8 @@ internal sealed class ScriptedDevices : IDesktopDevices
 
     public Vector2 MouseDelta { get; set; }
 
+    public Vector2 MouseWheel { get; set; }
+
     public bool CursorCaptured { get; private set; }
 
     public int Captures { get; private set; }
@@ -182,6 +184,8 @@ public sealed class DesktopInputTests
         Assert.Equal(new Touch(DesktopInput.MouseFinger, TouchPhase.Began, new Vector2(100f, 700f), Vector2.Zero), Assert.Single(press));
         Assert.Equal(new Touch(DesktopInput.MouseFinger, TouchPhase.Moved, new Vector2(110f, 700f), new Vector2(10f, 0f)), Assert.Single(drag));
         Assert.Equal(TouchPhase.Ended, Assert.Single(release).Phase);
+        // The free mouse hovers for the interface while it does not press.
+        Assert.Equal(new Vector2(110f, 700f), _host.Engine.Input.PointerPosition);
 
         // Play again: the cursor is captured again and the jump of that capture ignored too.
         _playing = true;
@@ -207,19 +211,23 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
-    public void Escape_is_the_back_key_and_hot_keys_press_buttons_by_name()
+    public void Escape_is_the_back_key_and_a_hot_key_presses_its_shown_button_down_then_up()
     {
-        var pressed = new List<string>();
-        _input.PressButton = pressed.Add;
-        _input.Bindings = ControlBindings.Load("""{ "buttons": { "F": "LightButton", "Kp7": "7", "Seven": "7" } }""", "desktop.jsonc");
+        var light = new Vector2(1700f, 90f);
+        _input.ButtonCentre = name => name == "LightButton" ? light : null;
+        _input.Bindings = ControlBindings.Load("""{ "buttons": { "F": "LightButton", "M": "MapButton" } }""", "desktop.jsonc");
 
-        Frame(() => _devices.Pressed.UnionWith([KeyboardKey.Escape, KeyboardKey.F]));
+        var down = Frame(() => _devices.Pressed.UnionWith([KeyboardKey.Escape, KeyboardKey.F]));
         Assert.True(_host.Engine.Input.BackKeyPressed);
-        Frame(() => _devices.Pressed.Add(KeyboardKey.Kp7));
+        var up = Frame();
         Assert.False(_host.Engine.Input.BackKeyPressed);
+        // A button that is not shown is not pressed.
+        var hidden = Frame(() => _devices.Pressed.Add(KeyboardKey.M));
 
-        Assert.Equal(["LightButton", "7"], pressed);
-        Assert.Equal(720, _host.Engine.Input.ScreenHeight);
+        Assert.Equal(new Touch(DesktopInput.HotKeyFinger, TouchPhase.Began, light, Vector2.Zero), Assert.Single(down, t => t.FingerId == DesktopInput.HotKeyFinger));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(up, t => t.FingerId == DesktopInput.HotKeyFinger).Phase);
+        Assert.DoesNotContain(hidden, t => t.FingerId == DesktopInput.HotKeyFinger);
+        Assert.DoesNotContain(DesktopInput.HotKeyFinger, DesktopInput.VirtualFingers);
     }
 
     [Theory]

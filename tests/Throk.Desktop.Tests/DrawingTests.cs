@@ -129,22 +129,6 @@ public sealed class DrawingTests(WindowFixture window, ITestOutputHelper output)
 
         host.ScreenshotNextFrame(Path.Combine(window.ScreenshotFolder, name));
         host.RunFrame();
-        var image = Raylib_cs.Raylib.LoadImage(Path.Combine(window.ScreenshotFolder, name));
-        try
-        {
-            var converted = image;
-            Raylib_cs.Raylib.ImageFormat(ref converted, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[converted.Width * converted.Height * 4];
-            unsafe
-            {
-                new ReadOnlySpan<byte>(converted.Data, bytes.Length).CopyTo(bytes);
-            }
-
-            return new Screen(converted.Width, converted.Height, bytes);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        return Screen.Load(Path.Combine(window.ScreenshotFolder, name));
     }
 }

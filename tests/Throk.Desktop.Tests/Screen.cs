@@ -33,9 +33,20 @@ internal sealed class Screen(int width, int height, byte[] rgba)
 
     public double MeanBrightness => Brightness(Width / 2, Height / 2, Math.Max(Width, Height));
 
-    public static Screen Capture()
+    /// <summary>A screenshot file, as the player would see it.</summary>
+    public static unsafe Screen Load(string path)
     {
-        var (w, h, pixels) = DesktopHost.ReadScreen();
-        return new Screen(w, h, pixels);
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new Screen(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 }

@@ -3,6 +3,9 @@ using Throk.Desktop;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 
+// One test at a time: the window's native libraries share the process with every test.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Throk.Desktop.Tests;
 
 /// <summary>Whether a window can open here: a display on Linux (Xvfb will do), always elsewhere.</summary>
@@ -36,6 +39,7 @@ public sealed class WindowFixture : IDisposable
     private readonly BlockingCollection<Action> _work = [];
     private readonly Thread _thread;
     private DesktopHost? _host;
+    private int _tests;
 
     public WindowFixture()
     {
@@ -75,18 +79,28 @@ public sealed class WindowFixture : IDisposable
         return 0;
     });
 
-    /// <summary>A new engine for the next test, in the window that stays open.</summary>
+    /// <summary>
+    /// The open window with an empty scene for the next test. One window serves every test:
+    /// a game opens its window once, and so do these.
+    /// </summary>
     private DesktopHost Host()
     {
-        if (_host is not null)
+        if (_host is null)
         {
-            _host.Dispose();
+            var engine = new EngineContext(new HeadlessDevice(DataFolder));
+            engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+            _host = new DesktopHost(engine);
+            _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
         }
 
-        var engine = new EngineContext(new HeadlessDevice(DataFolder));
-        engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        _host = new DesktopHost(engine);
-        _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
+        var scene = "Test " + ++_tests;
+        _host.Engine.Scenes.Register(scene, new DelegateSceneSource(_ => { }));
+        _host.Engine.Scenes.LoadScene(scene);
+        Raylib_cs.Raylib.SetWindowSize(1280, 720);
+        _host.Graphics.Settings.CopyFrom(new Throk.Engine.Rendering.RenderSettings());
+        _host.Graphics.QualityLevel = 3;
+        _host.Graphics.TargetFrameRate = 60;
+        _host.RunFrame();
         return _host;
     }
 
