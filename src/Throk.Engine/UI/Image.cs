@@ -49,9 +49,12 @@ public sealed class Image : Graphic
 
     public override bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Draw the picture at its own proportions, as large as fits and centred, instead of stretched over the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
     internal override void AddTo(List<UiDrawItem> items, in UiEntry entry, UiSystem system)
     {
-        var item = BaseItem(UiKind.Image, entry) with { Sprite = Sprite, UvMin = Vector2.Zero, UvMax = Vector2.One };
+        var item = BaseItem(UiKind.Image, entry) with { Sprite = Sprite, UvMin = Vector2.Zero, UvMax = Vector2.One, PreserveAspect = PreserveAspect };
         if (item.Color.A <= 0f || (ImageType == ImageType.Filled && FillAmount <= 0f))
         {
             return;
