@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Throk.Engine.Content;
+using Throk.Engine.Core;
 using Throk.Engine.UI;
 using Color = Throk.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
@@ -16,16 +16,20 @@ namespace Throk.Desktop.UI;
 public sealed class UiRenderer
 {
     private readonly UiFont _font;
-    private readonly Func<Picture, Texture2D?> _textures;
+    private readonly Func<string, Texture2D?> _textures;
+    private readonly Log _log;
+    private readonly HashSet<string> _missing = [];
     private readonly List<Vector2> _outline = [];
     private UiRect? _clip;
 
     /// <param name="font">The interface font (also the system's text measurer).</param>
-    /// <param name="textures">The texture of a picture (a <see cref="PictureTextures"/> cache, usually).</param>
-    public UiRenderer(UiFont font, Func<Picture, Texture2D?> textures)
+    /// <param name="textures">The texture of a picture's asset name, or null when there is none by that name.</param>
+    /// <param name="log">Where a picture that cannot be found is reported, once per name.</param>
+    public UiRenderer(UiFont font, Func<string, Texture2D?> textures, Log log)
     {
         _font = font;
         _textures = textures;
+        _log = log;
     }
 
     /// <summary>Draws the items in order, the first at the bottom. The window height turns the list's y-up pixels into raylib's y-down ones.</summary>
@@ -71,7 +75,7 @@ public sealed class UiRenderer
 
     private void DrawImage(in UiDrawItem item, int windowHeight)
     {
-        var texture = item.Picture is null ? null : _textures(item.Picture);
+        var texture = Texture(item.Sprite);
         var tint = ToRaylib(item.Color);
         if (item.Radial)
         {
@@ -168,6 +172,22 @@ public sealed class UiRenderer
             var topLeft = new Vector2(box.X, windowHeight - box.Max.Y + ((box.Height - size) / 2f));
             Raylib.DrawTextPro(font, line.Text, center, center - topLeft, -item.RotationDegrees, size, spacing, tint);
         }
+    }
+
+    private Texture2D? Texture(string sprite)
+    {
+        if (sprite.Length == 0)
+        {
+            return null;
+        }
+
+        var texture = _textures(sprite);
+        if (texture is null && _missing.Add(sprite))
+        {
+            _log.Warning($"The interface has no picture named \"{sprite}\"; it draws a plain rectangle instead");
+        }
+
+        return texture;
     }
 
     /// <summary>The largest rectangle of the picture's proportions inside a rectangle, centred in it.</summary>

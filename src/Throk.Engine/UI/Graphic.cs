@@ -28,6 +28,7 @@ public abstract class Graphic : Component
             Clip = entry.Clip,
             Color = tint.WithAlpha(tint.A * entry.Alpha),
             RotationDegrees = entry.Node.Map.RotationDegrees,
+            Sprite = "",
         };
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throk.Engine.Content;
 
 namespace Throk.Engine.UI;
 
@@ -22,8 +21,8 @@ public enum FillMethod
 }
 
 /// <summary>
-/// A picture (an icon of the content, named in the scene file, or one the game makes) tinted
-/// by its colour, or with no picture a plain rectangle of its colour. Filled images show a part of themselves: horizontal fills grow
+/// A picture (an icon of the content, by name) tinted by its colour, or with no picture a
+/// plain rectangle of its colour. Filled images show a part of themselves: horizontal fills grow
 /// from the left (origin 0) or the right (1), vertical ones from the bottom (0) or the top
 /// (1), radial ones from the bottom (0), right (1), top (2) or left (3), clockwise or not.
 /// </summary>
@@ -31,8 +30,9 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    /// <summary>The picture; none draws a plain rectangle.</summary>
-    public Picture? Picture { get; set; }
+    /// <summary>The name of a content picture; empty draws a plain rectangle. Content loading checks the name.</summary>
+    [Content.AssetName(typeof(Content.Picture))]
+    public string Sprite { get; set; } = "";
 
     public ImageType ImageType { get; set; } = ImageType.Simple;
 
@@ -55,7 +55,7 @@ public sealed class Image : Graphic
 
     internal override void AddTo(List<UiDrawItem> items, in UiEntry entry, UiSystem system)
     {
-        var item = BaseItem(UiKind.Image, entry) with { Picture = Picture, UvMin = Vector2.Zero, UvMax = Vector2.One, PreserveAspect = PreserveAspect };
+        var item = BaseItem(UiKind.Image, entry) with { Sprite = Sprite, UvMin = Vector2.Zero, UvMax = Vector2.One, PreserveAspect = PreserveAspect };
         if (item.Color.A <= 0f || (ImageType == ImageType.Filled && FillAmount <= 0f))
         {
             return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Engine.UI;
@@ -37,8 +36,8 @@ public readonly record struct UiDrawItem
     /// <summary>Turn about the rectangle's centre in degrees, counter-clockwise on screen.</summary>
     public float RotationDegrees { get; init; }
 
-    /// <summary>Image: the picture, or null for a plain rectangle of the colour.</summary>
-    public Picture? Picture { get; init; }
+    /// <summary>Image: the picture's asset name, empty for a plain rectangle.</summary>
+    public string Sprite { get; init; }
 
     /// <summary>Image: the part of the picture to show, 0,0 its bottom-left and 1,1 its top-right.</summary>
     public Vector2 UvMin { get; init; }

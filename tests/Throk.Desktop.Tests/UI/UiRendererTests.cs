@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Throk.Desktop.UI;
-using Throk.Engine.Content;
 using Throk.Engine.Hosting;
 using Throk.Engine.UI;
 using Color = Throk.Engine.Core.Color;
@@ -46,8 +45,8 @@ public sealed class UiRendererTests
             BuildInterface(host);
             host.Step();
 
-            using var pictures = new PictureTextures();
-            var renderer = new UiRenderer(font, pictures.Get);
+            var pictures = Pictures();
+            var renderer = new UiRenderer(font, name => pictures.TryGetValue(name, out var t) ? t : null, host.Engine.Log);
             var target = Raylib.LoadRenderTexture(Width, Height);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -150,12 +149,12 @@ public sealed class UiRendererTests
         hole.GameObject.AddComponent<Image>().Color = Color.Black;
         var quarters = Rect("Quarters", Vector2.Zero, Vector2.Zero, new Vector2(180f, 360f), new Vector2(180f, 180f));
         var picture = quarters.GameObject.AddComponent<Image>();
-        picture.Picture = new Picture("quarters", 2, 2, [Color.Red, Color.Blue, Color.Green, Color.Yellow]);
+        picture.Sprite = "quarters";
         picture.ImageType = ImageType.Filled;
         picture.FillAmount = 0.5f;
         var wide = Rect("Wide", Vector2.Zero, Vector2.Zero, new Vector2(180f, 900f), new Vector2(180f, 180f));
         var widePicture = wide.GameObject.AddComponent<Image>();
-        widePicture.Picture = new Picture("wide", 2, 1, [Color.White, Color.White]);
+        widePicture.Sprite = "wide";
         widePicture.PreserveAspect = true;
 
         // A white label in the middle band.
@@ -164,6 +163,24 @@ public sealed class UiRendererTests
         text.Text = "Énergium épuisé";
         text.FontSize = 60;
         text.Alignment = Alignment.MiddleCenter;
+    }
+
+    private static Dictionary<string, Texture2D> Pictures()
+    {
+        var quarters = Raylib.GenImageColor(2, 2, new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.ImageDrawPixel(ref quarters, 0, 0, new Raylib_cs.Color(255, 0, 0, 255));
+        Raylib.ImageDrawPixel(ref quarters, 1, 0, new Raylib_cs.Color(0, 0, 255, 255));
+        Raylib.ImageDrawPixel(ref quarters, 0, 1, new Raylib_cs.Color(0, 255, 0, 255));
+        Raylib.ImageDrawPixel(ref quarters, 1, 1, new Raylib_cs.Color(255, 255, 0, 255));
+        var wide = Raylib.GenImageColor(2, 1, new Raylib_cs.Color(255, 255, 255, 255));
+        var textures = new Dictionary<string, Texture2D>
+        {
+            ["quarters"] = Raylib.LoadTextureFromImage(quarters),
+            ["wide"] = Raylib.LoadTextureFromImage(wide),
+        };
+        Raylib.UnloadImage(quarters);
+        Raylib.UnloadImage(wide);
+        return textures;
     }
 
     private static void AssertColor(Raylib_cs.Image image, int x, int y, byte r, byte g, byte b)

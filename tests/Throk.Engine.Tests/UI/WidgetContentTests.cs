@@ -16,7 +16,7 @@ public sealed class WidgetContentTests
         [ { "name": "Canvas", "components": [ { "type": "Canvas" }, { "type": "WidgetRecorder" } ], "children": [
             { "name": "Play", "components": [
                 { "type": "RectTransform", "AnchoredPosition": [0, 200], "SizeDelta": [300, 90] },
-                { "type": "Image", "Color": "#202020", "Picture": "key" },
+                { "type": "Image", "Color": "#202020", "Sprite": "key" },
                 { "type": "Button", "OnClick": [ { "target": "Canvas", "call": "Named", "arg": "play" } ] } ] },
             { "name": "Volume", "components": [
                 { "type": "RectTransform", "SizeDelta": [400, 40] },
@@ -44,20 +44,20 @@ public sealed class WidgetContentTests
         Assert.Equal(0.5f, host.Get("Fill").GetComponent<RectTransform>()!.AnchorMax.X, 4);
         Assert.True(host.Get("Cheat").GetComponent<Toggle>()!.IsOn);
         Assert.Empty(recorder.Calls);
-        Assert.Equal("key", host.Get("Play").GetComponent<Image>()!.Picture!.Name);
+        Assert.Equal("key", host.Get("Play").GetComponent<Image>()!.Sprite);
 
         host.Press("Play");
         slider.Value = 200f;
         Assert.Equal(["named play", "value 200"], recorder.Calls);
-        Assert.Contains(host.Engine.GetSystem<UiSystem>().DrawList, i => i.Picture?.Name == "key" && i.Rect.Center == new Vector2(960f, 740f));
+        Assert.Contains(host.Engine.GetSystem<UiSystem>().DrawList, i => i.Sprite == "key" && i.Rect.Center == new Vector2(960f, 740f));
     }
 
     [Fact]
     public void A_picture_that_does_not_exist_is_a_content_problem()
     {
-        using var files = new ContentFixture(("pictures/icons.jsonc", Icons), ContentFixture.Scene(Menu.Replace("\"Picture\": \"key\"", "\"Picture\": \"kye\"", StringComparison.Ordinal)));
+        using var files = new ContentFixture(("pictures/icons.jsonc", Icons), ContentFixture.Scene(Menu.Replace("\"Sprite\": \"key\"", "\"Sprite\": \"kye\"", StringComparison.Ordinal)));
         var problem = Assert.Single(files.Problems());
         Assert.Contains("kye", problem, StringComparison.Ordinal);
-        Assert.Contains("Picture", problem, StringComparison.Ordinal);
+        Assert.Contains("Sprite", problem, StringComparison.Ordinal);
     }
 }
