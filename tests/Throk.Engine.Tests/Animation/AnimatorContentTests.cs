@@ -217,30 +217,26 @@ public sealed class AnimatorContentTests
         }
     }
 
-    private static void BuildMonster(GameObject obj)
+    /// <summary>The Throk's body from its template, with a stand-in for the component its death calls.</summary>
+    private static (HeadlessHost Host, Animator Animator) PlaceThrok()
     {
-        var body = obj.Engine.CreateObject("Body", obj.Transform);
-        foreach (var part in new[] { "Head", "ArmL", "ArmR" })
-        {
-            obj.Engine.CreateObject(part, body.Transform);
-        }
-
-        obj.Engine.CreateObject("LegL", obj.Transform);
-        obj.Engine.CreateObject("LegR", obj.Transform);
-        obj.AddComponent<ThrokLife>();
+        var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        var body = ContentLibrary.Load(ContentFolder.Find(), []).Install(host.Engine).Instantiate("ThrokBody");
+        body.AddComponent<ThrokLife>();
+        return (host, body.GetComponent<Animator>()!);
     }
 
     [Fact]
-    public void The_monster_strides_at_its_speed_stands_when_stopped_and_its_death_calls_Die_once_at_the_end()
+    public void The_monster_s_body_strides_at_its_speed_stands_when_stopped_and_its_death_calls_Die_once_at_the_end()
     {
-        var (host, throk) = Place("monster", BuildMonster);
+        var (host, throk) = PlaceThrok();
         var leg = throk.Transform.Find("LegL")!;
         host.Step(10);
         Assert.True(throk.IsInState("Walk"));
 
         // A stride at speed 2 reaches in 5 frames the pose it reaches in 10 at speed 1.
         var slow = leg.LocalRotation;
-        var (fastHost, fast) = Place("monster", BuildMonster);
+        var (fastHost, fast) = PlaceThrok();
         fast.SetFloat("speedMultiplier", 2f);
         fastHost.Step(5);
         Assert.True(Rotations.Angle(slow, fast.Transform.Find("LegL")!.LocalRotation) < 0.1f);
