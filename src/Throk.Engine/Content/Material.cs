@@ -55,56 +55,12 @@ public sealed class MaterialCatalog : IAssetCatalog
     public const string Folder = "materials";
 
     private static readonly string[] Keys = ["color", "pattern", "detail", "tile", "glow", "opacity", "seed"];
-    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> _materials;
 
     public MaterialCatalog(ContentLibrary library)
     {
         var values = new PlainValues(library.Problems);
-        foreach (var file in library.FilesUnder(Folder))
-        {
-            var root = library.File(file, library.Problems);
-            var list = root?.Kind == NodeKind.Object ? root.Get("materials") : null;
-            if (root is null)
-            {
-                continue;
-            }
-
-            if (list is null || list.Kind != NodeKind.Object || root.Fields.Count != 1)
-            {
-                library.Problems.Add(root.Where, "a materials file holds { \"materials\": { \"name\": { ... } } }");
-                continue;
-            }
-
-            foreach (var field in list.Fields)
-            {
-                var where = new ContentWhere(file, field.Line, field.Name);
-                if (_materials.ContainsKey(field.Name))
-                {
-                    library.Problems.Add(where, $"the material \"{field.Name}\" is defined twice");
-                    continue;
-                }
-
-                var node = field.Value;
-                if (node.Kind != NodeKind.Object)
-                {
-                    library.Problems.Add(where, $"a material is {{ \"color\": \"#RRGGBB\", ... }}, not {node.Describe()}");
-                    continue;
-                }
-
-                values.CheckKeys(node, Keys, where);
-                _materials[field.Name] = new Material
-                {
-                    Name = field.Name,
-                    Color = values.Color(node, "color", Color.White, where),
-                    Pattern = values.Enum(node, "pattern", TexturePattern.Plain, where),
-                    Detail = values.Color(node, "detail", Color.Black, where),
-                    Tile = values.Number(node, "tile", 1f, where, 0.001f, 1000f),
-                    Glow = values.Number(node, "glow", 0f, where, 0f, 100f),
-                    Opacity = values.Number(node, "opacity", 1f, where, 0f, 1f),
-                    Seed = (int)values.Number(node, "seed", 0f, where, 0f, int.MaxValue),
-                };
-            }
-        }
+        _materials = AssetFiles.ReadNamed(library, Folder, "materials", (name, node, where) => Read(name, node, where, values, library.Problems));
     }
 
     public Type AssetType => typeof(Material);
@@ -118,5 +74,27 @@ public sealed class MaterialCatalog : IAssetCatalog
         var found = _materials.TryGetValue(name, out var material);
         asset = material!;
         return found;
+    }
+
+    private static Material? Read(string name, ContentNode node, ContentWhere where, PlainValues values, ContentProblems problems)
+    {
+        if (node.Kind != NodeKind.Object)
+        {
+            problems.Add(where, $"a material is {{ \"color\": \"#RRGGBB\", ... }}, not {node.Describe()}");
+            return null;
+        }
+
+        values.CheckKeys(node, Keys, where);
+        return new Material
+        {
+            Name = name,
+            Color = values.Color(node, "color", Color.White, where),
+            Pattern = values.Enum(node, "pattern", TexturePattern.Plain, where),
+            Detail = values.Color(node, "detail", Color.Black, where),
+            Tile = values.Number(node, "tile", 1f, where, 0.001f, 1000f),
+            Glow = values.Number(node, "glow", 0f, where, 0f, 100f),
+            Opacity = values.Number(node, "opacity", 1f, where, 0f, 1f),
+            Seed = (int)values.Number(node, "seed", 0f, where, 0f, int.MaxValue),
+        };
     }
 }

@@ -132,6 +132,7 @@ public sealed class Probe : Component
     public ProbePair pair;
     public List<ProbeEntry> entries = [];
     public Dictionary<string, float> weights = [];
+    public Picture? icon;
 
     public int Received { get; private set; }
 

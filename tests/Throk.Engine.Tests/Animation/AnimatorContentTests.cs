@@ -1,0 +1,202 @@
+using System.Numerics;
+using Throk.Engine.Animation;
+using Throk.Engine.Core;
+using Throk.Engine.Hosting;
+
+namespace Throk.Engine.Tests.Animation;
+
+/// <summary>The game's own controllers, read from the content folder and played headless.</summary>
+public sealed class AnimatorContentTests
+{
+    private static readonly Lazy<AnimatorControllerCatalog> Catalog = new(() => AnimatorControllerCatalog.Load(ContentRoot()));
+
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Throk.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static AnimatorController Controller(string name) =>
+        Catalog.Value.Find(name) ?? throw new KeyNotFoundException($"no controller \"{name}\"; there are {string.Join(", ", Catalog.Value.Names)}");
+
+    [Theory]
+    [InlineData("door", "Open", ParameterKind.Bool)]
+    [InlineData("door_left", "Open", ParameterKind.Bool)]
+    [InlineData("sliding_door", "Open", ParameterKind.Bool)]
+    [InlineData("drawer", "Open", ParameterKind.Bool)]
+    [InlineData("trapdoor", "Open", ParameterKind.Bool)]
+    [InlineData("silo_hatch", "Open", ParameterKind.Bool)]
+    [InlineData("switch", "On", ParameterKind.Bool)]
+    [InlineData("truck", "Move", ParameterKind.Bool)]
+    [InlineData("truck", "InstantMove", ParameterKind.Bool)]
+    [InlineData("boat", "Start", ParameterKind.Bool)]
+    [InlineData("aircraft", "Start", ParameterKind.Bool)]
+    [InlineData("aircraft", "FalseStart", ParameterKind.Trigger)]
+    [InlineData("rocket", "Launch", ParameterKind.Bool)]
+    [InlineData("red_button", "Launch", ParameterKind.Bool)]
+    [InlineData("uranium", "Insertion", ParameterKind.Bool)]
+    [InlineData("intro_camera", "Start", ParameterKind.Trigger)]
+    [InlineData("nacelle", "On", ParameterKind.Trigger)]
+    [InlineData("monster", "Attack", ParameterKind.Bool)]
+    [InlineData("monster", "Alive", ParameterKind.Bool)]
+    [InlineData("monster", "Kill", ParameterKind.Trigger)]
+    [InlineData("monster", "speedMultiplier", ParameterKind.Float)]
+    [InlineData("monster", "runSpeedMultiplier", ParameterKind.Float)]
+    [InlineData("ui/menu", "panelToDisplay", ParameterKind.Int)]
+    [InlineData("ui/last_game", "exit", ParameterKind.Bool)]
+    [InlineData("ui/inventory", "open", ParameterKind.Bool)]
+    [InlineData("ui/pop", "Pop", ParameterKind.Trigger)]
+    [InlineData("ui/chase", "OnChase", ParameterKind.Bool)]
+    [InlineData("ui/shotgun", "Shot", ParameterKind.Trigger)]
+    public void The_game_s_controllers_have_the_parameters_the_game_sets(string controller, string parameter, ParameterKind kind)
+    {
+        var found = Controller(controller);
+        var index = found.IndexOfParameter(parameter);
+        Assert.True(index >= 0, $"{controller} has no parameter {parameter}");
+        Assert.Equal(kind, found.Parameters[index].Kind);
+    }
+
+    private static (HeadlessHost Host, Animator Animator) Place(string controller, Action<GameObject>? build = null)
+    {
+        var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        var obj = host.Engine.CreateObject("Thing");
+        build?.Invoke(obj);
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = Controller(controller);
+        return (host, animator);
+    }
+
+    private static float Yaw(Transform t) => Rotations.ToEuler(t.LocalRotation).Y;
+
+    [Fact]
+    public void A_door_swings_from_where_it_stands_to_its_open_pose_in_a_second_and_reverses_without_a_jump()
+    {
+        var (host, door) = Place("door", obj => obj.Transform.LocalEulerAngles = new Vector3(0, 30, 0));
+        host.Step();
+        Assert.Equal(30f, Yaw(door.Transform), 2);
+
+        door.SetBool("Open", true);
+        host.StepSeconds(0.5f);
+        Assert.InRange(Yaw(door.Transform), 60f, 90f);
+        host.StepSeconds(0.6f);
+        Assert.Equal(120f, Yaw(door.Transform), 2);
+
+        // Closed again half-way through closing... then reopened: each frame moves it a little, never a leap.
+        door.SetBool("Open", false);
+        host.StepSeconds(0.5f);
+        door.SetBool("Open", true);
+        var previous = Yaw(door.Transform);
+        var largest = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            host.Step();
+            largest = MathF.Max(largest, MathF.Abs(Yaw(door.Transform) - previous));
+            previous = Yaw(door.Transform);
+        }
+
+        Assert.InRange(largest, 0.5f, 3f);
+        Assert.Equal(120f, previous, 2);
+        Assert.Empty(host.Log.Warnings);
+    }
+
+    [Fact]
+    public void The_truck_moved_at_once_stands_where_its_drive_ends()
+    {
+        var (driven, instant) = (Place("truck"), Place("truck"));
+        driven.Animator.SetBool("Move", true);
+        instant.Animator.SetBool("InstantMove", true);
+        driven.Host.StepSeconds(12f);
+        instant.Host.Step(2);
+        Assert.True(Vector3.Distance(driven.Animator.Transform.LocalPosition, instant.Animator.Transform.LocalPosition) < 0.01f);
+        Assert.True(driven.Animator.Transform.LocalPosition.Length() > 15f);
+    }
+
+    private sealed class ThrokLife : Component
+    {
+        public int Deaths;
+
+        [Operation]
+        public void Die()
+        {
+            Deaths++;
+            GameObject.GetComponent<Animator>()!.SetBool("Alive", true);
+        }
+    }
+
+    private static void BuildMonster(GameObject obj)
+    {
+        var body = obj.Engine.CreateObject("Body", obj.Transform);
+        foreach (var part in new[] { "Head", "ArmL", "ArmR" })
+        {
+            obj.Engine.CreateObject(part, body.Transform);
+        }
+
+        obj.Engine.CreateObject("LegL", obj.Transform);
+        obj.Engine.CreateObject("LegR", obj.Transform);
+        obj.AddComponent<ThrokLife>();
+    }
+
+    [Fact]
+    public void The_monster_strides_at_its_speed_stands_when_stopped_and_its_death_calls_Die_once_at_the_end()
+    {
+        var (host, throk) = Place("monster", BuildMonster);
+        var leg = throk.Transform.Find("LegL")!;
+        host.Step(10);
+        Assert.True(throk.IsInState("Walk"));
+
+        // A stride at speed 2 reaches in 5 frames the pose it reaches in 10 at speed 1.
+        var slow = leg.LocalRotation;
+        var (fastHost, fast) = Place("monster", BuildMonster);
+        fast.SetFloat("speedMultiplier", 2f);
+        fastHost.Step(5);
+        Assert.True(Rotations.Angle(slow, fast.Transform.Find("LegL")!.LocalRotation) < 0.1f);
+        Assert.True(Rotations.Angle(slow, Quaternion.Identity) > 5f);
+
+        throk.SetFloat("speedMultiplier", 0f);
+        host.Step(2);
+        Assert.True(throk.IsInState("Idle"));
+
+        throk.SetBool("Alive", false);
+        host.StepSeconds(2.9f);
+        var life = throk.GameObject.GetComponent<ThrokLife>()!;
+        Assert.True(throk.IsInState("Death"));
+        Assert.Equal(0, life.Deaths);
+        host.StepSeconds(0.2f);
+        Assert.Equal(1, life.Deaths);
+        host.StepSeconds(1f);
+        Assert.Equal(1, life.Deaths);
+        Assert.True(throk.IsInState("Walk") || throk.IsInState("Idle"));
+        Assert.Empty(host.Log.Warnings);
+    }
+
+    private sealed class OnChaseUI : Component
+    {
+        [Operation]
+        public void EndAnim() => GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void The_chase_indicator_hides_itself_at_the_end_of_its_closing_and_opens_again_when_shown()
+    {
+        var (host, indicator) = Place("ui/chase", obj => obj.AddComponent<OnChaseUI>());
+        indicator.SetBool("OnChase", true);
+        host.StepSeconds(1f);
+        Assert.True(indicator.Transform.LocalScale.X > 0.9f);
+
+        indicator.SetBool("OnChase", false);
+        host.StepSeconds(0.5f);
+        Assert.False(indicator.GameObject.ActiveSelf);
+
+        indicator.GameObject.SetActive(true);
+        indicator.SetBool("OnChase", true);
+        host.Step();
+        Assert.True(indicator.IsInState("Appear"));
+    }
+}
