@@ -47,3 +47,21 @@ public static class AssetFiles
         return assets;
     }
 }
+
+/// <summary>A catalog of assets read once into a table by name.</summary>
+public abstract class NamedAssetCatalog<T>(IReadOnlyDictionary<string, T> assets) : IAssetCatalog
+    where T : class
+{
+    public Type AssetType => typeof(T);
+
+    public IEnumerable<string> Names => assets.Keys;
+
+    public IReadOnlyDictionary<string, T> All => assets;
+
+    public bool TryGet(string name, out object asset)
+    {
+        var found = assets.TryGetValue(name, out var value);
+        asset = value!;
+        return found;
+    }
+}

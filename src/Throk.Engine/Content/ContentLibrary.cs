@@ -265,6 +265,10 @@ public sealed class ContentLibrary
                 {
                     Problems.AddRange(content.Problems);
                 }
+                catch (TargetInvocationException ex) when (ex.InnerException is not null)
+                {
+                    Problems.Add(new ContentWhere("", 0), $"the {type.Name} cannot read its files: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+                }
             }
         }
     }
