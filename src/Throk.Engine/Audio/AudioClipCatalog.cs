@@ -54,6 +54,15 @@ public sealed class AudioClipCatalog : IAssetCatalog
         }
     }
 
+    /// <summary>
+    /// The catalog the content library creates, so a field of type <see cref="AudioClip"/>
+    /// takes a sound by name. A recipe file that cannot be read is a content problem.
+    /// </summary>
+    public AudioClipCatalog(ContentLibrary library)
+        : this(RecipesForContent(library))
+    {
+    }
+
     public Type AssetType => typeof(AudioClip);
 
     public IEnumerable<string> Names => _names;
@@ -69,9 +78,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
             throw new SoundContentException($"The sound recipes folder \"{recipesDirectory}\" does not exist");
         }
 
-        var files = Directory.GetFiles(recipesDirectory, "*.json").Order(StringComparer.Ordinal);
-        return new AudioClipCatalog(files.SelectMany(file =>
-            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))));
+        return new AudioClipCatalog(RecipesIn(recipesDirectory));
     }
 
     public bool Contains(string name) => _clips.ContainsKey(name);
@@ -103,6 +110,35 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
     /// <summary>Starts <see cref="SynthesizeAll"/> on the thread pool; a clip asked for meanwhile waits only for itself.</summary>
     public Task PrepareInBackground() => Task.Run(() => SynthesizeAll());
+
+    private static List<(string Name, SoundRecipe Recipe, string File)> RecipesIn(string recipesDirectory) =>
+        Directory.GetFiles(recipesDirectory, "*.json").Order(StringComparer.Ordinal)
+            .SelectMany(file => RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file))))
+            .ToList();
+
+    private static List<(string Name, SoundRecipe Recipe, string File)> RecipesForContent(ContentLibrary library)
+    {
+        var folder = Path.Combine(library.Root, "sounds", "recipes");
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        try
+        {
+            var recipes = RecipesIn(folder);
+
+            // A trial catalog (it synthesises nothing) reports names defined twice here,
+            // as a content problem, instead of from inside the content library.
+            _ = new AudioClipCatalog(recipes);
+            return recipes;
+        }
+        catch (SoundContentException ex)
+        {
+            library.Problems.Add(new ContentWhere("sounds/recipes", 0), ex.Message);
+            return [];
+        }
+    }
 
     private KeyNotFoundException Missing(string name) =>
         new($"There is no sound \"{name}\" in content/sounds/recipes ({_names.Count} sounds are defined)");
