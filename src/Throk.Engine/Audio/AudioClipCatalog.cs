@@ -57,10 +57,16 @@ public sealed class AudioClipCatalog : IAssetCatalog
     /// <summary>
     /// The catalog the content library creates, so a field of type <see cref="AudioClip"/>
     /// takes a sound by name. A recipe file that cannot be read is a content problem.
+    /// Synthesis starts on worker threads at once, so building the first scene that names
+    /// sounds waits only for the clips it binds that are not ready yet.
     /// </summary>
     public AudioClipCatalog(ContentLibrary library)
         : this(RecipesForContent(library))
     {
+        if (_distinct.Count > 0)
+        {
+            _ = PrepareInBackground();
+        }
     }
 
     public Type AssetType => typeof(AudioClip);

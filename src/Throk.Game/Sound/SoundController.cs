@@ -147,9 +147,9 @@ public sealed partial class SoundController : Component
         if (list.Count == 0)
         {
             Engine.Log.Warning($"{this}: the sound list {NameOfList(list)} is empty, so no random sound plays");
-            if (position == "specificRandom")
+            if (position == "specificRandom" && specificPlace is { IsAlive: true })
             {
-                specificPlace?.Destroy();
+                specificPlace.Destroy();
             }
 
             return;
@@ -200,7 +200,7 @@ public sealed partial class SoundController : Component
     // ---- Volume and pitch ------------------------------------------------------------
 
     /// <summary>Sets the pitch (<paramref name="opt"/> 0) or the volume (1) of every source; any other option does nothing.</summary>
-    public void ChangeThrokSounds(List<AudioSource?> sources, int opt, float valueOpt)
+    public void ChangeThrokSounds(IEnumerable<AudioSource?> sources, int opt, float valueOpt)
     {
         if (opt is not (0 or 1))
         {
