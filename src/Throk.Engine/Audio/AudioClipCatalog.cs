@@ -6,7 +6,8 @@ using Throk.Engine.Content;
 namespace Throk.Engine.Audio;
 
 /// <summary>
-/// Every sound of the game by name, made from the recipes under content/sounds/recipes.
+/// Every sound of the game by name, made from the recipes under content/sounds/recipes, and
+/// the numbered sound table (content/sounds/table.json) when read from a content library.
 /// A clip is synthesised the first time it is asked for, or all of them at once on worker
 /// threads with <see cref="SynthesizeAll"/> / <see cref="PrepareInBackground"/>; either way
 /// once: names whose recipes are the same share one clip.
@@ -55,19 +56,40 @@ public sealed class AudioClipCatalog : IAssetCatalog
     }
 
     /// <summary>
-    /// The catalog the content library creates, so a field of type <see cref="AudioClip"/>
-    /// takes a sound by name. A recipe file that cannot be read is a content problem.
-    /// Synthesis starts on worker threads at once, so building the first scene that names
-    /// sounds waits only for the clips it binds that are not ready yet.
+    /// The catalog of a content library: reads the recipes and the table; a fault is added to
+    /// the library's problems (naming the file, the sound and the field) and leaves the catalog
+    /// without the sounds of that file.
     /// </summary>
     public AudioClipCatalog(ContentLibrary library)
-        : this(RecipesForContent(library))
+        : this(ReadFolder(library))
     {
+        // Synthesis starts on worker threads at once, so building the first scene that binds
+        // sounds waits only for the clips that are not ready yet.
         if (_distinct.Count > 0)
         {
             _ = PrepareInBackground();
         }
+
+        // A content folder without sounds (a test's) has no table either.
+        var tablePath = Path.Combine(library.Root, AudioContent.Folder, AudioContent.TableFile);
+        if (!File.Exists(tablePath))
+        {
+            return;
+        }
+
+        try
+        {
+            Table = SoundTable.Load(tablePath);
+            Table.CheckAgainst(this);
+        }
+        catch (Exception ex) when (ex is SoundContentException or IOException)
+        {
+            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.TableFile}", 0), ex.Message);
+        }
     }
+
+    /// <summary>The numbered sound table, when this catalog was read from a content library with one.</summary>
+    public SoundTable? Table { get; }
 
     public Type AssetType => typeof(AudioClip);
 
@@ -84,7 +106,9 @@ public sealed class AudioClipCatalog : IAssetCatalog
             throw new SoundContentException($"The sound recipes folder \"{recipesDirectory}\" does not exist");
         }
 
-        return new AudioClipCatalog(RecipesIn(recipesDirectory));
+        var files = Directory.GetFiles(recipesDirectory, "*.json").Order(StringComparer.Ordinal);
+        return new AudioClipCatalog(files.SelectMany(file =>
+            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))));
     }
 
     public bool Contains(string name) => _clips.ContainsKey(name);
@@ -117,33 +141,34 @@ public sealed class AudioClipCatalog : IAssetCatalog
     /// <summary>Starts <see cref="SynthesizeAll"/> on the thread pool; a clip asked for meanwhile waits only for itself.</summary>
     public Task PrepareInBackground() => Task.Run(() => SynthesizeAll());
 
-    private static List<(string Name, SoundRecipe Recipe, string File)> RecipesIn(string recipesDirectory) =>
-        Directory.GetFiles(recipesDirectory, "*.json").Order(StringComparer.Ordinal)
-            .SelectMany(file => RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file))))
-            .ToList();
-
-    private static List<(string Name, SoundRecipe Recipe, string File)> RecipesForContent(ContentLibrary library)
+    private static IEnumerable<(string, SoundRecipe, string)> ReadFolder(ContentLibrary library)
     {
-        var folder = Path.Combine(library.Root, "sounds", "recipes");
-        if (!Directory.Exists(folder))
+        var folder = Path.Combine(library.Root, AudioContent.Folder, AudioContent.RecipesFolder);
+        var recipes = new List<(string, SoundRecipe, string)>();
+        foreach (var file in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray() : [])
         {
-            return [];
+            try
+            {
+                recipes.AddRange(RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file))));
+            }
+            catch (Exception ex) when (ex is SoundContentException or IOException)
+            {
+                library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.RecipesFolder}/{Path.GetFileName(file)}", 0), ex.Message);
+            }
         }
 
-        try
+        // Two files defining one name: the second is reported, the first kept.
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        return recipes.Where(r =>
         {
-            var recipes = RecipesIn(folder);
+            if (seen.TryAdd(r.Item1, r.Item3))
+            {
+                return true;
+            }
 
-            // A trial catalog (it synthesises nothing) reports names defined twice here,
-            // as a content problem, instead of from inside the content library.
-            _ = new AudioClipCatalog(recipes);
-            return recipes;
-        }
-        catch (SoundContentException ex)
-        {
-            library.Problems.Add(new ContentWhere("sounds/recipes", 0), ex.Message);
-            return [];
-        }
+            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.RecipesFolder}/{r.Item3}", 0), $"the sound \"{r.Item1}\" is already defined in {seen[r.Item1]}");
+            return false;
+        }).ToList();
     }
 
     private KeyNotFoundException Missing(string name) =>

@@ -138,3 +138,45 @@ public sealed class SoundContentTests
         return count;
     }
 }
+
+public sealed class AudioCatalogTests
+{
+    [Fact]
+    public void The_content_library_offers_clips_mixer_groups_and_snapshots_by_name()
+    {
+        var library = Throk.Engine.Content.ContentLibrary.Open(ContentFolder.Root, [typeof(AudioSource).Assembly]);
+        Assert.DoesNotContain(library.Problems.All, p => p.Where.File.StartsWith("sounds", StringComparison.Ordinal));
+
+        Assert.True(library.Assets.TryResolve(typeof(AudioClip), "door.wood.open", out var clip, out _));
+        Assert.Equal(1.5f, ((AudioClip)clip).Length, 3);
+        Assert.False(library.Assets.TryResolve(typeof(AudioClip), "door.wood.opn", out _, out var error));
+        Assert.Contains("no AudioClip asset is named \"door.wood.opn\"", error, StringComparison.Ordinal);
+
+        Assert.True(library.Assets.TryResolve(typeof(AudioMixerGroup), "Effects", out var group, out _));
+        Assert.True(library.Assets.TryResolve(typeof(AudioMixerSnapshot), "endGame", out var snapshot, out _));
+        Assert.Same(((AudioMixerGroup)group).Mixer, ((AudioMixerSnapshot)snapshot).Mixer);
+        Assert.Equal(132, library.Assets.Find<AudioClipCatalog>()!.Table!.Names.Count);
+    }
+
+    [Fact]
+    public void A_broken_sound_file_is_a_problem_of_the_content_that_names_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"content-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "sounds", "recipes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "sounds", "recipes", "bad.json"), """{ "click": { "length": 1, "layers": [ { "wave": "sine", "frq": 3 } ] } }""");
+            File.WriteAllText(Path.Combine(root, "sounds", "table.json"), """{ "sounds": { "0": "click" } }""");
+            File.WriteAllText(Path.Combine(root, "sounds", "mixer.json"), """{ "groups": { "Master": null }, "defaultGroup": "Music" }""");
+            var library = Throk.Engine.Content.ContentLibrary.Open(root, [typeof(AudioSource).Assembly]);
+            var problems = library.Problems.All.Select(p => p.ToString()).ToList();
+            Assert.Contains(problems, p => p.StartsWith("sounds/recipes/bad.json: bad.json: sound \"click\"", StringComparison.Ordinal) && p.Contains("frq", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith("sounds/table.json", StringComparison.Ordinal) && p.Contains("index 0 names the sound \"click\"", StringComparison.Ordinal));
+            Assert.Single(problems, p => p.StartsWith("sounds/mixer.json", StringComparison.Ordinal) && p.Contains("\"Music\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -25,15 +25,14 @@ public sealed class SoundContentTests
     public void The_sound_table_and_its_lists_follow_the_sound_content_entry_for_entry()
     {
         var (_, sound) = MainMenu();
-        var folder = Path.Combine(Library.Value.Root, "sounds");
-        var table = SoundTable.Load(Path.Combine(folder, "table.json"));
-        var catalog = AudioClipCatalog.Load(Path.Combine(folder, "recipes"));
+        var catalog = Library.Value.Assets.Find<AudioClipCatalog>()!;
+        var table = catalog.Table!;
 
         Assert.Equal(table.Names.Count, sound.sounds.Count);
         for (var i = 0; i < table.Names.Count; i++)
         {
             var name = table.Names[i];
-            Assert.True(name is null ? sound.sounds[i] is null : sound.sounds[i]?.Name == catalog.Get(name).Name, $"index {i}: the table has {name ?? "nothing"}, the controller {sound.sounds[i]?.Name ?? "nothing"}");
+            Assert.True(name is null ? sound.sounds[i] is null : ReferenceEquals(sound.sounds[i], catalog.Get(name)), $"index {i}: the table has {name ?? "nothing"}, the controller {sound.sounds[i]?.Name ?? "nothing"}");
         }
 
         Assert.Equal(10, table.Lists.Count);
