@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Throk.Engine.Audio;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Desktop.Audio;
@@ -120,6 +121,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         clips?.PrepareInBackground();
         return output;
     }
+
+    /// <summary>As <see cref="Attach(EngineContext, AudioClipCatalog?, AudioMixer?)"/> with the sounds and the mixer of a content library.</summary>
+    public static RaylibAudioOutput Attach(EngineContext engine, ContentLibrary library) =>
+        Attach(engine, library.Assets.Find<AudioClipCatalog>(), library.Assets.Find<AudioMixerSnapshotCatalog>()?.Mixer);
 
     public void Submit(ReadOnlySpan<VoiceFrame> voices)
     {
