@@ -16,12 +16,12 @@ public sealed class AudioBench : IBenchmark
 
     public IEnumerable<Figure> Run()
     {
-        // Each run starts from a fresh catalog, so nothing is made already.
+        // Each run starts from a fresh catalog and cache, so nothing is made already.
         var content = AudioContent.Load(ContentRoot());
         var table = Measure.MedianMilliseconds(
             () =>
             {
-                var fresh = AudioContent.Load(ContentRoot());
+                var fresh = AudioContent.Load(ContentRoot(), new SoundCache());
                 foreach (var name in fresh.Table.Names.OfType<string>().Distinct())
                 {
                     fresh.Clips.Get(name);
@@ -31,10 +31,10 @@ public sealed class AudioBench : IBenchmark
             warmup: 1);
         yield return new Figure("audio.synthesise_table_one_core", table, "ms", 1000);
 
-        var everything = Measure.MedianMilliseconds(() => AudioContent.Load(ContentRoot()).Clips.SynthesizeAll(threads: 1), runs: 5, warmup: 1);
+        var everything = Measure.MedianMilliseconds(() => AudioContent.Load(ContentRoot(), new SoundCache()).Clips.SynthesizeAll(threads: 1), runs: 5, warmup: 1);
         yield return new Figure("audio.synthesise_all_sounds_one_core", everything, "ms", 1000);
 
-        var parallel = Measure.MedianMilliseconds(() => AudioContent.Load(ContentRoot()).Clips.SynthesizeAll(), runs: 5, warmup: 1);
+        var parallel = Measure.MedianMilliseconds(() => AudioContent.Load(ContentRoot(), new SoundCache()).Clips.SynthesizeAll(), runs: 5, warmup: 1);
         yield return new Figure("audio.synthesise_all_sounds_all_cores", parallel, "ms", 1000);
 
         // 32 positional one-shots and loops around a listener.

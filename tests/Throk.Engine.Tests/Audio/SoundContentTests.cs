@@ -97,12 +97,15 @@ public sealed class SoundContentTests
     {
         // Made all at once on many threads, or one by one on this one: not one sample differs.
         var parallel = Content.Value.Clips;
-        var sequential = AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes"));
+        var sequential = AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes"), new SoundCache());
         var differing = parallel.Names.Where(n => !parallel.Get(n).Samples.AsSpan().SequenceEqual(sequential.Get(n).Samples)).ToList();
         Assert.Empty(differing);
 
         Assert.NotEqual(parallel.Get("step.concrete.bare.1").Samples, parallel.Get("step.concrete.bare.2").Samples);
         Assert.Same(parallel.Get("keypad.digit"), parallel.Get("keypad.digit.1"));
+
+        // Another catalog of the same recipes gets the clips already made.
+        Assert.Same(parallel.Get("shotgun"), AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes")).Get("shotgun"));
     }
 
     [Fact]
