@@ -10,7 +10,8 @@ namespace Throk.Engine.Audio;
 /// the numbered sound table (content/sounds/table.json) when read from a content library.
 /// A clip is synthesised the first time it is asked for, or all of them at once on worker
 /// threads with <see cref="SynthesizeAll"/> / <see cref="PrepareInBackground"/>; either way
-/// once: names whose recipes are the same share one clip.
+/// once, through a <see cref="SoundCache"/>: names whose recipes are the same share one
+/// clip, and another catalog of the same recipes gets the clips already made.
 /// </summary>
 public sealed class AudioClipCatalog : IAssetCatalog
 {
@@ -19,9 +20,10 @@ public sealed class AudioClipCatalog : IAssetCatalog
     private readonly List<string> _names = [];
     private readonly List<(Lazy<AudioClip> Clip, float Length)> _distinct = [];
 
-    public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes)
+    public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes, SoundCache? cache = null)
     {
-        var byKey = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        cache ??= SoundCache.Shared;
+        var distinct = new HashSet<Lazy<AudioClip>>();
         var fileOf = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, recipe, file) in recipes)
         {
@@ -42,10 +44,9 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
             fileOf[name] = file;
             var key = $"{transpose}|{seed}|{gain}|{JsonSerializer.Serialize(recipe, RecipeReader.Options)}";
-            if (!byKey.TryGetValue(key, out var clip))
+            var clip = cache.For(key, () => Synthesizer.Render(name, recipe, transpose, seed, gain));
+            if (distinct.Add(clip))
             {
-                clip = new Lazy<AudioClip>(() => Synthesizer.Render(name, recipe, transpose, seed, gain), LazyThreadSafetyMode.ExecutionAndPublication);
-                byKey[key] = clip;
                 _distinct.Add((clip, recipe.Length));
             }
 
@@ -99,7 +100,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
     public int DistinctClipCount => _distinct.Count;
 
     /// <summary>Reads every recipe file (*.json) in <paramref name="recipesDirectory"/>, in name order.</summary>
-    public static AudioClipCatalog Load(string recipesDirectory)
+    public static AudioClipCatalog Load(string recipesDirectory, SoundCache? cache = null)
     {
         if (!Directory.Exists(recipesDirectory))
         {
@@ -108,7 +109,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
         var files = Directory.GetFiles(recipesDirectory, "*.json").Order(StringComparer.Ordinal);
         return new AudioClipCatalog(files.SelectMany(file =>
-            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))));
+            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))), cache);
     }
 
     public bool Contains(string name) => _clips.ContainsKey(name);

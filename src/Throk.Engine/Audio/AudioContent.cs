@@ -26,11 +26,11 @@ public sealed class AudioContent
 
     public AudioMixer Mixer { get; }
 
-    /// <summary>Reads the sound content under <paramref name="contentRoot"/> (the folder that holds "sounds").</summary>
-    public static AudioContent Load(string contentRoot)
+    /// <summary>Reads the sound content under <paramref name="contentRoot"/> (the folder that holds "sounds"); clips come from <paramref name="cache"/> (the shared one unless given).</summary>
+    public static AudioContent Load(string contentRoot, SoundCache? cache = null)
     {
         var folder = Path.Combine(contentRoot, Folder);
-        var clips = AudioClipCatalog.Load(Path.Combine(folder, RecipesFolder));
+        var clips = AudioClipCatalog.Load(Path.Combine(folder, RecipesFolder), cache);
         var table = SoundTable.Load(Path.Combine(folder, TableFile));
         var mixer = AudioMixer.Load(Path.Combine(folder, MixerFile));
         table.CheckAgainst(clips);

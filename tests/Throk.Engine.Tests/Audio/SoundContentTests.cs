@@ -95,17 +95,17 @@ public sealed class SoundContentTests
     [Fact]
     public void The_same_recipe_gives_the_same_samples_every_time_and_variants_differ()
     {
-        var recipes = AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes"));
-        foreach (var name in new[] { "shotgun", "step.outside.shoes.2", "scare.building.whisper.1", "throk.chase" })
-        {
-            var recipe = recipes.RecipeOf(name);
-            var once = recipes.Get(name).Samples;
-            var again = Synthesizer.Render(name, recipe, VariantOf(recipe, name).Transpose, VariantOf(recipe, name).Seed, VariantOf(recipe, name).Gain).Samples;
-            Assert.Equal(once, again);
-        }
+        // Made all at once on many threads, or one by one on this one: not one sample differs.
+        var parallel = Content.Value.Clips;
+        var sequential = AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes"), new SoundCache());
+        var differing = parallel.Names.Where(n => !parallel.Get(n).Samples.AsSpan().SequenceEqual(sequential.Get(n).Samples)).ToList();
+        Assert.Empty(differing);
 
-        Assert.NotEqual(recipes.Get("step.concrete.bare.1").Samples, recipes.Get("step.concrete.bare.2").Samples);
-        Assert.Same(recipes.Get("keypad.digit"), recipes.Get("keypad.digit.1"));
+        Assert.NotEqual(parallel.Get("step.concrete.bare.1").Samples, parallel.Get("step.concrete.bare.2").Samples);
+        Assert.Same(parallel.Get("keypad.digit"), parallel.Get("keypad.digit.1"));
+
+        // Another catalog of the same recipes gets the clips already made.
+        Assert.Same(parallel.Get("shotgun"), AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes")).Get("shotgun"));
     }
 
     [Fact]
@@ -114,14 +114,6 @@ public sealed class SoundContentTests
         var clips = Content.Value.Clips;
         var pitches = Enumerable.Range(1, 10).Select(d => ZeroCrossings(clips.Get($"keypad.digit.{d}"))).ToArray();
         Assert.True(pitches.Zip(pitches.Skip(1)).Skip(1).All(p => p.Second > p.First), string.Join(", ", pitches));
-    }
-
-    private static VariantSpec VariantOf(SoundRecipe recipe, string name)
-    {
-        var dot = name.LastIndexOf('.');
-        return int.TryParse(name[(dot + 1)..], out var n) && recipe.Variants is { } variants && n <= variants.Count
-            ? variants[n - 1]
-            : new VariantSpec();
     }
 
     private static int ZeroCrossings(AudioClip clip)
