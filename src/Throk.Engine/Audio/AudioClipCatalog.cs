@@ -64,13 +64,6 @@ public sealed class AudioClipCatalog : IAssetCatalog
     public AudioClipCatalog(ContentLibrary library)
         : this(ReadFolder(library))
     {
-        // Synthesis starts on worker threads at once, so building the first scene that binds
-        // sounds waits only for the clips that are not ready yet.
-        if (_distinct.Count > 0)
-        {
-            _ = PrepareInBackground();
-        }
-
         // A content folder without sounds (a test's) has no table either.
         var tablePath = Path.Combine(library.Root, AudioContent.Folder, AudioContent.TableFile);
         if (!File.Exists(tablePath))
