@@ -46,4 +46,12 @@ public sealed partial class IAppManager : Component
         LoadIapp();
         return data.timeLG != "";
     }
+
+    /// <summary>The player accepts the terms and privacy notice (its button).</summary>
+    [Operation]
+    public void AcceptTermsPrivacy()
+    {
+        data.accepted = true;
+        SaveIapp();
+    }
 }
