@@ -12,7 +12,9 @@ public sealed partial class IAppManager
         {
             case "presetQuality":
                 presetQuality = value;
-                Engine.Log.Warning(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+                // A developer trace of the chosen preset; not a warning, since every menu load sets it.
+                Engine.Log.Info(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case "fps":
                 presetFps = value;

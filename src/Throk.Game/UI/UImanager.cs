@@ -336,6 +336,10 @@ public sealed partial class UImanager : Component
         };
     }
 
+    /// <summary>Hides a panel; bound to the close buttons of notices and dialogs.</summary>
+    [Operation]
+    public void ClosePanel(GameObject panel) => panel.SetActive(false);
+
     /// <summary>The player controller, found on the game controller's player once there is one.</summary>
     private PlayerController? Player()
     {
