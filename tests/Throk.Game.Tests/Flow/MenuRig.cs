@@ -48,6 +48,9 @@ internal sealed class MenuRig
 
     public string Text(string name) => Host.Get(name).GetComponent<TextLabel>()!.Text;
 
+    /// <summary>A profile of a player who has accepted the terms, so nothing covers the menu.</summary>
+    public static void AcceptedProfile(SaveSystem saves) => WriteProfile(saves, _ => { });
+
     /// <summary>A profile written before the menu first loads.</summary>
     public static void WriteProfile(SaveSystem saves, Action<IAppData> change)
     {

@@ -1,4 +1,5 @@
 using Throk.Engine.Rendering;
+using Throk.Engine.UI;
 using Throk.Game.Persistence;
 
 namespace Throk.Game.Tests.Flow;
@@ -18,7 +19,11 @@ public sealed class MenuTests
         Assert.Equal((3, 60), (graphics.QualityLevel, graphics.TargetFrameRate));
         Assert.Empty(first.Host.Log.Errors);
 
-        first.App.AcceptTermsPrivacy();
+        // The terms cover the menu until they are accepted.
+        Assert.Null(first.Host.Press("PlayButton"));
+        first.Press("AcceptTerms");
+        Assert.False(first.IsShown("TermsPrivacy"));
+        first.Press("PlayButton");
         var second = new MenuRig(first.Device.DataFolder);
         Assert.False(second.IsShown("TermsPrivacy"));
         Assert.True(second.App.accepted);
@@ -114,7 +119,7 @@ public sealed class MenuTests
     [InlineData("HardButton", 2)]
     public void A_difficulty_button_is_highlighted_alone_and_sets_the_difficulty(string pressed, int difficulty)
     {
-        var rig = new MenuRig();
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         rig.Press("PlayButton");
         rig.Press(pressed);
         Assert.Equal(difficulty, rig.Manager.difficulty);
@@ -133,7 +138,7 @@ public sealed class MenuTests
     [Fact]
     public void The_cheat_toggles_flip_their_flags_and_no_clip_colours_its_label()
     {
-        var rig = new MenuRig();
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         rig.Press("HelpButton");
         Assert.Equal(2, rig.PanelToDisplay);
         var manager = rig.Manager;
