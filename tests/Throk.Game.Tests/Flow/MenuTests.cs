@@ -160,4 +160,26 @@ public sealed class MenuTests
         manager.EnablingCheat("NoClip");
         Assert.False(manager.noClip);
     }
+
+    [Theory]
+    [InlineData(500, "Actual Record !", 500)]
+    [InlineData(800, "New Record !", 800)]
+    [InlineData(200, "To best score: 300", 500)]
+    public void The_last_game_panel_shows_the_finished_game_against_the_best_score(int score, string against, int best)
+    {
+        var first = new MenuRig(beforeLoad: saves => MenuRig.WriteProfile(saves, p => p.bestScore = 500));
+        first.App.NewScore("07:42", score, 120, 1, new bool[14]);
+
+        var rig = new MenuRig(first.Device.DataFolder);
+        Assert.True(rig.IsShown("lastGamePanel"));
+        Assert.Equal(against, rig.Text("toBestScoreLG"));
+        Assert.Equal("Score: " + score, rig.Text("scoreLG"));
+        Assert.Equal("Time: 07:42", rig.Text("timeLG"));
+        Assert.Equal("normal", rig.Text("difficultyLG"));
+
+        // The panel slides in over the button column first.
+        rig.Host.StepSeconds(1f);
+        rig.Press("PlayButton");
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text("BestScore"));
+    }
 }
