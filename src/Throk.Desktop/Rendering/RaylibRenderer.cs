@@ -115,6 +115,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// For the benchmark's baseline: one mesh with the forward shader and the same frame
+    /// uniforms as the scene, through the camera, with nothing else (no culling, no chunks).
+    /// </summary>
+    internal void DrawSingleMesh(Graphics graphics, EngineCamera camera, Mesh mesh, EngineMaterial material)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(graphics.Settings.FogColor.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(width / (float)height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        SetFrameUniforms(graphics, camera);
+        _material.Shader = _forward.Shader;
+        _forward.Set("mapMatrix", Matrix4x4.Identity);
+        DrawWithMaterial(mesh, material, Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
     /// <summary>The picture a camera with a target texture drew, for the interface to show.</summary>
     public Texture2D? TextureOf(RenderTexture texture) => _targets.TryGetValue(texture, out var t) ? t.Texture : null;
 
