@@ -10,7 +10,8 @@ namespace Throk.Engine.UI;
 /// they spread apart, it is added to the stretched size. The anchored position moves the
 /// pivot away from its place between the anchors. Units are canvas units (1920 x 1080 at the
 /// reference resolution). The object's transform scale (x and y) scales the rectangle and
-/// everything under it around the pivot; its rotation about z turns the drawing only.
+/// everything under it around the pivot, and its rotation about z turns them, for drawing
+/// and for the pointer alike.
 /// </summary>
 public sealed class RectTransform : Component
 {

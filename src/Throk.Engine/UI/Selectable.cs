@@ -63,8 +63,6 @@ public abstract class Selectable : Component
         ShowState(SelectionState.Normal);
     }
 
-    /// <summary>The rectangle the pointer works in, in window pixels.</summary>
-    protected UiRect ScreenRect => UiSpace.Resolve(GameObject).ScreenRect;
 
     /// <summary>A finger went down on this control (it is interactable).</summary>
     protected internal virtual void OnPointerDown(Vector2 windowPoint)
