@@ -3,9 +3,6 @@ using Throk.Desktop;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 
-// One test at a time: the window's native libraries share the process with every test.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Throk.Desktop.Tests;
 
 /// <summary>Whether a window can open here: a display on Linux (Xvfb will do), always elsewhere.</summary>

@@ -21,8 +21,9 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
     }
 }
 
-[Collection("Window")]
-public sealed class UiRendererTests
+// In the one window of the window tests: raylib holds a single window per process.
+[Collection(WindowCollection.Name)]
+public sealed class UiRendererTests(WindowFixture window)
 {
     private const int Width = 640;
     private const int Height = 360;
@@ -30,10 +31,7 @@ public sealed class UiRendererTests
     [NeedsDisplayFact]
     public void The_draw_list_comes_out_on_screen_with_text_fills_and_clipping()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "ui test");
-        try
+        window.Run(_ =>
         {
             var host = new HeadlessHost();
             host.Input.ScreenWidth = Width;
@@ -85,11 +83,7 @@ public sealed class UiRendererTests
             // Accented and unusual letters measure as real glyphs, not as the fallback mark.
             Assert.True(font.MeasureWidth("é", 40f) > font.MeasureWidth("i", 40f));
             Assert.NotEqual(font.MeasureWidth("…", 40f), font.MeasureWidth("?", 40f));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static void BuildInterface(HeadlessHost host)
