@@ -284,7 +284,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _forward.Set("fogOn", settings.Fog ? 1 : 0);
         _forward.Set("fogDensity", settings.FogDensity);
         _forward.Set("fogColor", settings.FogColor.Rgb());
-        _forward.Set("perVertex", quality.PerPixelLighting ? 0 : 1);
+        _forward.Set("highlights", quality.Highlights ? 1 : 0);
+        _forward.Set("eyePos", eye);
 
         Light? lamp = null;
         var lampDistance = float.MaxValue;

@@ -88,8 +88,8 @@ public sealed class GraphicsTests
         var low = QualityLevels.Get(1);
         var realistic = QualityLevels.Get(3);
         var high = QualityLevels.Get(4);
-        Assert.False(low.PerPixelLighting);
-        Assert.True(realistic.PerPixelLighting);
+        Assert.False(low.Highlights);
+        Assert.True(realistic.Highlights);
         Assert.True(low.RenderScale < realistic.RenderScale);
         Assert.True(low.MaxPointLights < realistic.MaxPointLights && realistic.MaxPointLights < high.MaxPointLights);
         Assert.True(realistic.BloomPasses < high.BloomPasses);
