@@ -75,6 +75,37 @@ public sealed class RenderBench : IBenchmark
         yield return new Figure("render.frame_3000_boxes", gameMs, "ms", 50);
         yield return new Figure("render.frame_bare_one_mesh", bareMs, "ms", 50);
         yield return new Figure("render.overhead_ratio", gameMs / bareMs, "x", 1.25);
+
+        foreach (var figure in GameScene(host))
+        {
+            yield return figure;
+        }
+    }
+
+    /// <summary>The real "Game" scene from the content, seen by its main camera.</summary>
+    private static IEnumerable<Figure> GameScene(DesktopHost bench)
+    {
+        bench.Dispose();
+        var engine = new EngineContext(new HeadlessDevice(Path.Combine(Path.GetTempPath(), "throk-bench")));
+        using var host = new DesktopHost(engine);
+        host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk render benchmark" });
+        Throk.Game.Game.GameContent.Load().Install(engine);
+        engine.Scenes.LoadScene("Game");
+        host.Graphics.TargetFrameRate = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+
+        if (host.Graphics.MainCamera is null)
+        {
+            Console.WriteLine("render: the Game scene has no main camera yet; its frame rate is not measured");
+            yield break;
+        }
+
+        var ms = Median([Time(host.RunFrame), Time(host.RunFrame), Time(host.RunFrame)]);
+        Console.WriteLine($"render: the Game scene, {host.Renderer.StaticChunkCount} chunks, {host.Renderer.DrawCalls} draw calls a frame");
+        yield return new Figure("render.game_scene_fps", 1000.0 / ms, "fps", 60, HigherIsBetter: true);
     }
 
     private static double Time(Action frame)
