@@ -134,6 +134,29 @@ public sealed class DesktopInputTests
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_same_mouse_movement_turns_the_view_as_far_at_any_frame_rate(int framesPerSecond)
+    {
+        // The game turns by the finger's movement times the frame time; over a second the
+        // mouse travels 600 pixels to the right, in even steps.
+        var host = new HeadlessHost(frameSeconds: 1f / framesPerSecond);
+        var input = new DesktopInput(_devices) { PlayActive = () => true };
+        host.Engine.InputSource = input;
+        host.Step(2);
+        var turned = 0f;
+        for (var i = 0; i < framesPerSecond; i++)
+        {
+            _devices.MouseDelta = new Vector2(600f / framesPerSecond, 0f);
+            host.Step();
+            turned += host.Engine.Input.Touches.Single(t => t.FingerId == DesktopInput.LookFinger).DeltaPosition.X * host.Engine.Time.DeltaTime;
+        }
+
+        Assert.Equal(600f / 60f, turned, 2);
+    }
+
+    [Theory]
     [InlineData(KeyboardKey.E)]
     [InlineData(KeyboardKey.Null)]
     public void A_click_or_E_is_a_tap_at_the_aiming_point_that_lifts_the_next_frame(KeyboardKey key)

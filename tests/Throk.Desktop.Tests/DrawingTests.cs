@@ -63,6 +63,28 @@ public sealed class DrawingTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_glass_pane_lets_the_crate_show_through_tinted()
+    {
+        var (clear, glazed) = window.Run(host =>
+        {
+            DemoScene.Build(host.Engine);
+            var clear = Frames(host, 2, "before-glass.png");
+            var pane = host.Engine.CreateObject("Window Pane");
+            pane.Transform.Position = new System.Numerics.Vector3(-0.6f, 1.5f, 1.5f);
+            pane.Transform.LocalScale = new System.Numerics.Vector3(1.6f, 1.6f, 1f);
+            pane.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Quad;
+            pane.GetComponent<MeshRenderer>()!.Material = new Engine.Content.Material { Name = "glass", Color = new Engine.Core.Color(0.2f, 0.4f, 1f), Opacity = 0.4f };
+            return (clear, Frames(host, 2, "glass.png"));
+        });
+
+        var (x, y) = DemoScene.NearCrate;
+        var (r0, _, b0) = clear.Pixel(x, y);
+        var (r1, _, b1) = glazed.Pixel(x, y);
+        Assert.True(glazed.Brightness(x, y) > 40, "the crate is hidden behind the glass");
+        Assert.True(r1 < r0 && b1 - r1 > b0 - r0, $"the glass does not tint the crate: {(r0, b0)} then {(r1, b1)}");
+    }
+
+    [WindowFact]
     public void A_camera_with_a_target_texture_draws_into_it_and_not_onto_the_screen()
     {
         var (screen, texture) = window.Run(host =>

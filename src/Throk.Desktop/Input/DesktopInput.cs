@@ -68,7 +68,7 @@ public sealed class DesktopInput : IInputSource
 
     public ControlBindings Bindings { get; set; } = new();
 
-    /// <summary>Mouse pixels of look per pixel of finger movement.</summary>
+    /// <summary>Finger pixels per mouse pixel, at 60 frames per second.</summary>
     public float MouseLookScale { get; set; } = 1f;
 
     public void Poll(InputState state, Time time)
@@ -90,7 +90,7 @@ public sealed class DesktopInput : IInputSource
             }
 
             PollJoystick(state, width, height);
-            PollLook(state, width, height);
+            PollLook(state, width, height, time.UnscaledDeltaTime);
             PollTap(state, width, height);
         }
         else
@@ -182,7 +182,7 @@ public sealed class DesktopInput : IInputSource
         _joystickLast = position;
     }
 
-    private void PollLook(InputState state, int width, int height)
+    private void PollLook(InputState state, int width, int height, float frameSeconds)
     {
         var position = new Vector2(width * 0.75f, height * 0.5f);
         if (!_lookDown)
@@ -192,7 +192,11 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
-        var delta = _devices.MouseDelta * MouseLookScale;
+        // The game turns by the finger's movement times the frame time, as a thumb that keeps
+        // sliding would. A mouse's movement is already all of it: divided by the frame time
+        // (in 60ths of a second), the view turns as far for the same hand movement at any frame rate.
+        var frames = Math.Clamp(frameSeconds * 60f, 0.25f, 6f);
+        var delta = _devices.MouseDelta * (MouseLookScale / frames);
         if (_ignoreMouseFrames > 0)
         {
             // Capturing the cursor moves it to the window's centre: that jump is not a look.

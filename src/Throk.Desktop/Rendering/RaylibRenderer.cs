@@ -21,7 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<EngineMaterial, Texture2D> _textures = [];
     private readonly Dictionary<MeshData, Mesh> _meshes = [];
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = [];
-    private readonly List<(StaticChunk Chunk, Mesh Mesh)> _chunks = [];
+    private readonly List<(StaticChunk Chunk, Mesh Mesh, EngineMaterial Material)> _chunks = [];
     private readonly HashSet<string> _reportedMaterials = new(StringComparer.Ordinal);
     private readonly HashSet<RenderTexture> _clearedThisFrame = [];
     private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
@@ -193,9 +193,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawLitPass(Graphics graphics, Frustum frustum, bool transparent)
     {
         _forward.Set("mapMatrix", Matrix4x4.Identity);
-        foreach (var (chunk, mesh) in _chunks)
+        foreach (var (chunk, mesh, material) in _chunks)
         {
-            var material = MaterialNamed(graphics, chunk.Material);
             if (material.Opacity < 1f == transparent && frustum.Intersects(chunk.Bounds))
             {
                 DrawWithMaterial(mesh, material, Matrix4x4.Identity);
@@ -237,7 +236,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Additive);
-        foreach (var (chunk, mesh) in _chunks)
+        foreach (var (chunk, mesh, _) in _chunks)
         {
             if (frustum.Intersects(chunk.Bounds))
             {
@@ -434,7 +433,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void RebuildStaticGeometry(Graphics graphics)
     {
-        foreach (var (_, mesh) in _chunks)
+        foreach (var (_, mesh, _) in _chunks)
         {
             Raylib.UnloadMesh(mesh);
         }
@@ -442,7 +441,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _chunks.Clear();
         foreach (var chunk in StaticGeometry.Merge(graphics.StaticShapes()))
         {
-            _chunks.Add((chunk, GpuMesh.Upload(chunk.Mesh)));
+            _chunks.Add((chunk, GpuMesh.Upload(chunk.Mesh), MaterialNamed(graphics, chunk.Material)));
         }
 
         _staticVersion = graphics.StaticGeometryVersion;
@@ -450,7 +449,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, mesh) in _chunks)
+        foreach (var (_, mesh, _) in _chunks)
         {
             Raylib.UnloadMesh(mesh);
         }
