@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private string? _pendingScreenshot;
     private int _appliedFrameRate = int.MinValue;
     private bool? _appliedVSync;
+    private readonly Stopwatch _sinceClose = new();
     private bool _closeAnnounced;
 
     public DesktopHost(EngineContext engine, IDesktopDevices? devices = null)
@@ -66,8 +67,14 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsOpen => _renderer is not null;
 
-    /// <summary>What closing the window does; by default the engine quits at once. The game sets its own quit here.</summary>
+    /// <summary>
+    /// What closing the window does: the game's own quit (a message, then quit). By default
+    /// the engine quits at once; either way the window goes <see cref="CloseGraceSeconds"/> later.
+    /// </summary>
     public Action? CloseRequested { get; set; }
+
+    /// <summary>How long a closed window waits for the game's own quit before quitting anyway.</summary>
+    public float CloseGraceSeconds { get; set; } = 3f;
 
     /// <summary>Seconds the last frame took, from its start to the start of the next.</summary>
     public float LastFrameSeconds { get; private set; }
@@ -159,6 +166,7 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.WindowShouldClose() && !_closeAnnounced)
         {
             _closeAnnounced = true;
+            _sinceClose.Start();
             Engine.Log.Info("The window was closed");
             if (CloseRequested is { } close)
             {
@@ -168,6 +176,12 @@ public sealed class DesktopHost : IDisposable
             {
                 Engine.RequestQuit();
             }
+        }
+        else if (_closeAnnounced && !Engine.QuitRequested && _sinceClose.Elapsed.TotalSeconds > CloseGraceSeconds)
+        {
+            // A closed window never hangs on a quit that does not come.
+            Engine.Log.Warning("The game did not quit after its window closed; quitting now");
+            Engine.RequestQuit();
         }
     }
 

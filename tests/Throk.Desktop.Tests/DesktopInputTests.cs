@@ -63,12 +63,12 @@ public sealed class DesktopInputTests
     private readonly ScriptedDevices _devices = new();
     private readonly HeadlessHost _host = new();
     private readonly DesktopInput _input;
-    private bool _playing = true;
 
     public DesktopInputTests()
     {
-        _input = new DesktopInput(_devices) { PlayActive = () => _playing };
+        _input = new DesktopInput(_devices);
         _host.Engine.InputSource = _input;
+        _host.Engine.Input.PlayControlsActive = true;
     }
 
     private List<Touch> Frame(Action? script = null)
@@ -82,7 +82,8 @@ public sealed class DesktopInputTests
     [Fact]
     public void A_scripted_second_of_walking_running_and_looking_becomes_joystick_and_look_fingers()
     {
-        const float radius = 150f;
+        const float radius = 120f;
+        _host.Engine.Input.JoystickRadius = radius;
         var anchor = new Vector2(1280 * 0.25f, 720 * 0.3f);
         var frames = new List<List<Touch>>();
 
@@ -142,8 +143,8 @@ public sealed class DesktopInputTests
         // The game turns by the finger's movement times the frame time; over a second the
         // mouse travels 600 pixels to the right, in even steps.
         var host = new HeadlessHost(frameSeconds: 1f / framesPerSecond);
-        var input = new DesktopInput(_devices) { PlayActive = () => true };
-        host.Engine.InputSource = input;
+        host.Engine.InputSource = new DesktopInput(_devices);
+        host.Engine.Input.PlayControlsActive = true;
         host.Step(2);
         var turned = 0f;
         for (var i = 0; i < framesPerSecond; i++)
@@ -189,7 +190,7 @@ public sealed class DesktopInputTests
         _devices.Held.Add(KeyboardKey.W);
         Frame();
         Frame();
-        _playing = false;
+        _host.Engine.Input.PlayControlsActive = false;
 
         var lifted = Frame();
         Assert.False(_devices.CursorCaptured);
@@ -211,7 +212,7 @@ public sealed class DesktopInputTests
         Assert.Equal(new Vector2(110f, 700f), _host.Engine.Input.PointerPosition);
 
         // Play again: the cursor is captured again and the jump of that capture ignored too.
-        _playing = true;
+        _host.Engine.Input.PlayControlsActive = true;
         Frame(() => _devices.MouseDelta = new Vector2(300f, 0f));
         var afterJump = Frame(() => _devices.MouseDelta = new Vector2(300f, 0f));
         Assert.Equal(2, _devices.Captures);

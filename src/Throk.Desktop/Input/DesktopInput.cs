@@ -16,7 +16,7 @@ public enum ControlMode
 
 /// <summary>
 /// Turns the desktop's keyboard and mouse into the touches the game reads, plus the back
-/// key. During play (when <see cref="PlayActive"/> says so) the cursor is captured:
+/// key. During play (while the game sets <see cref="InputState.PlayControlsActive"/>) the cursor is captured:
 /// W A S D or the arrows hold a joystick finger on the left half (Shift pushes it past 90%
 /// of the radius, which runs), the mouse drags a look finger on the right half, and a left
 /// click or E is a short tap at the aiming point. Otherwise the cursor is free and the mouse
@@ -53,12 +53,6 @@ public sealed class DesktopInput : IInputSource
 
     public ControlMode Mode { get; set; } = ControlMode.KeyboardMouse;
 
-    /// <summary>Whether the game is in play, with no panel, menu or end screen over the view.</summary>
-    public Func<bool> PlayActive { get; set; } = () => false;
-
-    /// <summary>The joystick's radius in pixels: the game's joystick sensitivity.</summary>
-    public Func<float> JoystickRadius { get; set; } = () => 150f;
-
     /// <summary>
     /// Where an on-screen button of that scene-object name is (window pixels, y up), or null
     /// when none is shown. A hot key presses it there with a finger down for one frame and up
@@ -79,7 +73,7 @@ public sealed class DesktopInput : IInputSource
         state.ScreenHeight = height;
         state.BackKeyPressed = _devices.IsKeyPressed(KeyboardKey.Escape);
 
-        var playing = Mode == ControlMode.KeyboardMouse && PlayActive();
+        var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive;
         if (playing)
         {
             EndMouseFinger(state);
@@ -166,7 +160,7 @@ public sealed class DesktopInput : IInputSource
             direction.X *= 0.4f;
         }
 
-        var reach = JoystickRadius() * (run ? RunDeflection : WalkDeflection);
+        var reach = MathF.Max(state.JoystickRadius, 1f) * (run ? RunDeflection : WalkDeflection);
         var position = anchor + (Vector2.Normalize(direction) * reach);
         if (!_joystickDown)
         {
