@@ -93,6 +93,12 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window is already open");
         }
 
+        // Raylib does not survive a window that cannot open; say why before it tries.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new InvalidOperationException("The window cannot open: " + problem);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

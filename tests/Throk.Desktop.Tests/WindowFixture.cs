@@ -5,24 +5,16 @@ using Throk.Engine.Device;
 
 namespace Throk.Desktop.Tests;
 
-/// <summary>Whether a window can open here: a display on Linux (Xvfb will do), always elsewhere.</summary>
-public static class Display
-{
-    public static bool Available => !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    public const string SkipReason = "No display: the window tests open a real window; run them under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test (./test.sh does)";
-}
-
-/// <summary>A test that needs a real window; skipped, with the reason, when there is no display.</summary>
+/// <summary>A test that needs a real window; skipped, with the reason, when no window can open here.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    private static readonly string? Problem = DisplayCheck.Problem();
+
     public WindowFactAttribute()
     {
-        if (!Display.Available)
+        if (Problem is not null)
         {
-            Skip = Display.SkipReason;
+            Skip = $"No window can open: {Problem}. The window tests need a display; run them under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test (./test.sh does)";
         }
     }
 }
