@@ -8,19 +8,6 @@ using Image = Throk.Engine.UI.Image;
 
 namespace Throk.Desktop.Tests.UI;
 
-/// <summary>A test that opens a window: skipped, with the reason, where there is no display.</summary>
-public sealed class NeedsDisplayFactAttribute : FactAttribute
-{
-    public NeedsDisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Skip = "No display: run under xvfb-run to open a window";
-        }
-    }
-}
-
 // In the one window of the window tests: raylib holds a single window per process.
 [Collection(WindowCollection.Name)]
 public sealed class UiRendererTests(WindowFixture window)
@@ -28,7 +15,7 @@ public sealed class UiRendererTests(WindowFixture window)
     private const int Width = 640;
     private const int Height = 360;
 
-    [NeedsDisplayFact]
+    [WindowFact]
     public void The_draw_list_comes_out_on_screen_with_text_fills_and_clipping()
     {
         window.Run(_ =>
