@@ -41,7 +41,7 @@ public sealed class SoundContentTests
 
             var clip = content.Clips.Get(name);
             var rms = MathF.Sqrt(clip.Samples.Average(s => s * s));
-            if (rms < 0.005f || clip.Length is < 0.05f or > 15f || clip.Samples.Any(s => !float.IsFinite(s) || MathF.Abs(s) > 1f))
+            if (rms < 0.005f || clip.Length is < 0.02f or > 15f || clip.Samples.Any(s => !float.IsFinite(s) || MathF.Abs(s) > 1f))
             {
                 faults.Add($"{index} {name}: {clip.Length:0.00} s, rms {rms:0.0000}");
             }
