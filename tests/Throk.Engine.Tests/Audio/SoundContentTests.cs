@@ -20,7 +20,7 @@ public sealed class SoundContentTests
     ];
 
     /// <summary>Sounds that play on their own looping sources (music, breathing, the monster, the alarm).</summary>
-    private static readonly string[] Loops = ["music.menu", "music.game", "breathing", "throk.growl", "throk.stairs", "alarm"];
+    private static readonly string[] Loops = ["music.menu", "music.game", "breathing", "throk.growl", "throk.steps", "throk.stairs", "alarm"];
 
     [Fact]
     public void Every_index_the_code_or_a_scene_list_plays_has_a_sound_that_is_heard_and_of_plausible_length()
