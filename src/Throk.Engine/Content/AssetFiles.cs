@@ -21,29 +21,73 @@ public static class AssetFiles
             }
 
             var list = root.Kind == NodeKind.Object ? root.Get(key) : null;
-            if (list is null || list.Kind != NodeKind.Object || root.Fields.Count != 1)
+            if (list is null || list.Kind is not (NodeKind.Object or NodeKind.Array) || root.Fields.Count != 1)
             {
-                library.Problems.Add(root.Where, $"a file of {folder}/ holds {{ \"{key}\": {{ \"name\": {{ ... }}, ... }} }}");
+                library.Problems.Add(root.Where, $"a file of {folder}/ holds {{ \"{key}\": {{ \"name\": {{ ... }}, ... }} }} or {{ \"{key}\": [ {{ \"name\": ..., ... }} ] }}");
                 continue;
             }
 
-            foreach (var field in list.Fields)
+            foreach (var (name, line, node) in Entries(list, library.Problems))
             {
-                var where = new ContentWhere(file, field.Line, field.Name);
-                if (files.TryGetValue(field.Name, out var other))
+                var where = new ContentWhere(file, line, name);
+                if (files.TryGetValue(name, out var other))
                 {
-                    library.Problems.Add(where, $"\"{field.Name}\" is also defined in {other}");
+                    library.Problems.Add(where, $"\"{name}\" is also defined in {other}");
                     continue;
                 }
 
-                files[field.Name] = file;
-                if (read(field.Name, field.Value, where) is { } asset)
+                files[name] = file;
+                if (read(name, node, where) is { } asset)
                 {
-                    assets[field.Name] = asset;
+                    assets[name] = asset;
                 }
             }
         }
 
         return assets;
+    }
+
+    /// <summary>The named entries of a table { "name": { ... } } or of a list [ { "name": "...", ... } ].</summary>
+    private static IEnumerable<(string Name, int Line, ContentNode Node)> Entries(ContentNode list, ContentProblems problems)
+    {
+        if (list.Kind == NodeKind.Object)
+        {
+            foreach (var field in list.Fields)
+            {
+                yield return (field.Name, field.Line, field.Value);
+            }
+
+            yield break;
+        }
+
+        foreach (var item in list.Items)
+        {
+            var name = item.Kind == NodeKind.Object ? item.Get("name") : null;
+            if (name is null || name.Kind != NodeKind.String || name.Text.Length == 0)
+            {
+                problems.Add(item.Where, $"each entry of the list needs a \"name\", not {item.Describe()}");
+                continue;
+            }
+
+            yield return (name.Text, item.Line, item);
+        }
+    }
+}
+
+/// <summary>A catalog of assets read once into a table by name.</summary>
+public abstract class NamedAssetCatalog<T>(IReadOnlyDictionary<string, T> assets) : IAssetCatalog
+    where T : class
+{
+    public Type AssetType => typeof(T);
+
+    public IEnumerable<string> Names => assets.Keys;
+
+    public IReadOnlyDictionary<string, T> All => assets;
+
+    public bool TryGet(string name, out object asset)
+    {
+        var found = assets.TryGetValue(name, out var value);
+        asset = value!;
+        return found;
     }
 }

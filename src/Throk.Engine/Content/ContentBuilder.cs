@@ -520,13 +520,16 @@ internal sealed class ContentBuilder : IContentReferences
         return obj;
     }
 
-    /// <summary>A level shape's material must be a material asset, once materials are registered.</summary>
-    internal void CheckMaterial(string name, ContentWhere where)
+    /// <summary>A level shape's material must be a material asset.</summary>
+    internal void CheckMaterial(string name, ContentWhere where) => CheckAssetName(typeof(Material), name, where);
+
+    /// <summary>A text field marked as an asset's name must name an asset of the catalog of that type, when one is registered.</summary>
+    private void CheckAssetName(Type assetType, string name, ContentWhere where)
     {
-        var materials = Library.Assets.ForAssetType(typeof(Material));
-        if (materials is not null && !materials.TryGet(name, out _))
+        var catalog = Library.Assets.ForAssetType(assetType);
+        if (catalog is not null && name.Length > 0 && !catalog.TryGet(name, out _))
         {
-            Problem(where, $"no material is named \"{name}\" ({Listing.Some(materials.Names.Order(StringComparer.Ordinal).ToList())})");
+            Problem(where, $"no {assetType.Name} asset is named \"{name}\" ({Listing.Some(catalog.Names.Order(StringComparer.Ordinal).ToList())})");
         }
     }
 
@@ -668,6 +671,11 @@ internal sealed class ContentBuilder : IContentReferences
             if (!_values.TryRead(field.Value, member.Type, obj, where, out var value))
             {
                 continue;
+            }
+
+            if (value is string name && AssetNames.Of(type, member.Name) is { } assetType)
+            {
+                CheckAssetName(assetType, name, where);
             }
 
             try

@@ -59,6 +59,7 @@ public sealed class ContentLibrary
         library.IndexScenes();
         library.IndexTemplates();
         library.DiscoverCatalogs(all);
+        EngineCatalogs.Register(library);
         return library;
     }
 
@@ -132,7 +133,7 @@ public sealed class ContentLibrary
     /// <summary>The object entry of a template file.</summary>
     public bool TryGetTemplate(string name, out ContentNode entry) => _templates.TryGetValue(name, out entry!);
 
-    /// <summary>Every content file of a folder (relative paths, sorted), for catalogs that read their own files.</summary>
+    /// <summary>Every content file (.jsonc or .json) of a folder (relative paths, sorted), for catalogs that read their own files.</summary>
     public IEnumerable<string> FilesUnder(string folder)
     {
         var dir = Path.Combine(Root, folder);
@@ -141,7 +142,8 @@ public sealed class ContentLibrary
             return [];
         }
 
-        return Directory.EnumerateFiles(dir, "*" + FileExtension, SearchOption.AllDirectories)
+        return Directory.EnumerateFiles(dir, "*.json*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(FileExtension, StringComparison.Ordinal))
             .Select(f => Normalise(Path.GetRelativePath(Root, f)))
             .Order(StringComparer.Ordinal)
             .ToList();
@@ -264,6 +266,10 @@ public sealed class ContentLibrary
                 catch (TargetInvocationException ex) when (ex.InnerException is ContentException content)
                 {
                     Problems.AddRange(content.Problems);
+                }
+                catch (TargetInvocationException ex) when (ex.InnerException is not null)
+                {
+                    Problems.Add(new ContentWhere("", 0), $"the {type.Name} cannot read its files: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
                 }
             }
         }

@@ -11,25 +11,34 @@ public readonly record struct ContentWhere(string File, int Line, string ObjectP
 
     public override string ToString()
     {
-        var text = Line > 0 ? $"{File}:{Line}" : File;
+        var parts = new List<string>(3);
+        if (File.Length > 0)
+        {
+            parts.Add(Line > 0 ? $"{File}:{Line}" : File);
+        }
+
         if (ObjectPath.Length > 0)
         {
-            text += $": \"{ObjectPath}\"";
+            parts.Add($"\"{ObjectPath}\"");
         }
 
         if (Field.Length > 0)
         {
-            text += $": {Field}";
+            parts.Add(Field);
         }
 
-        return text;
+        return string.Join(": ", parts);
     }
 }
 
 /// <summary>One thing wrong with the content, with the place it was found.</summary>
 public sealed record ContentProblem(ContentWhere Where, string Message)
 {
-    public override string ToString() => $"{Where}: {Message}";
+    public override string ToString()
+    {
+        var where = Where.ToString();
+        return where.Length > 0 ? $"{where}: {Message}" : Message;
+    }
 }
 
 /// <summary>The problems found so far; loading goes on after each one so a check reports them all.</summary>

@@ -35,30 +35,15 @@ public sealed class Picture
 /// <c>{ "pictures": { "name": { "palette": { "k": "#RRGGBB" }, "rows": ["k.k", ...] } } }</c>.
 /// A '.' is transparent unless the palette gives it a colour.
 /// </summary>
-public sealed class PictureCatalog : IAssetCatalog
+public sealed class PictureCatalog : NamedAssetCatalog<Picture>
 {
     public const string Folder = "pictures";
 
     private static readonly string[] Keys = ["palette", "rows"];
-    private readonly Dictionary<string, Picture> _pictures;
 
     public PictureCatalog(ContentLibrary library)
+        : base(AssetFiles.ReadNamed(library, Folder, "pictures", (name, node, where) => Read(name, node, where, new PlainValues(library.Problems), library.Problems)))
     {
-        var values = new PlainValues(library.Problems);
-        _pictures = AssetFiles.ReadNamed(library, Folder, "pictures", (name, node, where) => Read(name, node, where, values, library.Problems));
-    }
-
-    public Type AssetType => typeof(Picture);
-
-    public IEnumerable<string> Names => _pictures.Keys;
-
-    public IReadOnlyDictionary<string, Picture> All => _pictures;
-
-    public bool TryGet(string name, out object asset)
-    {
-        var found = _pictures.TryGetValue(name, out var picture);
-        asset = picture!;
-        return found;
     }
 
     private static Picture? Read(string name, ContentNode node, ContentWhere where, PlainValues values, ContentProblems problems)

@@ -11,7 +11,7 @@ public sealed class PlainValues(ContentProblems problems)
         {
             if (!known.Contains(field.Name))
             {
-                problems.Add(where.At(field.Line).WithField(field.Name), $"unknown key \"{field.Name}\" (known: {string.Join(", ", known)})");
+                problems.Add(where.At(field.Line).WithField(Nested(where, field.Name)), $"unknown key \"{field.Name}\" (known: {string.Join(", ", known)})");
             }
         }
     }
@@ -26,7 +26,7 @@ public sealed class PlainValues(ContentProblems problems)
 
         if (value.Kind != NodeKind.Number || value.Number < least || value.Number > most)
         {
-            problems.Add(where.At(value.Line).WithField(key), $"expected a number from {least} to {most}, not {value.Describe()}");
+            problems.Add(where.At(value.Line).WithField(Nested(where, key)), $"expected a number from {least} to {most}, not {value.Describe()}");
             return fallback;
         }
 
@@ -43,7 +43,7 @@ public sealed class PlainValues(ContentProblems problems)
 
         if (value.Kind != NodeKind.String)
         {
-            problems.Add(where.At(value.Line).WithField(key), $"expected a text, not {value.Describe()}");
+            problems.Add(where.At(value.Line).WithField(Nested(where, key)), $"expected a text, not {value.Describe()}");
             return fallback;
         }
 
@@ -58,7 +58,7 @@ public sealed class PlainValues(ContentProblems problems)
             return fallback;
         }
 
-        return ReadColor(value, where.At(value.Line).WithField(key), out var color) ? color : fallback;
+        return ReadColor(value, where.At(value.Line).WithField(Nested(where, key)), out var color) ? color : fallback;
     }
 
     public bool ReadColor(ContentNode value, ContentWhere where, out Color color)
@@ -87,7 +87,10 @@ public sealed class PlainValues(ContentProblems problems)
             return parsed;
         }
 
-        problems.Add(where.At(value.Line).WithField(key), $"expected one of {string.Join(", ", System.Enum.GetNames<T>())}, not {value.Describe()}");
+        problems.Add(where.At(value.Line).WithField(Nested(where, key)), $"expected one of {string.Join(", ", System.Enum.GetNames<T>())}, not {value.Describe()}");
         return fallback;
     }
+
+    /// <summary>A field inside another is named "outer.inner".</summary>
+    private static string Nested(ContentWhere where, string key) => where.Field.Length > 0 ? $"{where.Field}.{key}" : key;
 }

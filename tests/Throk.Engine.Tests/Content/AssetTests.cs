@@ -34,7 +34,13 @@ public sealed class AssetTests
             ("pictures/icons.jsonc", Icons),
             ("pictures/more.jsonc", """{ "pictures": { "key": { "rows": ["."] } } }"""),
             ("materials/a.jsonc", """{ "materials": { "concrete": { "colour": "#FFFFFF", "pattern": "Marble" } } }"""),
-            ContentFixture.Scene("""[ { "name": "Slot", "components": [ { "type": "Probe", "icon": "lock" } ] } ]"""));
+            ContentFixture.Scene("""
+                [
+                  { "name": "Slot", "components": [ { "type": "Probe", "icon": "lock" } ] },
+                  { "name": "Plate", "components": [ { "type": "LevelShape", "Material": "cheese" }, { "type": "Image", "Sprite": "lock" } ] },
+                  { "name": "Blank", "components": [ { "type": "Image", "Sprite": "" } ] },
+                ]
+                """));
         var problems = content.Problems();
 
         Assert.Contains(problems, p => p.StartsWith("pictures/icons.jsonc:3: \"bad\": rows", StringComparison.Ordinal) && p.Contains("the character 'a' (column 1) is not in the palette", StringComparison.Ordinal));
@@ -42,6 +48,11 @@ public sealed class AssetTests
         Assert.Contains(problems, p => p.StartsWith("pictures/more.jsonc:1: \"key\"", StringComparison.Ordinal) && p.Contains("also defined in pictures/icons.jsonc", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("materials/a.jsonc:1: \"concrete\": colour", StringComparison.Ordinal) && p.Contains("unknown key", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("materials/a.jsonc:1: \"concrete\": pattern", StringComparison.Ordinal) && p.Contains("expected one of Plain, Concrete", StringComparison.Ordinal));
-        Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:1: \"Slot\": Probe.icon", StringComparison.Ordinal) && p.Contains("no Picture asset is named \"lock\" (known: \"key\")", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:2: \"Slot\": Probe.icon", StringComparison.Ordinal) && p.Contains("no Picture asset is named \"lock\" (known: \"key\")", StringComparison.Ordinal));
+
+        // Text fields that hold an asset's name are checked too; an empty name means none.
+        Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:3: \"Plate\": LevelShape.Material", StringComparison.Ordinal) && p.Contains("no Material asset is named \"cheese\"", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:3: \"Plate\": Image.Sprite", StringComparison.Ordinal) && p.Contains("no Picture asset is named \"lock\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(problems, p => p.Contains("Blank", StringComparison.Ordinal));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Rendering;
 
 namespace Throk.Engine.Tests.Content;
 
@@ -62,8 +63,8 @@ public sealed class LevelGeometryTests
             ("materials/level.jsonc", """{ "materials": { "concrete": { "color": "#808080", "pattern": "Concrete", "tile": 2 } } }"""));
         var problems = content.Problems();
 
-        Assert.Contains("no material is named \"cheese\" (known: \"concrete\")", Assert.Single(problems), StringComparison.Ordinal);
-        var material = (Material)(content.Open().Assets.ForAssetType(typeof(Material))!.TryGet("concrete", out var found) ? found : null!);
+        Assert.Contains("no Material asset is named \"cheese\" (known: \"concrete\")", Assert.Single(problems), StringComparison.Ordinal);
+        var material = content.Open().Assets.Find<MaterialCatalog>()!.All["concrete"];
         Assert.Equal((TexturePattern.Concrete, 2f), (material.Pattern, material.Tile));
     }
 }

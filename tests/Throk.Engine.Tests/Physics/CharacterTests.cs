@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Content;
+using Throk.Engine.Core;
 using Throk.Engine.Physics;
 
 namespace Throk.Engine.Tests.Physics;
@@ -9,16 +10,8 @@ public sealed class CharacterTests
 {
     private const float Step = 0.02f;
 
-    /// <summary>Moves the walker as the player controller does: a position change each frame.</summary>
-    private static void Walk(PhysicsFixture f, Rigidbody walker, Vector3 velocity, float seconds)
-    {
-        var frames = (int)MathF.Round(seconds / Step);
-        for (var i = 0; i < frames; i++)
-        {
-            walker.Transform.Position += velocity * Step;
-            f.Step();
-        }
-    }
+    private static void Walk(PhysicsFixture f, Rigidbody walker, Vector3 velocity, float seconds) =>
+        f.Walk(walker, velocity, (int)MathF.Round(seconds / Step));
 
     private static float Feet(Rigidbody walker) => walker.Transform.Position.Y - 0.9f;
 
@@ -113,6 +106,27 @@ public sealed class CharacterTests
         Assert.Equal(0f, Feet(walker), 0.02f);
         // Climbing the kerb's edge costs a little of the way.
         Assert.InRange(walker.Transform.Position.X, 5.2f, 5.65f);
+    }
+
+    [Fact]
+    public void Turns_by_code_however_small_are_kept_and_the_body_stays_upright()
+    {
+        var f = new PhysicsFixture();
+        f.TiledFloor();
+        var walker = f.Walker(Vector3.Zero);
+        f.Step(5);
+
+        for (var i = 0; i < 100; i++)
+        {
+            walker.Transform.Rotate(Vector3.UnitY, 0.01f);
+            walker.Transform.Position += walker.Transform.Forward * 0.02f;
+            f.Step();
+        }
+
+        var euler = Rotations.ToEuler(walker.Transform.Rotation);
+        Assert.Equal(1f, euler.Y, 1e-3f);
+        Assert.Equal(0f, euler.X, 1e-3f);
+        Assert.Equal(0f, euler.Z, 1e-3f);
     }
 
     [Fact]

@@ -9,7 +9,13 @@ namespace Throk.Engine.Tests.Physics;
 /// <summary>A headless game with one physics step per frame and helpers to build small worlds.</summary>
 internal sealed class PhysicsFixture
 {
-    public PhysicsFixture() => Host = new HeadlessHost(frameSeconds: Time.FixedStep);
+    public PhysicsFixture()
+    {
+        Host = new HeadlessHost(frameSeconds: Time.FixedStep);
+
+        // As the game does at start-up: the physics is there before any level loads.
+        _ = World;
+    }
 
     public HeadlessHost Host { get; }
 
@@ -52,7 +58,7 @@ internal sealed class PhysicsFixture
     }
 
     /// <summary>Level shapes, added to the world in one batch as the level loader does.</summary>
-    public StaticGeometry Level(params (Vector3 Position, Vector3 Size, ShapeKind Kind, bool Walkable)[] shapes)
+    public StaticBatch Level(params (Vector3 Position, Vector3 Size, ShapeKind Kind, bool Walkable)[] shapes)
     {
         var list = new List<LevelShape>();
         var i = 0;
@@ -71,7 +77,7 @@ internal sealed class PhysicsFixture
     }
 
     /// <summary>A 20 x 20 m floor of 1 m tiles, its top at y = 0.</summary>
-    public StaticGeometry TiledFloor()
+    public StaticBatch TiledFloor()
     {
         var tiles = new List<(Vector3, Vector3, ShapeKind, bool)>();
         for (var x = -10; x < 10; x++)
@@ -86,6 +92,16 @@ internal sealed class PhysicsFixture
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Moves a body as the player controller does: a change of position every frame.</summary>
+    public void Walk(Rigidbody walker, Vector3 velocity, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            walker.Transform.Position += velocity * Time.FixedStep;
+            Step();
+        }
+    }
 }
 
 /// <summary>Writes down every trigger event its object hears.</summary>
