@@ -85,7 +85,7 @@ public sealed class RenderBench : IBenchmark
     /// <summary>The real "Game" scene from the content, seen by its main camera.</summary>
     private static IEnumerable<Figure> GameScene(DesktopHost bench)
     {
-        bench.Dispose();
+        bench.Detach();
         var engine = new EngineContext(new HeadlessDevice(Path.Combine(Path.GetTempPath(), "throk-bench")));
         using var host = new DesktopHost(engine);
         host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk render benchmark" });
@@ -176,8 +176,6 @@ public sealed class RenderBench : IBenchmark
         spot.Range = 20f;
         spot.SpotAngle = 50f;
 
-        // The shapes are merged when a scene becomes active; this one was built in place.
-        graphics.InvalidateStaticGeometry();
         return camera;
     }
 }

@@ -85,6 +85,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Drawing done over the view each frame, after the engine's frame: the interface.</summary>
     public void AddOverlay(Action draw) => _overlays.Add(draw);
 
+    /// <summary>
+    /// Opens the window, or takes over the one a detached host left open (raylib has one
+    /// window per process), and starts drawing this engine in it.
+    /// </summary>
     public void Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
@@ -93,18 +97,26 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window is already open");
         }
 
-        // Raylib does not survive a window that cannot open; say why before it tries.
-        if (DisplayCheck.Problem() is { } problem)
+        if (Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window cannot open: " + problem);
+            Raylib.SetWindowTitle(options.Title);
+            Raylib.SetWindowSize(options.Width, options.Height);
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        else
         {
-            throw new InvalidOperationException("The window could not open: no display, or no OpenGL 3.3 driver");
+            // Raylib does not survive a window that cannot open; say why before it tries.
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                throw new InvalidOperationException("The window cannot open: " + problem);
+            }
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not open: no display, or no OpenGL 3.3 driver");
+            }
         }
 
         // Escape is the game's back key, never a silent quit.
@@ -287,7 +299,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Closes the window.</summary>
     public void Dispose()
+    {
+        if (_renderer is null)
+        {
+            return;
+        }
+
+        Detach();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Stops drawing this engine and frees what it put on the graphics card, leaving the window open for another host.</summary>
+    public void Detach()
     {
         if (_renderer is null)
         {
@@ -308,6 +333,5 @@ public sealed class DesktopHost : IDisposable
         _pictures = null;
         _font = null;
         _interface = null;
-        Raylib.CloseWindow();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Throk.Desktop.Audio;
 using Throk.Desktop.Input;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
@@ -36,10 +37,11 @@ public static class Program
         }
 
         string contentFolder;
+        ContentLibrary library;
         try
         {
             contentFolder = ContentFolder.Find();
-            var library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+            library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
             library.Install(engine);
             LoadControls(host, contentFolder, engine.Log);
         }
@@ -58,6 +60,8 @@ public static class Program
             return 1;
         }
 
+        // Sound: the device plays the engine's voices; the clips are made from their recipes in the background.
+        using var audio = RaylibAudioOutput.Attach(engine, library);
         host.CloseRequested = () => PressQuit(engine);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();

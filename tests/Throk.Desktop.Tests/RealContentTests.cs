@@ -13,13 +13,8 @@ public sealed class RealContentTests(WindowFixture window)
         {
             var log = new MemoryLogSink();
             host.Engine.Log.AddSink(log);
-            var library = GameContent.Load();
-            if (host.Engine.FindSystem<Throk.Engine.Content.ContentSystem>() is null)
-            {
-                library.Install(host.Engine);
-            }
-
-            foreach (var scene in host.Engine.Scenes.RegisteredNames.Where(n => !n.StartsWith("Test ", StringComparison.Ordinal)).ToList())
+            GameContent.Load().Install(host.Engine);
+            foreach (var scene in host.Engine.Scenes.RegisteredNames.ToList())
             {
                 host.Engine.Scenes.LoadScene(scene);
                 for (var i = 0; i < 3; i++)

@@ -28,7 +28,6 @@ public sealed class WindowFixture : IDisposable
     private readonly BlockingCollection<Action> _work = [];
     private readonly Thread _thread;
     private DesktopHost? _host;
-    private int _tests;
 
     public WindowFixture()
     {
@@ -69,26 +68,16 @@ public sealed class WindowFixture : IDisposable
     });
 
     /// <summary>
-    /// The open window with an empty scene for the next test. One window serves every test:
-    /// a game opens its window once, and so do these.
+    /// A fresh engine for the next test in the window that stays open: a game opens its
+    /// window once, and so do these, but no test sees what another left behind.
     /// </summary>
     private DesktopHost Host()
     {
-        if (_host is null)
-        {
-            var engine = new EngineContext(new HeadlessDevice(DataFolder));
-            engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-            _host = new DesktopHost(engine);
-            _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
-        }
-
-        var scene = "Test " + ++_tests;
-        _host.Engine.Scenes.Register(scene, new DelegateSceneSource(_ => { }));
-        _host.Engine.Scenes.LoadScene(scene);
-        Raylib_cs.Raylib.SetWindowSize(1280, 720);
-        _host.Graphics.Settings.CopyFrom(new Throk.Engine.Rendering.RenderSettings());
-        _host.Graphics.QualityLevel = 3;
-        _host.Graphics.TargetFrameRate = 60;
+        _host?.Detach();
+        var engine = new EngineContext(new HeadlessDevice(DataFolder));
+        engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        _host = new DesktopHost(engine);
+        _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
         _host.RunFrame();
         return _host;
     }

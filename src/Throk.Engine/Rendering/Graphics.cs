@@ -21,7 +21,6 @@ public sealed class Graphics : EngineSystem
     private readonly List<Light> _lights = [];
     private readonly List<MeshRenderer> _renderers = [];
     private int _qualityLevel = 3;
-    private (int Count, int Hash) _shapesSeen;
 
     public Graphics(EngineContext engine)
         : base(engine)
@@ -54,7 +53,7 @@ public sealed class Graphics : EngineSystem
     /// <summary>Wait for the display's refresh before showing a frame.</summary>
     public bool VSync { get; set; }
 
-    /// <summary>Bumped whenever the level's fixed geometry must be merged again (a scene became active).</summary>
+    /// <summary>Bumped whenever the level's fixed geometry must be merged again: a scene became active, a piece came or went.</summary>
     public int StaticGeometryVersion { get; private set; }
 
     /// <summary>Enabled cameras in drawing order: by depth, then by creation.</summary>
@@ -100,16 +99,8 @@ public sealed class Graphics : EngineSystem
         }
     }
 
-    /// <summary>How often, in frames, the fixed geometry is looked over for pieces that came or went.</summary>
-    public const int StaticCheckInterval = 30;
-
     /// <summary>The level's fixed geometry now: every active piece in the loaded scenes.</summary>
-    public List<LevelShape> StaticShapes()
-    {
-        var shapes = Engine.Scenes.FindComponents<LevelShape>();
-        _shapesSeen = Signature(shapes);
-        return shapes;
-    }
+    public List<LevelShape> StaticShapes() => Engine.Scenes.FindComponents<LevelShape>();
 
     /// <summary>Asks for the fixed geometry to be merged again before the next frame is drawn.</summary>
     public void InvalidateStaticGeometry() => StaticGeometryVersion++;
@@ -121,34 +112,6 @@ public sealed class Graphics : EngineSystem
     }
 
     public override void SceneActivated(Scene scene) => InvalidateStaticGeometry();
-
-    /// <summary>
-    /// Pieces created from templates after a scene loaded, or hidden and shown again, are
-    /// noticed within <see cref="StaticCheckInterval"/> frames and the geometry merged again.
-    /// </summary>
-    public override void BeforeFrame()
-    {
-        if (Backend is null || Engine.Time.FrameCount % StaticCheckInterval != 0)
-        {
-            return;
-        }
-
-        if (Signature(Engine.Scenes.FindComponents<LevelShape>()) != _shapesSeen)
-        {
-            InvalidateStaticGeometry();
-        }
-    }
-
-    private static (int Count, int Hash) Signature(List<LevelShape> shapes)
-    {
-        var hash = 0;
-        foreach (var shape in shapes)
-        {
-            hash = unchecked((hash * 31) + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(shape));
-        }
-
-        return (shapes.Count, hash);
-    }
 
     public override void Render() => Backend?.Draw(this);
 

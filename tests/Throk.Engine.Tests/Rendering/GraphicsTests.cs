@@ -65,45 +65,24 @@ public sealed class GraphicsTests
     }
 
     [Fact]
-    public void Level_pieces_that_come_or_go_after_the_load_are_merged_again_within_the_check_interval()
+    public void Level_pieces_that_come_or_go_after_the_load_have_the_geometry_merged_again()
     {
         var host = new HeadlessHost();
         var graphics = host.Engine.GetSystem<Graphics>();
-        graphics.Backend = new CountingBackend(graphics);
         host.Engine.Scenes.Register("Room", new DelegateSceneSource(scene => scene.CreateObject("Wall").AddComponent<Throk.Engine.Content.LevelShape>()));
         host.LoadScene("Room");
-        host.Step(Graphics.StaticCheckInterval + 1);
+        host.Step();
         var settled = graphics.StaticGeometryVersion;
-        host.Step(Graphics.StaticCheckInterval);
+        host.Step(5);
         Assert.Equal(settled, graphics.StaticGeometryVersion);
 
-        // A piece a template brings in later.
+        // A piece a template brings in later, then hidden.
         var shelf = host.Engine.CreateObject("Shelf");
         shelf.AddComponent<Throk.Engine.Content.LevelShape>();
-        host.Step(Graphics.StaticCheckInterval);
-        Assert.True(graphics.StaticGeometryVersion > settled, "a new piece was not noticed");
-
-        // A piece hidden goes too.
-        var before = graphics.StaticGeometryVersion;
-        host.Step(Graphics.StaticCheckInterval);
+        var added = graphics.StaticGeometryVersion;
+        Assert.True(added > settled, "a new piece was not noticed");
         shelf.SetActive(false);
-        host.Step(Graphics.StaticCheckInterval);
-        Assert.True(graphics.StaticGeometryVersion > before, "a hidden piece was not noticed");
-    }
-
-    /// <summary>Takes the shapes whenever the geometry changed, as the desktop renderer does.</summary>
-    private sealed class CountingBackend(Graphics graphics) : IRenderBackend
-    {
-        private int _seen = -1;
-
-        public void Draw(Graphics g)
-        {
-            if (graphics.StaticGeometryVersion != _seen)
-            {
-                _seen = graphics.StaticGeometryVersion;
-                g.StaticShapes();
-            }
-        }
+        Assert.True(graphics.StaticGeometryVersion > added, "a hidden piece was not noticed");
     }
 
     [Theory]
