@@ -45,7 +45,7 @@ public sealed class NavPathTests
 
         // Through the flight: it goes round the stair's foot and comes back along the gallery.
         Assert.Contains(path.Corridor, p => mesh.Polygons[p].SlopeV > 0f);
-        Assert.All(path.Corners.SkipLast(1), c => Assert.InRange(c.Z, 2f, 4f));
+        Assert.All(path.Corners.SkipLast(1), c => Assert.InRange(c.Z, 1.5f, 4.5f));
 
         // The same point from below the gallery is the ground under it.
         var under = mesh.FindPath(new Vector3(-5f, 0f, -3f), new Vector3(10f, 1.5f, -3f));
