@@ -43,9 +43,9 @@ public sealed class NavBench : IBenchmark
         for (var i = 0; i < pairs.Count; i++)
         {
             var (a, b) = pairs[i];
-            var clock = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             mesh.FindPath(mesh.FindNearest(a), mesh.FindNearest(b), path);
-            samples[i] = clock.Elapsed.TotalMilliseconds;
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             partial += path.IsPartial ? 1 : 0;
             floorsCrossed += MathF.Abs(a.Y - b.Y) > 1f ? 1 : 0;
         }
@@ -79,12 +79,17 @@ public sealed class NavBench : IBenchmark
         yield return new Figure("nav.path_mean", samples.Average(), "ms", 0.1);
         yield return new Figure("nav.path_p99", samples[(int)(samples.Length * 0.99) - 1], "ms", 0.3);
 
-        yield return new Figure("nav.agents_10_frame", AgentFrame(mesh, chase: false), "ms", 0.1);
-        yield return new Figure("nav.agents_10_chasing_frame", AgentFrame(mesh, chase: true), "ms", 1.0);
+        var (walking, allocated) = AgentFrame(mesh, chase: false);
+        yield return new Figure("nav.agents_10_frame", walking, "ms", 0.1);
+        yield return new Figure("nav.agents_10_frame_allocations", allocated, "bytes/frame", 0);
+        yield return new Figure("nav.agents_10_chasing_frame", AgentFrame(mesh, chase: true).Milliseconds, "ms", 1.0);
     }
 
-    /// <summary>Mean cost of the agents' frame: ten agents walking to far points, or all re-aimed every frame.</summary>
-    private static double AgentFrame(NavMesh mesh, bool chase)
+    /// <summary>
+    /// Mean cost and allocations of the agents' frame: ten agents walking to far points
+    /// (a new one on arrival), or all of them re-aimed at a moving point every frame.
+    /// </summary>
+    private static (double Milliseconds, double Bytes) AgentFrame(NavMesh mesh, bool chase)
     {
         var host = new HeadlessHost();
         var system = host.Engine.GetSystem<NavigationSystem>();
@@ -104,8 +109,10 @@ public sealed class NavBench : IBenchmark
         var prey = RandomPoint(mesh, random);
         const float Dt = 1f / 60f;
         var total = 0.0;
+        var bytes = 0L;
         const int Frames = 1200;
-        for (var frame = 0; frame < Frames + 60; frame++)
+        const int Warmup = 1200;
+        for (var frame = 0; frame < Frames + Warmup; frame++)
         {
             foreach (var agent in agents)
             {
@@ -119,11 +126,14 @@ public sealed class NavBench : IBenchmark
                 }
             }
 
-            var clock = Stopwatch.StartNew();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
             system.Animate(Dt);
-            if (frame >= 60)
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            if (frame >= Warmup)
             {
-                total += clock.Elapsed.TotalMilliseconds;
+                total += elapsed.TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
         }
 
@@ -141,10 +151,10 @@ public sealed class NavBench : IBenchmark
                 system.Animate(Dt);
             }
 
-            return clock.Elapsed.TotalMilliseconds / Frames;
+            return (clock.Elapsed.TotalMilliseconds / Frames, 0);
         }
 
-        return total / Frames;
+        return (total / Frames, (double)bytes / Frames);
     }
 
     private static bool IsPartial(NavMesh mesh, (Vector3 A, Vector3 B) pair, NavPath path)

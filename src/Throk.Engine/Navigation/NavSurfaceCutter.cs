@@ -33,6 +33,9 @@ internal sealed class NavSurfaceCutter
 
     public NavSurfaceCutter(NavBuildSettings settings) => _settings = settings;
 
+    /// <summary>Pairs of walkable shapes (by index, lower first) that meet at an angle other than a multiple of 90 degrees.</summary>
+    public SortedSet<(int, int)> Misaligned { get; } = [];
+
     /// <summary>
     /// The free rectangles of <paramref name="surface"/>'s top, in its local plane, each with
     /// the doorway it lies in (or -1).
@@ -190,6 +193,7 @@ internal sealed class NavSurfaceCutter
 
             // The probe line just outside the side, in the neighbour's plane.
             var probe = start + (normal * EdgeProbe);
+            var aligned = surface.IsAlignedWith(other);
             var q0 = other.ToLocal(surface.ToWorld(probe));
             var q1 = other.ToLocal(surface.ToWorld(probe + direction));
             var dq = q1 - q0;
@@ -208,7 +212,15 @@ internal sealed class NavSurfaceCutter
                 continue;
             }
 
-            _covered.Add((from, to));
+            if (aligned)
+            {
+                _covered.Add((from, to));
+            }
+            else
+            {
+                // Sides at an angle are never linked: the edge stays an edge, and the level is told.
+                Misaligned.Add((Math.Min(surface.Index, other.Index), Math.Max(surface.Index, other.Index)));
+            }
         }
 
         _covered.Sort((x, y) => x.From.CompareTo(y.From));

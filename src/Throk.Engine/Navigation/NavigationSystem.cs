@@ -22,6 +22,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The enabled agents.</summary>
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
+    /// <summary>Opens or closes a doorway of the mesh by name; false without a mesh or such a doorway.</summary>
+    public bool SetDoorwayOpen(string doorway, bool open) => Mesh?.SetDoorwayOpen(doorway, open) ?? false;
+
     public override void Animate(float deltaTime)
     {
         var mesh = Mesh;

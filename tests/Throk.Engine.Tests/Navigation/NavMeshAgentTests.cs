@@ -176,6 +176,23 @@ public sealed class NavMeshAgentTests
         AssertNear(new Vector3(10f, 0f, 0f), agent.Transform.Position, 1e-3f);
     }
 
+    [Fact]
+    public void Debug_lines_outline_every_rectangle_by_door_state_and_follow_each_path()
+    {
+        var (shapes, door) = TwoRooms(open: false);
+        var mesh = NavMeshBuilder.Build(shapes, Agent, [door]);
+        var agent = Spawn(mesh, new Vector3(-4f, 0f, 2f));
+        agent.SetDestination(new Vector3(-4f, 0f, -2f));
+        var lines = new List<NavDebugLine>();
+
+        NavDebugLines.Collect(_host.Engine.GetSystem<NavigationSystem>(), lines);
+
+        Assert.Equal(4 * mesh.Polygons.Count, lines.Count(l => l.Kind != NavDebugKind.Path));
+        Assert.Equal(4 * mesh.Polygons.Count(p => p.Doorway == 0), lines.Count(l => l.Kind == NavDebugKind.ClosedDoorway));
+        var path = Assert.Single(lines, l => l.Kind == NavDebugKind.Path);
+        Assert.Equal(-2f, path.To.Z, 3);
+    }
+
     private NavMeshAgent Spawn(NavMesh mesh, Vector3 position, float yaw = 0f)
     {
         _host.Engine.GetSystem<NavigationSystem>().Mesh = mesh;

@@ -111,6 +111,18 @@ public sealed class NavMeshBuilderTests
     }
 
     [Fact]
+    public void Walkable_shapes_meeting_at_an_angle_are_reported_and_not_linked()
+    {
+        // A hall a step higher than the yard, turned by 45 degrees, standing on its edge.
+        var turned = Floor("Hall/Turned", 5f, -2f, 9f, 2f, 0.2f) with { Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f) };
+
+        var mesh = Build(Floor("Yard", -5f, -5f, 5.1f, 5f), turned);
+
+        Assert.Contains(mesh.Problems, p => p.Contains("\"Yard\" and \"Hall/Turned\" meet at an angle"));
+        Assert.Equal(2, mesh.IslandCount);
+    }
+
+    [Fact]
     public void Level_shapes_on_scene_objects_are_read_where_they_stand()
     {
         var host = new Hosting.HeadlessHost();
