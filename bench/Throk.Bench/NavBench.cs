@@ -37,15 +37,33 @@ public sealed class NavBench : IBenchmark
             mesh.FindPath(mesh.FindNearest(a), mesh.FindNearest(b), path);
         }
 
+        // The pairs are run five times over and each pair's median kept, so a stall of the
+        // machine (another process, a collection) does not pass for the cost of a query,
+        // while each query still follows others, as in play.
+        var rounds = new double[5][];
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            rounds[round] = new double[pairs.Count];
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                var (a, b) = pairs[i];
+                var start = Stopwatch.GetTimestamp();
+                mesh.FindPath(mesh.FindNearest(a), mesh.FindNearest(b), path);
+                rounds[round][i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        }
+
         var samples = new double[pairs.Count];
         var partial = 0;
         var floorsCrossed = 0;
+        var expanded = 0L;
         for (var i = 0; i < pairs.Count; i++)
         {
+            var times = rounds.Select(r => r[i]).Order().ToArray();
+            samples[i] = times[times.Length / 2];
             var (a, b) = pairs[i];
-            var start = Stopwatch.GetTimestamp();
             mesh.FindPath(mesh.FindNearest(a), mesh.FindNearest(b), path);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            expanded += mesh.LastSearchExpanded;
             partial += path.IsPartial ? 1 : 0;
             floorsCrossed += MathF.Abs(a.Y - b.Y) > 1f ? 1 : 0;
         }
@@ -75,7 +93,7 @@ public sealed class NavBench : IBenchmark
         Console.WriteLine($"nav: paths {extra.Average() * 100:0.##}% longer than the exact search on average, {extra[(int)(extra.Count * 0.95)] * 100:0.#}% at the 95th percentile, {extra.Max() * 100:0.#}% at most");
 
         Array.Sort(samples);
-        Console.WriteLine($"nav: {partial} of {pairs.Count} paths partial (closed doors), {floorsCrossed} between floors");
+        Console.WriteLine($"nav: {partial} of {pairs.Count} paths partial (closed doors), {floorsCrossed} between floors, {expanded / pairs.Count} polygons expanded a search");
         yield return new Figure("nav.path_mean", samples.Average(), "ms", 0.1);
         yield return new Figure("nav.path_p99", samples[(int)(samples.Length * 0.99) - 1], "ms", 0.3);
 
