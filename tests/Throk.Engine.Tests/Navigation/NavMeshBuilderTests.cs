@@ -138,4 +138,26 @@ public sealed class NavMeshBuilderTests
         Assert.NotEqual(-1, mesh.PolygonAt(new Vector3(0f, 0f, 4.5f)));
         Assert.Equal(-1, mesh.PolygonAt(new Vector3(1.8f, 0f, 0f)));
     }
+
+    [Fact]
+    public void Scene_mesh_is_built_from_its_active_shapes_and_its_faults_are_logged()
+    {
+        var host = new Hosting.HeadlessHost();
+        var hall = host.Engine.CreateObject("Hall").AddComponent<LevelShape>();
+        hall.Size = new Vector3(10f, 1f, 10f);
+        hall.Walkable = true;
+        var hidden = host.Engine.CreateObject("Hidden").AddComponent<LevelShape>();
+        hidden.Size = new Vector3(2f, 3f, 2f);
+        hidden.GameObject.SetActive(false);
+        var rug = host.Engine.CreateObject("Rug").AddComponent<LevelShape>();
+        rug.Walkable = true;
+        rug.Solid = false;
+        var navigation = host.Engine.GetSystem<NavigationSystem>();
+
+        var mesh = navigation.BuildMesh(host.ActiveScene, Agent);
+
+        Assert.Same(mesh, navigation.Mesh);
+        Assert.Single(mesh.Polygons);
+        Assert.Contains(host.Log.Warnings, w => w.Message.Contains("\"Rug\" is walkable but not solid"));
+    }
 }
