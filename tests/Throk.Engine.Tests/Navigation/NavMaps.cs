@@ -46,5 +46,20 @@ internal static class NavMaps
         ],
         new NavDoorway("Door", new Vector3(0.15f, 1f, 0f), new Vector3(0.3f, 2f, 1.6f), open));
 
+    /// <summary>The two storeys with crates strewn over both floors.</summary>
+    public static List<NavShape> Cluttered(SharedRandom random)
+    {
+        var shapes = new List<NavShape>(TwoStoreys());
+        for (var i = 0; i < 25; i++)
+        {
+            var x = random.Range(-9f, 13f);
+            var z = random.Range(-4.5f, 4.5f);
+            var onGallery = x > 4.5f && random.Range(0, 2) == 0;
+            shapes.Add(Block($"Crate{i}", x, z, x + random.Range(0.3f, 1.5f), z + random.Range(0.3f, 1.5f), 1f, onGallery ? 3f : 0f));
+        }
+
+        return shapes;
+    }
+
     public static float Area(NavMesh mesh) => mesh.Polygons.Sum(p => 4f * p.HalfU * p.HalfV);
 }

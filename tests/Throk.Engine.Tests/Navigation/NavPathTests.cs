@@ -104,17 +104,8 @@ public sealed class NavPathTests
     [Fact]
     public void Every_path_stays_inside_its_corridor_on_the_mesh()
     {
-        var shapes = new List<NavShape>(TwoStoreys());
         var random = new SharedRandom(7);
-        for (var i = 0; i < 25; i++)
-        {
-            var x = random.Range(-9f, 13f);
-            var z = random.Range(-4.5f, 4.5f);
-            var onGallery = x > 4.5f && random.Range(0, 2) == 0;
-            shapes.Add(Block($"Crate{i}", x, z, x + random.Range(0.3f, 1.5f), z + random.Range(0.3f, 1.5f), 1f, onGallery ? 3f : 0f));
-        }
-
-        var mesh = NavMeshBuilder.Build(shapes, Agent);
+        var mesh = NavMeshBuilder.Build(Cluttered(random), Agent);
         var paths = 0;
         for (var i = 0; i < 200; i++)
         {
