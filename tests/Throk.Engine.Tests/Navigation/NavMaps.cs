@@ -35,6 +35,13 @@ internal static class NavMaps
         StairsAlongX("Stairs", 0f, 4f, 2f, 4f, 0f, 3f),
     ];
 
+    /// <summary>A map turned about the vertical axis through the origin by <paramref name="degrees"/>.</summary>
+    public static NavShape[] Turned(NavShape[] shapes, float degrees)
+    {
+        var turn = Rotations.FromEuler(0f, degrees, 0f);
+        return [.. shapes.Select(s => s with { Center = Vector3.Transform(s.Center, turn), Rotation = turn * s.Rotation })];
+    }
+
     /// <summary>Two rooms joined through a doorway in the wall at x 0..0.3 (the opening spans z -0.8..0.8).</summary>
     public static (NavShape[] Shapes, NavDoorway Door) TwoRooms(bool open) =>
     (

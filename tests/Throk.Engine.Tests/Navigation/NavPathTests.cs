@@ -53,6 +53,26 @@ public sealed class NavPathTests
         Assert.Single(under.Corners);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    [InlineData(30f)]
+    public void Turned_level_gives_the_same_path_turned(float degrees)
+    {
+        var turn = Rotations.FromEuler(0f, degrees, 0f);
+        var straight = Build(TwoStoreys()).FindPath(new Vector3(-5f, 0f, -3f), new Vector3(10f, 3.2f, -3f));
+
+        var turned = Build(Turned(TwoStoreys(), degrees)).FindPath(Vector3.Transform(new Vector3(-5f, 0f, -3f), turn), Vector3.Transform(new Vector3(10f, 3.2f, -3f), turn));
+
+        Assert.False(turned.IsPartial);
+        Assert.Equal(straight.Corners.Count, turned.Corners.Count);
+        for (var i = 0; i < straight.Corners.Count; i++)
+        {
+            AssertNear(Vector3.Transform(straight.Corners[i], turn), turned.Corners[i]);
+        }
+    }
+
     [Fact]
     public void Unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {
