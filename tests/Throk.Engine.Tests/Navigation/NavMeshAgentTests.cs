@@ -208,6 +208,27 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void Door_shut_on_an_agent_in_the_doorway_puts_it_out_on_one_side()
+    {
+        var (shapes, door) = TwoRooms(open: true);
+        var mesh = NavMeshBuilder.Build(shapes, Agent, [door]);
+        var agent = Spawn(mesh, new Vector3(-2f, 0f, 0f));
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        Assert.True(_host.StepUntil(() => mesh.Polygons[agent.Location.Polygon].Doorway == 0, 300));
+
+        mesh.SetDoorwayOpen("Door", false);
+        for (var frame = 0; frame < 300; frame++)
+        {
+            _host.Step();
+            Assert.True(mesh.IsPassable(agent.Location.Polygon));
+        }
+
+        var x = agent.Transform.Position.X;
+        Assert.True(x <= 0.01f || x >= 0.29f, $"stands at {x}, in the shut doorway");
+        Assert.Equal(x < 0.15f ? NavPathStatus.Partial : NavPathStatus.Complete, agent.PathStatus);
+    }
+
+    [Fact]
     public void Stopped_agent_brakes_keeps_its_path_and_goes_on_when_released()
     {
         var agent = Spawn(Build(Floor("Floor", -20f, -20f, 20f, 20f)), new Vector3(-10f, 0f, 0f));
