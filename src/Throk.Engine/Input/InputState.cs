@@ -37,6 +37,12 @@ public sealed class InputState
     /// <summary>Fingers that the interface took this frame (they pressed a widget), so the game ignores them.</summary>
     public ISet<int> FingersOverInterface { get; } = new HashSet<int>();
 
+    /// <summary>Where the mouse pointer is, when it is free and not pressing (it highlights the control under it); null otherwise.</summary>
+    public Vector2? PointerPosition { get; set; }
+
+    /// <summary>Mouse wheel notches this frame, y up (away from the player); it scrolls the list under <see cref="PointerPosition"/>.</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     public Touch GetTouch(int index) => _touches[index];
 
     public void AddTouch(Touch touch) => _touches.Add(touch);
@@ -47,6 +53,8 @@ public sealed class InputState
     {
         _touches.Clear();
         BackKeyPressed = false;
+        PointerPosition = null;
+        ScrollDelta = Vector2.Zero;
     }
 }
 

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Throk.Desktop.Input;
+using Throk.Desktop.Rendering;
+using Throk.Desktop.UI;
+using Throk.Engine.Core;
+using Throk.Engine.Rendering;
+using Throk.Engine.UI;
+
+namespace Throk.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Throk";
+
+    public bool FullScreen { get; init; }
+}
+
+/// <summary>
+/// The game's window: it runs the engine's frame with the real clock, draws through the
+/// raylib renderer, reads the desktop's devices, goes full screen and back (F11 or
+/// Alt+Enter), writes screenshots (F12) and switches between the keyboard-and-mouse and the
+/// touch controls (F9). Escape is the game's back key; closing the window asks the game to
+/// quit. Every raylib call stays on the thread that opened the window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Stopwatch _clock = new();
+    private readonly List<Action> _overlays = [];
+    private RaylibRenderer? _renderer;
+    private UiFont? _font;
+    private UiRenderer? _interface;
+    private PictureTextures? _pictures;
+    private string? _pendingScreenshot;
+    private int _appliedFrameRate = int.MinValue;
+    private bool? _appliedVSync;
+    private bool _closeAnnounced;
+
+    public DesktopHost(EngineContext engine, IDesktopDevices? devices = null)
+    {
+        Engine = engine;
+        Devices = devices ?? new RaylibDevices();
+        Input = new DesktopInput(Devices);
+        Graphics = engine.GetSystem<Graphics>();
+        Interface = engine.GetSystem<UiSystem>();
+        Input.ButtonCentre = FindButtonCentre;
+    }
+
+    public EngineContext Engine { get; }
+
+    public Graphics Graphics { get; }
+
+    public UiSystem Interface { get; }
+
+    public IDesktopDevices Devices { get; }
+
+    public DesktopInput Input { get; }
+
+    public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open");
+
+    public bool IsOpen => _renderer is not null;
+
+    /// <summary>What closing the window does; by default the engine quits at once. The game sets its own quit here.</summary>
+    public Action? CloseRequested { get; set; }
+
+    /// <summary>Seconds the last frame took, from its start to the start of the next.</summary>
+    public float LastFrameSeconds { get; private set; }
+
+    /// <summary>Where F12 screenshots go: the data folder's "Screenshots" folder.</summary>
+    public string ScreenshotFolder => Path.Combine(Engine.Device.DataFolder, "Screenshots");
+
+    /// <summary>Drawing done over the view each frame, after the engine's frame: the interface.</summary>
+    public void AddOverlay(Action draw) => _overlays.Add(draw);
+
+    public void Open(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (IsOpen)
+        {
+            throw new InvalidOperationException("The window is already open");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not open: no display, or no OpenGL 3.3 driver");
+        }
+
+        // Escape is the game's back key, never a silent quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        _renderer = new RaylibRenderer(Engine.Log);
+        Graphics.Backend = _renderer;
+        Engine.InputSource = Input;
+
+        // The interface: a system font that measures what it draws, and the draw list over the view.
+        _font = UiFont.Load(Engine.Log);
+        Interface.TextMeasurer = _font;
+        Interface.VirtualFingers.UnionWith(DesktopInput.VirtualFingers);
+        _pictures = new PictureTextures(Engine);
+        _interface = new UiRenderer(_font, _pictures.Find, Engine.Log);
+        if (options.FullScreen)
+        {
+            ToggleFullScreen();
+        }
+
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}"));
+        _clock.Restart();
+    }
+
+    /// <summary>Runs frames until the game quits.</summary>
+    public void Run()
+    {
+        while (!Engine.QuitRequested)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>One frame: window keys, the engine's frame with the real time since the last, the overlays, then the picture goes up.</summary>
+    public void RunFrame()
+    {
+        if (!IsOpen)
+        {
+            throw new InvalidOperationException("The window is not open");
+        }
+
+        ApplyFrameRate();
+        HandleWindowKeys();
+        LastFrameSeconds = (float)_clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+
+        Raylib.BeginDrawing();
+        Engine.Tick(LastFrameSeconds);
+        _interface!.Draw(Interface.DrawList, Raylib.GetScreenHeight());
+        foreach (var overlay in _overlays)
+        {
+            overlay();
+        }
+
+        if (_pendingScreenshot is not null)
+        {
+            // The interface is batched: put it on the screen before reading the screen back.
+            Rlgl.DrawRenderBatchActive();
+            SaveScreen(_pendingScreenshot);
+            _pendingScreenshot = null;
+        }
+
+        Raylib.EndDrawing();
+
+        if (Raylib.WindowShouldClose() && !_closeAnnounced)
+        {
+            _closeAnnounced = true;
+            Engine.Log.Info("The window was closed");
+            if (CloseRequested is { } close)
+            {
+                close();
+            }
+            else
+            {
+                Engine.RequestQuit();
+            }
+        }
+    }
+
+    /// <summary>Saves the next frame's picture as a PNG at <paramref name="path"/>.</summary>
+    public void ScreenshotNextFrame(string path) => _pendingScreenshot = path;
+
+    /// <summary>Writes a screenshot into the screenshot folder and says where.</summary>
+    public string Screenshot()
+    {
+        Directory.CreateDirectory(ScreenshotFolder);
+        var path = Path.Combine(ScreenshotFolder, $"throk-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
+        ScreenshotNextFrame(path);
+        return path;
+    }
+
+    public void ToggleFullScreen()
+    {
+        // A borderless window the size of the monitor switches fast and keeps other windows
+        // reachable; macOS does better with its own full screen.
+        if (OperatingSystem.IsMacOS())
+        {
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>The middle of an active interface object of that name, in window pixels (y up), for hot keys.</summary>
+    private System.Numerics.Vector2? FindButtonCentre(string name)
+    {
+        var rect = Engine.Scenes.Find(name)?.GetComponent<RectTransform>();
+        return rect is null ? null : rect.ScreenRect.Center;
+    }
+
+    private void SaveScreen(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (Raylib.ExportImage(image, path))
+            {
+                Engine.Log.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                Engine.Log.Warning($"Could not save the screenshot to {path}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullScreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            Screenshot();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+        {
+            Input.Mode = Input.Mode == ControlMode.Touch ? ControlMode.KeyboardMouse : ControlMode.Touch;
+            Engine.Log.Info($"Controls: {(Input.Mode == ControlMode.Touch ? "touch (the mouse is one finger)" : "keyboard and mouse")}");
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (Graphics.TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = Graphics.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        }
+
+        if (Graphics.VSync != _appliedVSync)
+        {
+            _appliedVSync = Graphics.VSync;
+            if (Graphics.VSync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_renderer is null)
+        {
+            return;
+        }
+
+        Graphics.Backend = null;
+        if (ReferenceEquals(Engine.InputSource, Input))
+        {
+            Engine.InputSource = null;
+        }
+
+        _renderer.Dispose();
+        _renderer = null;
+        Interface.TextMeasurer = new ApproximateTextMeasurer();
+        _pictures?.Dispose();
+        _font?.Dispose();
+        _pictures = null;
+        _font = null;
+        _interface = null;
+        Raylib.CloseWindow();
+    }
+}

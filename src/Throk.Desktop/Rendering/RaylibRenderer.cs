@@ -1,0 +1,457 @@
+using System.Numerics;
+using Raylib_cs;
+using Throk.Engine.Core;
+using Throk.Engine.Rendering;
+using EngineCamera = Throk.Engine.Rendering.Camera;
+using EngineMaterial = Throk.Engine.Content.Material;
+
+namespace Throk.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's cameras with raylib: the merged level chunks and the moving renderers
+/// through one forward shader (box-mapped generated textures, ambient light, the lamp,
+/// the nearest point lights, exp² fog), the x-ray look, and post exposure with bloom
+/// through render textures. Every call must come from the window's thread.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly ShaderProgram _forward;
+    private readonly ShaderProgram _xray;
+    private readonly PostProcessor _post;
+    private readonly Dictionary<EngineMaterial, Texture2D> _textures = [];
+    private readonly Dictionary<MeshData, Mesh> _meshes = [];
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = [];
+    private readonly List<(StaticChunk Chunk, Mesh Mesh)> _chunks = [];
+    private readonly HashSet<string> _reportedMaterials = new(StringComparer.Ordinal);
+    private readonly HashSet<RenderTexture> _clearedThisFrame = [];
+    private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
+    private readonly List<(float Score, Light Light)> _lightScratch = [];
+    private Raylib_cs.Material _material;
+    private Texture2D _white;
+    private int _staticVersion = -1;
+    private int _filteredQuality = -1;
+    private bool _screenCleared;
+
+    public RaylibRenderer(Log log)
+    {
+        Log = log;
+        _forward = new ShaderProgram(Shaders.ForwardVertex, Shaders.ForwardFragment);
+        _xray = new ShaderProgram(Shaders.XRayVertex, Shaders.XRayFragment);
+        _post = new PostProcessor();
+        _material = Raylib.LoadMaterialDefault();
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public Log Log { get; }
+
+    /// <summary>Draw calls of the last frame, for the benchmark and the frame log.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Merged level chunks held on the graphics card.</summary>
+    public int StaticChunkCount => _chunks.Count;
+
+    public void Draw(Graphics graphics)
+    {
+        DrawCalls = 0;
+        _clearedThisFrame.Clear();
+        _screenCleared = false;
+        if (graphics.StaticGeometryVersion != _staticVersion)
+        {
+            RebuildStaticGeometry(graphics);
+        }
+
+        if (graphics.QualityLevel != _filteredQuality)
+        {
+            _filteredQuality = graphics.QualityLevel;
+            foreach (var texture in _textures.Values)
+            {
+                ApplyFilter(texture, graphics.Quality.Filtering);
+            }
+        }
+
+        var screenW = Raylib.GetRenderWidth();
+        var screenH = Raylib.GetRenderHeight();
+        var quality = graphics.Quality;
+        var volume = graphics.ActiveVolume;
+        var throughTexture = volume is not null || quality.RenderScale < 0.999f;
+        if (throughTexture)
+        {
+            _post.Resize(Math.Max(1, (int)(screenW * quality.RenderScale)), Math.Max(1, (int)(screenH * quality.RenderScale)));
+        }
+
+        foreach (var camera in graphics.Cameras)
+        {
+            if (camera.TargetTexture is { } texture)
+            {
+                var target = TargetFor(texture);
+                Raylib.BeginTextureMode(target);
+                DrawCamera(graphics, camera, texture.Width, texture.Height, clear: _clearedThisFrame.Add(texture));
+                Raylib.EndTextureMode();
+            }
+            else if (throughTexture)
+            {
+                Raylib.BeginTextureMode(_post.Scene);
+                DrawCamera(graphics, camera, _post.Width, _post.Height, clear: !_screenCleared);
+                Raylib.EndTextureMode();
+                _screenCleared = true;
+            }
+            else
+            {
+                DrawCamera(graphics, camera, screenW, screenH, clear: !_screenCleared);
+                _screenCleared = true;
+            }
+        }
+
+        if (!_screenCleared)
+        {
+            // No camera looks at the screen: a black view, never the last frame's leftovers.
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        else if (throughTexture)
+        {
+            _post.Present(volume, quality.BloomPasses, screenW, screenH);
+        }
+    }
+
+    /// <summary>The picture a camera with a target texture drew, for the interface to show.</summary>
+    public Texture2D? TextureOf(RenderTexture texture) => _targets.TryGetValue(texture, out var t) ? t.Texture : null;
+
+    private void DrawCamera(Graphics graphics, EngineCamera camera, int width, int height, bool clear)
+    {
+        var settings = graphics.Settings;
+        if (clear)
+        {
+            Raylib.ClearBackground((settings.Fog && camera.Look == CameraLook.Normal ? settings.FogColor : camera.BackgroundColor).ToRaylib());
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var frustum = new Frustum(view * projection);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        if (camera.Look == CameraLook.XRay)
+        {
+            DrawXRay(graphics, camera, frustum);
+        }
+        else
+        {
+            DrawLit(graphics, camera, frustum);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum)
+    {
+        SetFrameUniforms(graphics, camera);
+        _material.Shader = _forward.Shader;
+        // Opaque surfaces first; see-through ones (glass, water) over them without hiding each other.
+        DrawLitPass(graphics, frustum, transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawLitPass(graphics, frustum, transparent: true);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLitPass(Graphics graphics, Frustum frustum, bool transparent)
+    {
+        _forward.Set("mapMatrix", Matrix4x4.Identity);
+        foreach (var (chunk, mesh) in _chunks)
+        {
+            var material = MaterialNamed(graphics, chunk.Material);
+            if (material.Opacity < 1f == transparent && frustum.Intersects(chunk.Bounds))
+            {
+                DrawWithMaterial(mesh, material, Matrix4x4.Identity);
+            }
+        }
+
+        foreach (var renderer in graphics.Renderers)
+        {
+            var material = renderer.Material ?? graphics.FallbackMaterial;
+            if (material.Opacity < 1f != transparent)
+            {
+                continue;
+            }
+
+            var world = renderer.Transform.LocalToWorld;
+            var data = renderer.DrawnMesh;
+            if (!frustum.Intersects(BoundsOf(data).Transformed(world)))
+            {
+                continue;
+            }
+
+            // Textures stick to a moving object: mapped in its own axes, in metres of its size.
+            _forward.Set("mapMatrix", Matrix4x4.CreateScale(renderer.Transform.LossyScale));
+            DrawWithMaterial(MeshFor(data), material, world);
+        }
+    }
+
+    private void DrawXRay(Graphics graphics, EngineCamera camera, Frustum frustum)
+    {
+        _material.Shader = _xray.Shader;
+        _material.Maps[0].Texture = _white;
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        _xray.Set("viewPos", camera.Position);
+        _xray.Set("reach", MathF.Min(camera.FarClipPlane, 60f));
+
+        // Walls as glowing glass: added together, never hiding what lies behind.
+        _xray.Set("flatColor", 0);
+        _xray.Set("xrayColor", new Vector4(0.35f, 0.75f, 1f, 1f));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        foreach (var (chunk, mesh) in _chunks)
+        {
+            if (frustum.Intersects(chunk.Bounds))
+            {
+                Draw(mesh, Matrix4x4.Identity);
+            }
+        }
+
+        foreach (var renderer in graphics.Renderers)
+        {
+            if (!camera.IsOutlined(renderer.GameObject))
+            {
+                Draw(MeshFor(renderer.DrawnMesh), renderer.Transform.LocalToWorld);
+            }
+        }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        // Outlined objects: a swollen shell in the outline colour, then the object dark inside it.
+        _xray.Set("flatColor", 1);
+        foreach (var renderer in graphics.Renderers)
+        {
+            if (!camera.IsOutlined(renderer.GameObject))
+            {
+                continue;
+            }
+
+            var world = renderer.Transform.LocalToWorld;
+            var mesh = MeshFor(renderer.DrawnMesh);
+            var o = camera.OutlineColor;
+            _xray.Set("xrayColor", new Vector4(o.R, o.G, o.B, 1f));
+            Draw(mesh, Matrix4x4.CreateScale(1.12f) * world);
+            _xray.Set("xrayColor", new Vector4(o.R * 0.5f, o.G * 0.5f, o.B * 0.5f, 1f));
+            Draw(mesh, world);
+        }
+    }
+
+    private void SetFrameUniforms(Graphics graphics, EngineCamera camera)
+    {
+        var settings = graphics.Settings;
+        var quality = graphics.Quality;
+        var eye = camera.Position;
+        _forward.Set("viewPos", eye);
+        _forward.Set("ambient", settings.AmbientLight.Rgb());
+        _forward.Set("fogOn", settings.Fog ? 1 : 0);
+        _forward.Set("fogDensity", settings.FogDensity);
+        _forward.Set("fogColor", settings.FogColor.Rgb());
+        _forward.Set("perVertex", quality.PerPixelLighting ? 0 : 1);
+
+        Light? lamp = null;
+        var lampDistance = float.MaxValue;
+        _lightScratch.Clear();
+        foreach (var light in graphics.Lights)
+        {
+            var d = Vector3.Distance(light.Transform.Position, eye);
+            if (light.Kind == LightType.Spot)
+            {
+                if (d < lampDistance)
+                {
+                    lamp = light;
+                    lampDistance = d;
+                }
+            }
+            else if (d - light.Range < camera.FarClipPlane)
+            {
+                // Nearest first, by how close the eye is to the edge of the light's reach.
+                _lightScratch.Add((d - light.Range, light));
+            }
+        }
+
+        _forward.Set("lampOn", lamp is null ? 0 : 1);
+        if (lamp is not null)
+        {
+            var half = Math.Clamp(lamp.SpotAngle, 1f, 179f) * MathF.PI / 360f;
+            _forward.Set("lampPos", lamp.Transform.Position);
+            _forward.Set("lampDir", Vector3.Normalize(lamp.Transform.Forward));
+            _forward.Set("lampColor", lamp.Color.Rgb() * lamp.Intensity);
+            _forward.Set("lampRange", MathF.Max(lamp.Range, 0.01f));
+            _forward.Set("lampCosOuter", MathF.Cos(half));
+            _forward.Set("lampCosInner", MathF.Cos(half * 0.75f));
+        }
+
+        _lightScratch.Sort((a, b) => a.Score.CompareTo(b.Score));
+        var count = Math.Min(Math.Min(quality.MaxPointLights, Shaders.MaxPointLights), _lightScratch.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var light = _lightScratch[i].Light;
+            _pointPositions[i] = light.Transform.Position;
+            _pointColors[i] = light.Color.Rgb() * light.Intensity;
+            _pointRanges[i] = MathF.Max(light.Range, 0.01f);
+        }
+
+        _forward.Set("pointCount", count);
+        _forward.Set("pointPos", _pointPositions.AsSpan(0, count));
+        _forward.Set("pointColor", _pointColors.AsSpan(0, count));
+        _forward.Set("pointRange", _pointRanges.AsSpan(0, count));
+    }
+
+    private void DrawWithMaterial(Mesh mesh, EngineMaterial material, Matrix4x4 world)
+    {
+        _material.Maps[0].Texture = TextureFor(material);
+        // A generated texture already has the material's colours; a plain surface is its colour.
+        var tint = material.Pattern == Throk.Engine.Content.TexturePattern.Plain ? material.Color : Throk.Engine.Core.Color.White;
+        _material.Maps[0].Color = tint.WithAlpha(Math.Clamp(material.Opacity, 0f, 1f)).ToRaylib();
+        _forward.Set("emission", material.Color.Rgb() * material.Glow);
+        _forward.Set("tiling", MathF.Max(material.Tile, 0.001f));
+        Draw(mesh, world);
+    }
+
+    private void Draw(Mesh mesh, Matrix4x4 world)
+    {
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    private EngineMaterial MaterialNamed(Graphics graphics, string name)
+    {
+        var found = graphics.FindMaterial(name);
+        if (found is null && _reportedMaterials.Add(name))
+        {
+            Log.Error($"Level geometry uses the material \"{name}\", which the materials file does not have; it is drawn grey");
+        }
+
+        return found ?? graphics.FallbackMaterial;
+    }
+
+    private Texture2D TextureFor(EngineMaterial material)
+    {
+        if (material.Pattern == Throk.Engine.Content.TexturePattern.Plain)
+        {
+            return _white;
+        }
+
+        if (!_textures.TryGetValue(material, out var texture))
+        {
+            var image = TextureGenerator.Generate(material);
+            fixed (byte* pixels = image.Pixels)
+            {
+                var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(raw);
+            }
+
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            ApplyFilter(texture, QualityLevels.Get(_filteredQuality).Filtering);
+            _textures[material] = texture;
+        }
+
+        return texture;
+    }
+
+    private static void ApplyFilter(Texture2D texture, TextureFiltering filtering) => Raylib.SetTextureFilter(texture, filtering switch
+    {
+        TextureFiltering.Point => TextureFilter.Point,
+        TextureFiltering.Bilinear => TextureFilter.Bilinear,
+        TextureFiltering.Trilinear => TextureFilter.Trilinear,
+        _ => TextureFilter.Anisotropic4X,
+    });
+
+    private Mesh MeshFor(MeshData data)
+    {
+        if (!_meshes.TryGetValue(data, out var mesh))
+        {
+            mesh = GpuMesh.Upload(data);
+            _meshes[data] = mesh;
+        }
+
+        return mesh;
+    }
+
+    private readonly Dictionary<MeshData, Bounds> _bounds = [];
+
+    private Bounds BoundsOf(MeshData data)
+    {
+        if (!_bounds.TryGetValue(data, out var bounds))
+        {
+            bounds = data.Bounds;
+            _bounds[data] = bounds;
+        }
+
+        return bounds;
+    }
+
+    private RenderTexture2D TargetFor(RenderTexture texture)
+    {
+        if (!_targets.TryGetValue(texture, out var target))
+        {
+            target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+            _targets[texture] = target;
+        }
+
+        return target;
+    }
+
+    private void RebuildStaticGeometry(Graphics graphics)
+    {
+        foreach (var (_, mesh) in _chunks)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        _chunks.Clear();
+        foreach (var chunk in StaticGeometry.Merge(graphics.StaticShapes()))
+        {
+            _chunks.Add((chunk, GpuMesh.Upload(chunk.Mesh)));
+        }
+
+        _staticVersion = graphics.StaticGeometryVersion;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, mesh) in _chunks)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        foreach (var mesh in _meshes.Values)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        foreach (var texture in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        foreach (var target in _targets.Values)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        _chunks.Clear();
+        _meshes.Clear();
+        _textures.Clear();
+        _targets.Clear();
+        _post.Dispose();
+        _forward.Dispose();
+        _xray.Dispose();
+        Raylib.MemFree(_material.Maps);
+    }
+}

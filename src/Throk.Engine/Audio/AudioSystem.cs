@@ -1,0 +1,230 @@
+using System.Numerics;
+using Throk.Engine.Core;
+
+namespace Throk.Engine.Audio;
+
+/// <summary>
+/// Each frame, after the late callbacks (so cameras have moved): moves the playing voices
+/// on by the real frame time, drops the one-shots that have ended, works out every voice's
+/// gain, pan and filter from its source, the listener and the mixer, and hands the set to
+/// the output. Everything here is on the game thread and needs no device, so it runs the
+/// same headless.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    private readonly List<AudioSource> _sources = [];
+    private readonly List<AudioListener> _listeners = [];
+    private readonly Dictionary<AudioMixer, AudioMixerState> _mixerStates = [];
+    private VoiceFrame[] _frames = new VoiceFrame[32];
+    private int _frameCount;
+    private long _nextVoiceId;
+
+    public AudioSystem(EngineContext engine)
+        : base(engine)
+    {
+    }
+
+    /// <summary>
+    /// The game's mixer: sources that name no group play into its default group. Set by the
+    /// host from content, or taken from the first snapshot transitioned to. Without one,
+    /// such sources play straight out.
+    /// </summary>
+    public AudioMixer? Mixer { get; private set; }
+
+    public IAudioOutput Output { get; private set; } = new NullAudioOutput();
+
+    /// <summary>The listener that hears, or none (then positional sources play flat).</summary>
+    public AudioListener? Listener => _listeners.Count == 0 ? null : _listeners[^1];
+
+    /// <summary>The voices handed to the output this frame.</summary>
+    public ReadOnlySpan<VoiceFrame> Voices => _frames.AsSpan(0, _frameCount);
+
+    public void UseMixer(AudioMixer mixer)
+    {
+        Mixer = mixer;
+        _ = StateOf(mixer);
+    }
+
+    /// <summary>The live faders and filters of a mixer in this game.</summary>
+    public AudioMixerState StateOf(AudioMixer mixer)
+    {
+        if (!_mixerStates.TryGetValue(mixer, out var state))
+        {
+            state = new AudioMixerState(mixer);
+            _mixerStates[mixer] = state;
+        }
+
+        return state;
+    }
+
+    /// <summary>Moves the mix to <paramref name="snapshot"/> over <paramref name="seconds"/> of real time, so a paused game still fades.</summary>
+    public void TransitionTo(AudioMixerSnapshot snapshot, float seconds)
+    {
+        Mixer ??= snapshot.Mixer;
+        StateOf(snapshot.Mixer).TransitionTo(snapshot, seconds);
+    }
+
+    /// <summary>Sends sound to <paramref name="output"/>; without a device the game goes on silent and says so once.</summary>
+    public void UseOutput(IAudioOutput output)
+    {
+        Output = output;
+        if (output.IsAvailable)
+        {
+            Engine.Log.Info($"Audio: {output.Description}");
+        }
+        else
+        {
+            Engine.Log.Warning($"No audio device could be opened ({output.Description}): the game runs silent");
+        }
+    }
+
+    /// <summary>
+    /// How loud a positional source is at <paramref name="distance"/>: full up to the minimum
+    /// distance, then falling as min/d, tapered to silence at the maximum distance.
+    /// </summary>
+    public static float DistanceGain(float distance, float minDistance, float maxDistance)
+    {
+        if (distance <= minDistance)
+        {
+            return 1f;
+        }
+
+        if (distance >= maxDistance)
+        {
+            return 0f;
+        }
+
+        return minDistance / distance * ((maxDistance - distance) / (maxDistance - minDistance));
+    }
+
+    /// <summary>Pan from −1 (left) to 1 (right) of a point seen from a listener at a pose.</summary>
+    public static float PanOf(Vector3 point, Vector3 listenerPosition, Quaternion listenerRotation)
+    {
+        var local = Vector3.Transform(point - listenerPosition, Quaternion.Inverse(listenerRotation));
+        var length = local.Length();
+        return length < 1e-4f ? 0f : Math.Clamp(local.X / length, -1f, 1f);
+    }
+
+    public override void AfterLateUpdate()
+    {
+        var dt = Engine.Time.UnscaledDeltaTime;
+        foreach (var state in _mixerStates.Values)
+        {
+            state.Advance(dt);
+        }
+
+        var listener = Listener;
+        var hasListener = listener is not null && listener.IsActiveAndEnabled;
+        var listenerPosition = hasListener ? listener!.Transform.Position : Vector3.Zero;
+        var listenerRotation = hasListener ? listener!.Transform.Rotation : Quaternion.Identity;
+
+        _frameCount = 0;
+        for (var s = 0; s < _sources.Count; s++)
+        {
+            var source = _sources[s];
+            if (!source.IsActiveAndEnabled || source.GameObject.IsDestroyed)
+            {
+                source.Stop();
+            }
+
+            AdvanceVoices(source, dt);
+            if (source.Voices.Count == 0)
+            {
+                _sources.RemoveAt(s--);
+                continue;
+            }
+
+            var group = source.OutputGroup ?? Mixer?.DefaultGroup;
+            var groupVolume = 1f;
+            var lowPass = AudioMixer.NoLowPass;
+            if (group is not null)
+            {
+                var state = StateOf(group.Mixer);
+                groupVolume = state.EffectiveVolume(group);
+                lowPass = state.EffectiveLowPassHz(group);
+            }
+
+            var blend = hasListener ? source.SpatialBlend : 0f;
+            var distanceGain = 1f;
+            var pan = 0f;
+            if (blend > 0f)
+            {
+                var position = source.Transform.Position;
+                var distance = Vector3.Distance(position, listenerPosition);
+                distanceGain = 1f + ((DistanceGain(distance, source.MinDistance, source.MaxDistance) - 1f) * blend);
+                pan = PanOf(position, listenerPosition, listenerRotation) * blend;
+            }
+
+            var sourceGain = source.Mute ? 0f : source.Volume * distanceGain * groupVolume;
+            foreach (var voice in source.Voices)
+            {
+                Add(new VoiceFrame(voice.Id, voice.Clip, voice.Loop, sourceGain * voice.VolumeScale, pan, source.Pitch, lowPass, voice.Position));
+                voice.Submitted = true;
+            }
+        }
+
+        Output.Submit(Voices);
+    }
+
+    internal long NextVoiceId() => ++_nextVoiceId;
+
+    internal void Track(AudioSource source)
+    {
+        if (!_sources.Contains(source))
+        {
+            _sources.Add(source);
+        }
+    }
+
+    internal void AddListener(AudioListener listener)
+    {
+        _listeners.Remove(listener);
+        _listeners.Add(listener);
+    }
+
+    internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
+
+    private static void AdvanceVoices(AudioSource source, float dt)
+    {
+        var any = false;
+        foreach (var voice in source.Voices)
+        {
+            if (!voice.Submitted)
+            {
+                continue;
+            }
+
+            var length = voice.Clip.Length;
+            voice.Position += dt * source.Pitch;
+            if (voice.Position < length)
+            {
+                continue;
+            }
+
+            if (voice.Loop && length > 0f)
+            {
+                voice.Position %= length;
+            }
+            else
+            {
+                voice.Finished = true;
+                any = true;
+            }
+        }
+
+        if (any)
+        {
+            source.RemoveFinished();
+        }
+    }
+
+    private void Add(in VoiceFrame frame)
+    {
+        if (_frameCount == _frames.Length)
+        {
+            Array.Resize(ref _frames, _frames.Length * 2);
+        }
+
+        _frames[_frameCount++] = frame;
+    }
+}

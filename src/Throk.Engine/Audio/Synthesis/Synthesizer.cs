@@ -1,0 +1,713 @@
+using System.Buffers;
+
+namespace Throk.Engine.Audio.Synthesis;
+
+/// <summary>
+/// Turns a <see cref="SoundRecipe"/> into samples. Every layer is rendered event by event
+/// (one event, repeats or notes) into the clip, the layers are summed, a reverb tail is
+/// added, a looping clip has its end cross-faded into its start, and the whole is scaled to
+/// the recipe's peak. All randomness comes from the recipe's seed, so a recipe gives the
+/// same samples on every run. Thread-safe: it keeps no state between calls.
+/// </summary>
+public static class Synthesizer
+{
+    /// <summary>Cutoff sweeps recompute their filter this often (samples).</summary>
+    private const int ControlBlock = 32;
+
+    /// <summary>How long a looping sound is rendered past its end for notes that ring on.</summary>
+    private const float LoopTailSeconds = 2f;
+
+    public static AudioClip Render(string name, SoundRecipe recipe, float transpose = 0f, int seedOffset = 0, float gain = 1f)
+    {
+        var rate = recipe.SampleRate;
+        var frames = Math.Max(1, (int)MathF.Ceiling(recipe.Length * rate));
+        var loopFade = recipe.Loop ? Math.Clamp((int)(recipe.LoopFade * rate), 1, frames / 2) : 0;
+
+        // A loop renders past its end: ringing notes and the reverb tail wrap round to the start.
+        var wrapTail = recipe.Loop ? (int)((LoopTailSeconds + (recipe.Reverb?.Time ?? 0f)) * rate) : 0;
+        using var buffers = new Buffers(frames + loopFade + wrapTail, recipe.Stereo);
+        var pitch = MathF.Pow(2f, transpose / 12f);
+        for (var li = 0; li < recipe.Layers.Count; li++)
+        {
+            var random = new SynthRandom(unchecked((recipe.Seed + seedOffset) * 7919 + (li * 104729) + 17));
+            RenderLayer(recipe, recipe.Layers[li], pitch, buffers, ref random);
+        }
+
+        var left = buffers.Left;
+        var right = buffers.Right;
+        if (recipe.Reverb is { } reverb)
+        {
+            Reverb.Apply(reverb, rate, left, right);
+        }
+
+        if (loopFade > 0)
+        {
+            CloseLoop(left, frames, loopFade);
+            if (recipe.Stereo)
+            {
+                CloseLoop(right, frames, loopFade);
+            }
+        }
+
+        var samples = Interleave(left, right, frames);
+        Normalise(samples, recipe.Peak * gain);
+        return new AudioClip(name, samples, recipe.Stereo ? 2 : 1, rate);
+    }
+
+    private static void RenderLayer(SoundRecipe recipe, LayerSpec layer, float pitch, Buffers buffers, ref SynthRandom random)
+    {
+        var rate = recipe.SampleRate;
+        var total = buffers.Total;
+        var continuousLength = recipe.Length + (recipe.Loop ? recipe.LoopFade : 0f);
+        var events = EventsOf(layer, continuousLength, ref random);
+
+        // Fixed filters are the same for every event, so with many events (notes, repeats)
+        // they run once over the layer's sum instead of once per event.
+        var filterOnce = events.Count > 1 && layer.Drive == 0f && layer.Filters.TrueForAll(f => f.Cutoff.IsConstant);
+        var sum = buffers.LayerSum;
+        if (filterOnce)
+        {
+            sum.Clear();
+        }
+
+        var first = total;
+        var last = 0;
+        foreach (var ev in events)
+        {
+            var start = (int)(ev.Start * rate);
+            var length = Math.Min((int)(ev.Length * rate), total - start);
+            if (start >= total || length <= 0)
+            {
+                continue;
+            }
+
+            var span = buffers.Scratch[..length];
+            RenderEvent(layer, ev, pitch, rate, span, buffers.Work, filters: !filterOnce, ref random);
+            if (!filterOnce)
+            {
+                Mix(span, buffers.Left, buffers.Right, start, layer.Pan);
+                continue;
+            }
+
+            first = Math.Min(first, start);
+            last = Math.Max(last, start + length);
+            var target = sum.Slice(start, length);
+            for (var i = 0; i < length; i++)
+            {
+                target[i] += span[i];
+            }
+        }
+
+        if (filterOnce && first < last)
+        {
+            var part = sum[first..last];
+            foreach (var filter in layer.Filters)
+            {
+                ApplyFilter(filter, MathF.Pow(2f, layer.Transpose / 12f) * pitch, rate, part);
+            }
+
+            Mix(part, buffers.Left, buffers.Right, first, layer.Pan);
+        }
+    }
+
+    /// <summary>Hertz of a MIDI note (69 is the A at 440 Hz).</summary>
+    public static float NoteHz(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
+
+    private readonly record struct Event(float Start, float Length, float FreqFactor, float Gain, float? NoteHz);
+
+    private static List<Event> EventsOf(LayerSpec layer, float clipLength, ref SynthRandom random)
+    {
+        var events = new List<Event>();
+        if (layer.Notes is { } notes)
+        {
+            foreach (var note in notes)
+            {
+                if (note.Length < 2)
+                {
+                    continue;
+                }
+
+                var velocity = note.Length > 3 ? note[3] : 1f;
+                var length = note.Length > 2 ? note[2] : layer.Length ?? 0.5f;
+                events.Add(new Event(layer.Start + note[0], length, 1f, velocity, NoteHz(note[1])));
+            }
+
+            return events;
+        }
+
+        var eventLength = layer.Length ?? MathF.Max(0f, clipLength - layer.Start);
+        if (layer.Repeat is not { } repeat)
+        {
+            events.Add(new Event(layer.Start, eventLength, 1f, 1f, null));
+            return events;
+        }
+
+        var gain = 1f;
+        var freq = 1f;
+        for (var k = 0; k < repeat.Count; k++)
+        {
+            var start = layer.Start + (k * repeat.Every) + (random.NextSigned() * repeat.Jitter * repeat.Every);
+            var g = gain * (1f - (repeat.GainJitter * random.NextUnit()));
+            var f = freq * (1f + (repeat.PitchJitter * random.NextSigned()));
+            events.Add(new Event(MathF.Max(0f, start), eventLength, f, g, null));
+            gain *= repeat.GainStep;
+            freq *= repeat.PitchStep;
+        }
+
+        return events;
+    }
+
+    private static void RenderEvent(LayerSpec layer, Event ev, float pitch, int rate, Span<float> output, Span<float> work, bool filters, ref SynthRandom random)
+    {
+        var length = output.Length;
+        var dt = 1f / rate;
+        var transpose = MathF.Pow(2f, layer.Transpose / 12f) * pitch * ev.FreqFactor;
+        var phase = random.NextUnit();
+        var lfoPhase = random.NextUnit();
+
+        // 1. The oscillator (or noise), each kind in its own tight loop.
+        if (layer.Wave is Wave.Noise or Wave.Brown or Wave.Crackle)
+        {
+            Noise(layer, rate, output, ref random);
+        }
+        else
+        {
+            var increments = work[..length];
+            Increments(layer, ev, transpose, rate, lfoPhase, increments, ref random);
+            Oscillate(layer.Wave, layer.Width, phase, increments, output);
+        }
+
+        // 2. Loudness: envelope, gain curve and tremolo.
+        ApplyEnvelope(layer.Env, rate, ev.Gain * (layer.Gain.IsConstant ? layer.Gain.Constant : 1f), output);
+        if (!layer.Gain.IsConstant)
+        {
+            var curve = new Cursor(layer.Gain, geometric: false);
+            for (var i = 0; i < length; i++)
+            {
+                output[i] *= curve.At(i * dt);
+            }
+        }
+
+        if (layer.Tremolo is { } tremolo)
+        {
+            var half = tremolo.Depth * 0.5f;
+            var step = tremolo.Rate * dt;
+            for (var i = 0; i < length; i++)
+            {
+                output[i] *= 1f - (half * (1f + SineTable.Of((step * i) + lfoPhase)));
+            }
+        }
+
+        var drive = layer.Drive;
+        if (filters)
+        {
+            foreach (var filter in layer.Filters)
+            {
+                ApplyFilter(filter, transpose / ev.FreqFactor, rate, output);
+            }
+        }
+
+        if (drive > 0f)
+        {
+            var k = 1f + (drive * 3f);
+            var norm = 1f / SoftClip(k);
+            for (var i = 0; i < length; i++)
+            {
+                output[i] = SoftClip(output[i] * k) * norm;
+            }
+        }
+    }
+
+    /// <summary>Phase increment per sample: the frequency (note or curve), vibrato and wander.</summary>
+    private static void Increments(LayerSpec layer, Event ev, float transpose, int rate, float lfoPhase, Span<float> increments, ref SynthRandom random)
+    {
+        var dt = 1f / rate;
+        var scale = transpose * dt;
+        if (ev.NoteHz is { } note)
+        {
+            increments.Fill(note * scale);
+        }
+        else if (layer.Freq.IsConstant)
+        {
+            increments.Fill(layer.Freq.Constant * scale);
+        }
+        else
+        {
+            // Sweeps are read every control block and joined by straight lines.
+            var freq = new Cursor(layer.Freq, geometric: true);
+            var previous = freq.At(0f);
+            for (var start = 0; start < increments.Length; start += ControlBlock)
+            {
+                var end = Math.Min(increments.Length, start + ControlBlock);
+                var next = freq.At(end * dt);
+                var slope = (next - previous) / (end - start);
+                for (var i = start; i < end; i++)
+                {
+                    increments[i] = (previous + (slope * (i - start))) * scale;
+                }
+
+                previous = next;
+            }
+        }
+
+        if (layer.Vibrato is { } vibrato)
+        {
+            var step = vibrato.Rate * dt;
+            for (var i = 0; i < increments.Length; i++)
+            {
+                increments[i] *= 1f + (vibrato.Depth * SineTable.Of((step * i) + lfoPhase));
+            }
+        }
+
+        if (layer.Wander is { } wander)
+        {
+            // A random walk towards a new target several times a second, smoothed.
+            var glide = 1f - MathF.Exp(-MathF.Tau * wander.Rate / rate);
+            var hold = Math.Max(1, (int)(rate / MathF.Max(0.1f, wander.Rate)));
+            var value = 0f;
+            var target = 0f;
+            for (var i = 0; i < increments.Length; i++)
+            {
+                if (i % hold == 0)
+                {
+                    target = random.NextSigned();
+                }
+
+                value += (target - value) * glide;
+                increments[i] *= 1f + (wander.Depth * value);
+            }
+        }
+    }
+
+    private static void Oscillate(Wave wave, float width, float phase, ReadOnlySpan<float> increments, Span<float> output)
+    {
+        switch (wave)
+        {
+            case Wave.Sine:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = SineTable.Of(phase);
+                    phase = Wrap(phase + increments[i]);
+                }
+
+                break;
+            case Wave.Triangle:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = phase < 0.5f ? (4f * phase) - 1f : 3f - (4f * phase);
+                    phase = Wrap(phase + increments[i]);
+                }
+
+                break;
+            case Wave.Saw:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = (2f * phase) - 1f - PolyBlep(phase, increments[i]);
+                    phase = Wrap(phase + increments[i]);
+                }
+
+                break;
+            default:
+                {
+                    // Square, or a narrow pulse shifted so it sits on zero.
+                    var pulse = wave == Wave.Pulse;
+                    var w = pulse ? Math.Clamp(width, 0.01f, 0.99f) : 0.5f;
+                    for (var i = 0; i < output.Length; i++)
+                    {
+                        var dt = increments[i];
+                        var shifted = phase - w;
+                        if (shifted < 0f)
+                        {
+                            shifted += 1f;
+                        }
+
+                        var sample = (phase < w ? 1f : -1f) + PolyBlep(phase, dt) - PolyBlep(shifted, dt);
+                        output[i] = pulse ? (sample + 1f - (2f * w)) * 0.5f : sample;
+                        phase = Wrap(phase + dt);
+                    }
+
+                    break;
+                }
+        }
+    }
+
+    private static void Noise(LayerSpec layer, int rate, Span<float> output, ref SynthRandom random)
+    {
+        switch (layer.Wave)
+        {
+            case Wave.Noise:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = random.NextSigned();
+                }
+
+                break;
+            case Wave.Brown:
+                {
+                    var brown = 0f;
+                    for (var i = 0; i < output.Length; i++)
+                    {
+                        brown = (brown * 0.996f) + (random.NextSigned() * 0.06f);
+                        output[i] = brown * 2.5f;
+                    }
+
+                    break;
+                }
+
+            default:
+                {
+                    var chance = layer.Density / rate;
+                    for (var i = 0; i < output.Length; i++)
+                    {
+                        output[i] = random.NextUnit() < chance ? random.NextSigned() : 0f;
+                    }
+
+                    break;
+                }
+        }
+    }
+
+    private static float Wrap(float phase) => phase >= 1f ? phase - MathF.Floor(phase) : phase;
+
+    private static void ApplyFilter(FilterSpec filter, float pitch, int rate, Span<float> signal)
+    {
+        var cutoff = new Cursor(filter.Cutoff, geometric: true);
+        var biquad = default(Biquad);
+        var nyquistGuard = rate * 0.45f;
+        for (var start = 0; start < signal.Length; start += ControlBlock)
+        {
+            if (start == 0 || !filter.Cutoff.IsConstant)
+            {
+                var hz = Math.Clamp(cutoff.At((float)start / rate) * pitch, 10f, nyquistGuard);
+                biquad.Design(filter.Type, hz, filter.Q, rate);
+            }
+
+            var end = Math.Min(signal.Length, start + ControlBlock);
+            for (var i = start; i < end; i++)
+            {
+                signal[i] = biquad.Process(signal[i]);
+            }
+        }
+    }
+
+    private static void Mix(ReadOnlySpan<float> source, Span<float> left, Span<float> right, int start, float pan)
+    {
+        if (right.IsEmpty)
+        {
+            for (var i = 0; i < source.Length; i++)
+            {
+                left[start + i] += source[i];
+            }
+
+            return;
+        }
+
+        // Constant-power pan.
+        var angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI / 4f;
+        var l = MathF.Cos(angle) * MathF.Sqrt(2f);
+        var r = MathF.Sin(angle) * MathF.Sqrt(2f);
+        for (var i = 0; i < source.Length; i++)
+        {
+            left[start + i] += source[i] * l;
+            right[start + i] += source[i] * r;
+        }
+    }
+
+    /// <summary>
+    /// Makes the first <paramref name="frames"/> samples loop: the sound just past the end is
+    /// cross-faded (equal power) into the start, so a continuous layer has no seam, and what
+    /// rings on after that is added onto the loop at the same place in it.
+    /// </summary>
+    private static void CloseLoop(Span<float> channel, int frames, int fade)
+    {
+        for (var i = 0; i < fade; i++)
+        {
+            var u = (i + 0.5f) / fade;
+            var angle = u * MathF.PI / 2f;
+            channel[i] = (channel[i] * MathF.Sin(angle)) + (channel[frames + i] * MathF.Cos(angle));
+        }
+
+        for (var i = frames + fade; i < channel.Length; i++)
+        {
+            channel[(i - frames) % frames] += channel[i];
+        }
+    }
+
+    private static float[] Interleave(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int frames)
+    {
+        if (right.IsEmpty)
+        {
+            return left[..frames].ToArray();
+        }
+
+        var samples = new float[frames * 2];
+        for (var i = 0; i < frames; i++)
+        {
+            samples[2 * i] = left[i];
+            samples[(2 * i) + 1] = right[i];
+        }
+
+        return samples;
+    }
+
+    private static void Normalise(float[] samples, float peak)
+    {
+        var max = 0f;
+        foreach (var s in samples)
+        {
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+
+        if (max < 1e-9f)
+        {
+            return;
+        }
+
+        var scale = Math.Clamp(peak, 0f, 1f) / max;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= scale;
+        }
+    }
+
+    private static float PolyBlep(float t, float dt)
+    {
+        if (dt <= 0f)
+        {
+            return 0f;
+        }
+
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - (t * t) - 1f;
+        }
+
+        if (t > 1f - dt)
+        {
+            t = (t - 1f) / dt;
+            return (t * t) + t + t + 1f;
+        }
+
+        return 0f;
+    }
+
+    /// <summary>A cheap tanh-like curve, flat beyond ±3.</summary>
+    private static float SoftClip(float x)
+    {
+        x = Math.Clamp(x, -3f, 3f);
+        var x2 = x * x;
+        return x * (27f + x2) / (27f + (9f * x2));
+    }
+
+    /// <summary>A parameter read at times that only grow: constants cost nothing, curves keep their place.</summary>
+    private struct Cursor(Param param, bool geometric)
+    {
+        private readonly Param _param = param;
+        private readonly bool _geometric = geometric;
+        private int _segment;
+
+        public float At(float t) => _param.IsConstant ? _param.Constant : _param.At(t, _geometric, ref _segment);
+    }
+
+    /// <summary>
+    /// Shapes an event: a linear attack to full, a hold, an exponential decay towards the
+    /// sustain level (98% of the way there after the decay time), and a linear release over
+    /// the event's last seconds. Each stage is its own loop.
+    /// </summary>
+    private static void ApplyEnvelope(EnvelopeSpec spec, int rate, float gain, Span<float> output)
+    {
+        var length = output.Length;
+        var attack = Math.Min(length, Math.Max(1, (int)(spec.Attack * rate)));
+        var holdEnd = Math.Min(length, attack + (int)(spec.Hold * rate));
+        var sustain = Math.Clamp(spec.Sustain, 0f, 1f);
+        var release = Math.Clamp((int)(spec.Release * rate), 1, length);
+
+        var step = gain / attack;
+        for (var i = 0; i < attack; i++)
+        {
+            output[i] *= step * i;
+        }
+
+        for (var i = attack; i < holdEnd; i++)
+        {
+            output[i] *= gain;
+        }
+
+        var factor = spec.Decay > 0f ? MathF.Exp(-4f / (spec.Decay * rate)) : 0f;
+        var above = 1f - sustain;
+        for (var i = holdEnd; i < length; i++)
+        {
+            above *= factor;
+            output[i] *= (sustain + above) * gain;
+        }
+
+        var releaseStart = length - release;
+        for (var i = releaseStart; i < length; i++)
+        {
+            output[i] *= (float)(length - i) / release;
+        }
+    }
+}
+
+/// <summary>The working memory of one render, borrowed from the shared pool and given back after.</summary>
+internal sealed class Buffers : IDisposable
+{
+    private readonly float[] _left;
+    private readonly float[]? _right;
+    private readonly float[] _scratch;
+    private readonly float[] _work;
+    private readonly float[] _sum;
+
+    public Buffers(int total, bool stereo)
+    {
+        var pool = ArrayPool<float>.Shared;
+        Total = total;
+        _left = pool.Rent(total);
+        _right = stereo ? pool.Rent(total) : null;
+        _scratch = pool.Rent(total);
+        _work = pool.Rent(total);
+        _sum = pool.Rent(total);
+        Left.Clear();
+        Right.Clear();
+    }
+
+    public int Total { get; }
+
+    public Span<float> Left => _left.AsSpan(0, Total);
+
+    /// <summary>Empty for a mono sound.</summary>
+    public Span<float> Right => _right is null ? [] : _right.AsSpan(0, Total);
+
+    /// <summary>One event as it is rendered.</summary>
+    public Span<float> Scratch => _scratch.AsSpan(0, Total);
+
+    /// <summary>Per-sample values an event needs on the way (phase steps).</summary>
+    public Span<float> Work => _work.AsSpan(0, Total);
+
+    /// <summary>A layer's events summed before its filters.</summary>
+    public Span<float> LayerSum => _sum.AsSpan(0, Total);
+
+    public void Dispose()
+    {
+        var pool = ArrayPool<float>.Shared;
+        pool.Return(_left);
+        if (_right is not null)
+        {
+            pool.Return(_right);
+        }
+
+        pool.Return(_scratch);
+        pool.Return(_work);
+        pool.Return(_sum);
+    }
+}
+
+/// <summary>Sine by table and linear interpolation: plenty for sound, and several times quicker than the library's.</summary>
+internal static class SineTable
+{
+    private const int Size = 4096;
+    private static readonly float[] Table = Build();
+
+    /// <summary>The sine of <paramref name="cycles"/> whole turns (1 is a full period).</summary>
+    public static float Of(float cycles)
+    {
+        var position = (cycles - MathF.Floor(cycles)) * Size;
+        var index = (int)position;
+        var frac = position - index;
+        return Table[index] + ((Table[index + 1] - Table[index]) * frac);
+    }
+
+    private static float[] Build()
+    {
+        var table = new float[Size + 1];
+        for (var i = 0; i <= Size; i++)
+        {
+            table[i] = (float)Math.Sin(2 * Math.PI * i / Size);
+        }
+
+        return table;
+    }
+}
+
+/// <summary>A two-pole filter in direct form I, designed after the usual cookbook formulas.</summary>
+internal struct Biquad
+{
+    private float _b0, _b1, _b2, _a1, _a2;
+    private float _x1, _x2, _y1, _y2;
+
+    public void Design(FilterKind kind, float hz, float q, int rate)
+    {
+        var w = MathF.Tau * hz / rate;
+        var cos = MathF.Cos(w);
+        var alpha = MathF.Sin(w) / (2f * MathF.Max(0.1f, q));
+        float b0, b1, b2;
+        switch (kind)
+        {
+            case FilterKind.Highpass:
+                b0 = (1f + cos) / 2f;
+                b1 = -(1f + cos);
+                b2 = b0;
+                break;
+            case FilterKind.Bandpass:
+                b0 = alpha;
+                b1 = 0f;
+                b2 = -alpha;
+                break;
+            default:
+                b0 = (1f - cos) / 2f;
+                b1 = 1f - cos;
+                b2 = b0;
+                break;
+        }
+
+        var a0 = 1f + alpha;
+        _b0 = b0 / a0;
+        _b1 = b1 / a0;
+        _b2 = b2 / a0;
+        _a1 = -2f * cos / a0;
+        _a2 = (1f - alpha) / a0;
+    }
+
+    public float Process(float x)
+    {
+        var y = (_b0 * x) + (_b1 * _x1) + (_b2 * _x2) - (_a1 * _y1) - (_a2 * _y2);
+        _x2 = _x1;
+        _x1 = x;
+        _y2 = _y1;
+        _y1 = y;
+        return y;
+    }
+}
+
+/// <summary>The synthesiser's own random numbers (xorshift32), seeded by the recipe.</summary>
+internal struct SynthRandom
+{
+    private uint _state;
+
+    public SynthRandom(int seed)
+    {
+        // SplitMix-style scramble so neighbouring seeds start far apart; never zero.
+        var z = unchecked((uint)seed + 0x9E3779B9u);
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        z ^= z >> 16;
+        _state = z == 0 ? 1u : z;
+    }
+
+    public uint NextUInt()
+    {
+        var x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return x;
+    }
+
+    /// <summary>0 (inclusive) to 1 (exclusive).</summary>
+    public float NextUnit() => (NextUInt() >> 8) * (1f / 16777216f);
+
+    /// <summary>−1 to 1.</summary>
+    public float NextSigned() => (NextUnit() * 2f) - 1f;
+}

@@ -1,0 +1,63 @@
+using Throk.Engine.Core;
+using Throk.Engine.Device;
+
+namespace Throk.Engine.Content;
+
+/// <summary>
+/// Reads all the content and builds every template and every scene in a game of its own,
+/// reporting every problem found, not only the first: what the tests and the designers'
+/// checker run so broken content never reaches a player.
+/// </summary>
+public static class ContentCheck
+{
+    public static IReadOnlyList<ContentProblem> Run(ContentLibrary library)
+    {
+        var problems = new ContentProblems();
+        problems.AddRange(library.Problems.All);
+        var engine = new EngineContext(new HeadlessDevice(Path.GetTempPath()));
+        var system = library.Install(engine);
+        foreach (var name in library.TemplateNames.Order(StringComparer.Ordinal).ToList())
+        {
+            if (system.GetTemplate(name, problems, default, report: false) is { } template && library.TryGetTemplate(name, out var entry))
+            {
+                CheckComponents(template, entry.Where, problems);
+            }
+        }
+
+        foreach (var name in library.Scenes.Keys.Order(StringComparer.Ordinal).ToList())
+        {
+            var scene = new Scene(engine, name, SceneRole.Building);
+            foreach (var _ in system.BuildScene(name, scene, problems))
+            {
+            }
+
+            foreach (var root in scene.Roots.ToArray())
+            {
+                CheckComponents(root, new ContentWhere(library.Scenes[name], 0), problems);
+                engine.DestroyNow(root);
+            }
+        }
+
+        return problems.All;
+    }
+
+    /// <summary>Asks every component that checks what it names, in the object and below it.</summary>
+    private static void CheckComponents(GameObject obj, ContentWhere where, ContentProblems problems)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is IContentChecked checkedComponent)
+            {
+                foreach (var message in checkedComponent.CheckContent())
+                {
+                    problems.Add(where.WithObject(obj.Path), message);
+                }
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            CheckComponents(child.GameObject, where, problems);
+        }
+    }
+}

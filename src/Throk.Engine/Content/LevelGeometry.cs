@@ -1,0 +1,353 @@
+using System.Numerics;
+using Throk.Engine.Core;
+
+namespace Throk.Engine.Content;
+
+/// <summary>
+/// The compact geometry entries of a scene ("shape": box, ramp, stairs, floor, wall) turned
+/// into objects with a <see cref="LevelShape"/>. A wall with openings becomes one object
+/// with a box for each solid piece around the openings.
+/// </summary>
+internal static class LevelGeometry
+{
+    private const float DefaultThickness = 0.2f;
+
+    private static readonly string[] CommonKeys = ["shape", "name", "tag", "layer", "active", "material", "walkable", "solid", "repeat"];
+    private static readonly string[] BoxKeys = [.. CommonKeys, "size", "position", "rotation", "scale"];
+    private static readonly string[] RampKeys = [.. BoxKeys, "steps"];
+    private static readonly string[] FloorKeys = [.. BoxKeys, "thickness"];
+    private static readonly string[] WallKeys = [.. CommonKeys, "from", "to", "height", "thickness", "openings"];
+    private static readonly string[] OpeningKeys = ["at", "width", "height", "bottom"];
+
+    /// <summary>Creates the objects of one shape entry; returns how many it made.</summary>
+    public static int Create(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
+    {
+        var where = entry.Where.WithObject(parent?.GameObject.Path ?? "");
+        var kindNode = entry.Get("shape")!;
+        var kind = kindNode.Kind == NodeKind.String ? kindNode.Text : "";
+        switch (kind)
+        {
+            case "box":
+                builder.CheckKeys(entry, BoxKeys, "a box", where);
+                return Solid(builder, entry, parent, repeat, ShapeKind.Box, walkable: false, "Box") is null ? 0 : 1;
+            case "ramp":
+                builder.CheckKeys(entry, RampKeys, "a ramp", where);
+                return Solid(builder, entry, parent, repeat, ShapeKind.Ramp, walkable: true, "Ramp") is null ? 0 : 1;
+            case "stairs":
+                builder.CheckKeys(entry, RampKeys, "stairs", where);
+                var stairs = Solid(builder, entry, parent, repeat, ShapeKind.Ramp, walkable: true, "Stairs");
+                if (stairs is not null && stairs.Steps < 1)
+                {
+                    builder.Problem(where.WithObject(stairs.GameObject.Path).WithField("steps"), "stairs need \"steps\": the number of steps, 1 or more");
+                }
+
+                return stairs is null ? 0 : 1;
+            case "floor":
+                builder.CheckKeys(entry, FloorKeys, "a floor", where);
+                return Floor(builder, entry, parent, repeat) ? 1 : 0;
+            case "wall":
+                builder.CheckKeys(entry, WallKeys, "a wall", where);
+                return Wall(builder, entry, parent, repeat);
+            default:
+                builder.Problem(where.At(kindNode.Line).WithField("shape"), $"unknown shape {kindNode.Describe()} (known: box, ramp, stairs, floor, wall)");
+                return 0;
+        }
+    }
+
+    private static LevelShape? Solid(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat, ShapeKind kind, bool walkable, string defaultName)
+    {
+        var obj = NewObject(builder, entry, parent, defaultName);
+        builder.ApplyObjectKeys(entry, obj, repeat);
+        var shape = AddShape(builder, entry, obj, kind, walkable);
+        var where = entry.Where.WithObject(obj.Path);
+        var size = entry.Get("size");
+        if (size is null)
+        {
+            builder.Problem(where, $"a {entry.Get("shape")!.Text} needs a \"size\": [x, y, z] in metres");
+        }
+        else if (builder.Values.TryReadVector3(size, where.WithField("size"), out var extents))
+        {
+            shape.Size = CheckPositive(builder, extents, where.At(size.Line).WithField("size"));
+        }
+
+        if (entry.Get("steps") is { } steps)
+        {
+            if (steps.Kind == NodeKind.Number && steps.Number == Math.Floor(steps.Number) && steps.Number is >= 0 and <= 1000)
+            {
+                shape.Steps = (int)steps.Number;
+            }
+            else
+            {
+                builder.Problem(where.At(steps.Line).WithField("steps"), $"expected a number of steps from 0 to 1000, not {steps.Describe()}");
+            }
+        }
+
+        builder.ApplyActive(entry, obj);
+        return shape;
+    }
+
+    /// <summary>A floor: "size" [x, z] with a "thickness" (or [x, y, z]); "position" is the middle of its top.</summary>
+    private static bool Floor(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
+    {
+        var obj = NewObject(builder, entry, parent, "Floor");
+        builder.ApplyObjectKeys(entry, obj, repeat);
+        var shape = AddShape(builder, entry, obj, ShapeKind.Box, walkable: true);
+        var where = entry.Where.WithObject(obj.Path);
+        var thickness = ReadPositive(builder, entry, "thickness", DefaultThickness, where);
+        var size = entry.Get("size");
+        if (size is not null && size.Kind == NodeKind.Array && size.Items.Count == 2)
+        {
+            if (builder.Values.TryReadFloat(size.Items[0], where.WithField("size"), out var x) && builder.Values.TryReadFloat(size.Items[1], where.WithField("size"), out var z))
+            {
+                shape.Size = CheckPositive(builder, new Vector3(x, thickness, z), where.At(size.Line).WithField("size"));
+            }
+        }
+        else if (size is not null && builder.Values.TryReadVector3(size, where.WithField("size"), out var extents))
+        {
+            if (entry.Has("thickness"))
+            {
+                builder.Problem(where.WithField("thickness"), "a floor's thickness is given once: \"size\": [x, z] with \"thickness\", or \"size\": [x, y, z]");
+            }
+
+            shape.Size = CheckPositive(builder, extents, where.At(size.Line).WithField("size"));
+        }
+        else if (size is null)
+        {
+            builder.Problem(where, "a floor needs a \"size\": [x, z] (or [x, y, z]) in metres");
+        }
+
+        // The written position is the walking surface; the box hangs below it.
+        obj.Transform.LocalPosition -= Vector3.Transform(new Vector3(0f, shape.Size.Y / 2f, 0f), obj.Transform.LocalRotation);
+        builder.ApplyActive(entry, obj);
+        return true;
+    }
+
+    /// <summary>A wall from "from" to "to" (its base line), "height" high, with "openings" for doors and windows.</summary>
+    private static int Wall(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
+    {
+        var wall = NewObject(builder, entry, parent, "Wall");
+        builder.ApplyObjectKeys(entry, wall, repeat);
+        var where = entry.Where.WithObject(wall.Path);
+        var fromNode = entry.Get("from");
+        var toNode = entry.Get("to");
+        if (fromNode is null || toNode is null
+            || !builder.Values.TryReadVector3(fromNode, where.WithField("from"), out var from)
+            || !builder.Values.TryReadVector3(toNode, where.WithField("to"), out var to))
+        {
+            if (fromNode is null || toNode is null)
+            {
+                builder.Problem(where, "a wall needs \"from\" and \"to\": the two ends of its base, [x, y, z]");
+            }
+
+            return 1;
+        }
+
+        var height = ReadPositive(builder, entry, "height", 0f, where);
+        var thickness = ReadPositive(builder, entry, "thickness", DefaultThickness, where);
+        if (height <= 0f)
+        {
+            builder.Problem(where.WithField("height"), "a wall needs a \"height\" above 0");
+            return 1;
+        }
+
+        var run = new Vector2(to.X - from.X, to.Z - from.Z);
+        var length = run.Length();
+        if (length < 1e-4f)
+        {
+            builder.Problem(where.At(toNode.Line).WithField("to"), "a wall's ends are at the same place");
+            return 1;
+        }
+
+        var middle = (from + to) / 2f;
+        wall.Transform.LocalPosition = new Vector3(middle.X, from.Y, middle.Z) + (repeat?.Offset ?? Vector3.Zero);
+        wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-run.Y, run.X));
+
+        var openings = ReadOpenings(builder, entry, length, height, where);
+        var pieces = new List<(Vector3 Centre, Vector3 Size)>();
+        var cursor = 0f;
+        foreach (var (at, width, openingHeight, bottom) in openings)
+        {
+            var left = at - (width / 2f);
+            var right = at + (width / 2f);
+            AddPiece(pieces, cursor, left, 0f, height, length);
+            AddPiece(pieces, left, right, bottom + openingHeight, height, length);
+            AddPiece(pieces, left, right, 0f, bottom, length);
+            cursor = right;
+        }
+
+        AddPiece(pieces, cursor, length, 0f, height, length);
+
+        var made = 1;
+        foreach (var (centre, size) in pieces)
+        {
+            var piece = builder.Scene.CreateObject($"{wall.Name} {made}", wall.Transform);
+            piece.Tag = wall.Tag;
+            piece.Layer = wall.Layer;
+            piece.Transform.LocalPosition = centre;
+            var shape = AddShape(builder, entry, piece, ShapeKind.Box, walkable: false, checkMaterial: made == 1);
+            shape.Size = size with { Z = thickness };
+            made++;
+        }
+
+        builder.ApplyActive(entry, wall);
+        return made;
+    }
+
+    private static void AddPiece(List<(Vector3, Vector3)> pieces, float x0, float x1, float y0, float y1, float length)
+    {
+        const float Smallest = 1e-3f;
+        if (x1 - x0 < Smallest || y1 - y0 < Smallest)
+        {
+            return;
+        }
+
+        var centre = new Vector3(((x0 + x1) / 2f) - (length / 2f), (y0 + y1) / 2f, 0f);
+        pieces.Add((centre, new Vector3(x1 - x0, y1 - y0, 0f)));
+    }
+
+    private static List<(float At, float Width, float Height, float Bottom)> ReadOpenings(ContentBuilder builder, ContentNode entry, float length, float wallHeight, ContentWhere where)
+    {
+        var openings = new List<(float At, float Width, float Height, float Bottom)>();
+        var list = entry.Get("openings");
+        if (list is null)
+        {
+            return openings;
+        }
+
+        if (list.Kind != NodeKind.Array)
+        {
+            builder.Problem(where.At(list.Line).WithField("openings"), $"expected a list of openings {{ \"at\", \"width\", \"height\", \"bottom\" }}, not {list.Describe()}");
+            return openings;
+        }
+
+        foreach (var item in list.Items)
+        {
+            var at = where.At(item.Line).WithField("openings");
+            if (item.Kind != NodeKind.Object)
+            {
+                builder.Problem(at, $"an opening is {{ \"at\": metres from \"from\" to its middle, \"width\", \"height\", \"bottom\" }}, not {item.Describe()}");
+                continue;
+            }
+
+            builder.CheckKeys(item, OpeningKeys, "an opening", at);
+            var centre = ReadNumber(builder, item, "at", float.NaN, at);
+            var width = ReadPositive(builder, item, "width", 0f, at);
+            var height = ReadPositive(builder, item, "height", 0f, at);
+            var bottom = ReadNumber(builder, item, "bottom", 0f, at);
+            if (float.IsNaN(centre) || width <= 0f || height <= 0f)
+            {
+                builder.Problem(at, "an opening needs \"at\", and a \"width\" and a \"height\" above 0");
+                continue;
+            }
+
+            if (centre - (width / 2f) < -1e-4f || centre + (width / 2f) > length + 1e-4f || bottom < 0f || bottom + height > wallHeight + 1e-4f)
+            {
+                builder.Problem(at, $"the opening at {centre} m, {width} m wide and {height} m high, does not fit in the wall ({length:0.###} m long, {wallHeight} m high)");
+                continue;
+            }
+
+            openings.Add((centre, width, height, bottom));
+        }
+
+        openings.Sort((a, b) => a.At.CompareTo(b.At));
+        for (var i = 1; i < openings.Count; i++)
+        {
+            if (openings[i].At - (openings[i].Width / 2f) < openings[i - 1].At + (openings[i - 1].Width / 2f) - 1e-4f)
+            {
+                builder.Problem(where.At(list.Line).WithField("openings"), $"the openings at {openings[i - 1].At} m and {openings[i].At} m overlap");
+                openings.RemoveAt(i);
+                i--;
+            }
+        }
+
+        return openings;
+    }
+
+    private static GameObject NewObject(ContentBuilder builder, ContentNode entry, Transform? parent, string defaultName)
+    {
+        var name = entry.Get("name");
+        var text = name is { Kind: NodeKind.String } && name.Text.Length > 0 ? builder.Values.Substitute(name.Text) : defaultName;
+        if (name is not null && name.Kind != NodeKind.String)
+        {
+            builder.Problem(entry.Where.At(name.Line).WithField("name"), $"expected a name, not {name.Describe()}");
+        }
+
+        return builder.NewObject(text, parent);
+    }
+
+    private static LevelShape AddShape(ContentBuilder builder, ContentNode entry, GameObject obj, ShapeKind kind, bool walkable, bool checkMaterial = true)
+    {
+        var shape = (LevelShape)obj.AddComponent(typeof(LevelShape));
+        shape.Kind = kind;
+        shape.Walkable = ReadBool(builder, entry, "walkable", walkable, obj);
+        shape.Solid = ReadBool(builder, entry, "solid", true, obj);
+        if (entry.Get("material") is { } material)
+        {
+            if (material.Kind != NodeKind.String || material.Text.Length == 0)
+            {
+                builder.Problem(new ContentWhere(entry.File, material.Line, obj.Path, "material"), $"expected a material's name, not {material.Describe()}");
+            }
+            else
+            {
+                shape.Material = material.Text;
+            }
+        }
+
+        if (checkMaterial)
+        {
+            builder.CheckMaterial(shape.Material, new ContentWhere(entry.File, entry.Get("material")?.Line ?? entry.Line, obj.Path, "material"));
+        }
+
+        return shape;
+    }
+
+    private static bool ReadBool(ContentBuilder builder, ContentNode entry, string key, bool fallback, GameObject obj)
+    {
+        var node = entry.Get(key);
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        if (node.Kind == NodeKind.Bool)
+        {
+            return node.Bool;
+        }
+
+        builder.Problem(new ContentWhere(entry.File, node.Line, obj.Path, key), $"expected true or false, not {node.Describe()}");
+        return fallback;
+    }
+
+    private static float ReadNumber(ContentBuilder builder, ContentNode entry, string key, float fallback, ContentWhere where)
+    {
+        var node = entry.Get(key);
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        return builder.Values.TryReadFloat(node, where.WithField(key), out var value) ? value : fallback;
+    }
+
+    private static float ReadPositive(ContentBuilder builder, ContentNode entry, string key, float fallback, ContentWhere where)
+    {
+        var value = ReadNumber(builder, entry, key, fallback, where);
+        if (value <= 0f && entry.Has(key))
+        {
+            builder.Problem(where.At(entry.Get(key)!.Line).WithField(key), $"\"{key}\" must be above 0");
+            return fallback;
+        }
+
+        return value;
+    }
+
+    private static Vector3 CheckPositive(ContentBuilder builder, Vector3 size, ContentWhere where)
+    {
+        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
+        {
+            builder.Problem(where, $"every side of a size must be above 0, not [{size.X}, {size.Y}, {size.Z}]");
+        }
+
+        return size;
+    }
+}

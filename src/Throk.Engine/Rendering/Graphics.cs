@@ -1,0 +1,141 @@
+using Throk.Engine.Content;
+using Throk.Engine.Core;
+
+namespace Throk.Engine.Rendering;
+
+/// <summary>What draws the frame: the desktop's renderer, or nothing in the headless host.</summary>
+public interface IRenderBackend
+{
+    /// <summary>Draws every enabled camera's view of the scene (stage 6 of the frame).</summary>
+    void Draw(Graphics graphics);
+}
+
+/// <summary>
+/// The engine's drawing state: the render settings (fog, ambient light), the quality level,
+/// the target frame rate, the materials, and the cameras, lights and renderers that are
+/// enabled. A backend, when there is one, draws it at the render stage of the frame.
+/// </summary>
+public sealed class Graphics : EngineSystem
+{
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private int _qualityLevel = 3;
+
+    public Graphics(EngineContext engine)
+        : base(engine)
+    {
+        FindMaterial = FromContent;
+    }
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>What a surface with an unknown or no material is drawn with: flat grey, so the gap shows.</summary>
+    public Material FallbackMaterial { get; } = new() { Name = "missing", Color = new Color(0.5f, 0.5f, 0.5f) };
+
+    /// <summary>Materials by name: the content's, or those a test adds.</summary>
+    public Func<string, Material?> FindMaterial { get; set; }
+
+    public IRenderBackend? Backend { get; set; }
+
+    /// <summary>The quality level, 0 to 5 (see <see cref="QualityLevels"/>); other values are clamped.</summary>
+    public int QualityLevel
+    {
+        get => _qualityLevel;
+        set => _qualityLevel = Math.Clamp(value, 0, QualityLevels.Count - 1);
+    }
+
+    public QualityProfile Quality => QualityLevels.Get(_qualityLevel);
+
+    /// <summary>Frames per second the host aims at; 0 or less draws as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>Bumped whenever the level's fixed geometry must be merged again (a scene became active).</summary>
+    public int StaticGeometryVersion { get; private set; }
+
+    /// <summary>Enabled cameras in drawing order: by depth, then by creation.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var camera in _cameras)
+            {
+                if (camera.GameObject.CompareTag(Camera.MainCameraTag) && (best is null || camera.Serial < best.Serial))
+                {
+                    best = camera;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The post-processing of the view: the first active object tagged "volume" with a volume on it.</summary>
+    public PostProcessVolume? ActiveVolume
+    {
+        get
+        {
+            foreach (var obj in Engine.Scenes.FindAllWithTag(PostProcessVolume.VolumeTag))
+            {
+                var volume = obj.GetComponent<PostProcessVolume>();
+                if (volume is not null && volume.IsActiveAndEnabled)
+                {
+                    return volume;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The level's fixed geometry now: every active piece in the loaded scenes.</summary>
+    public List<LevelShape> StaticShapes() => Engine.Scenes.FindComponents<LevelShape>();
+
+    /// <summary>Asks for the fixed geometry to be merged again before the next frame is drawn.</summary>
+    public void InvalidateStaticGeometry() => StaticGeometryVersion++;
+
+    private Material? FromContent(string name)
+    {
+        var catalog = Engine.FindSystem<ContentSystem>()?.Library.Assets.Find<MaterialCatalog>();
+        return catalog is not null && catalog.TryGet(name, out var asset) ? (Material)asset : null;
+    }
+
+    public override void SceneActivated(Scene scene) => InvalidateStaticGeometry();
+
+    public override void Render() => Backend?.Draw(this);
+
+    internal void Add(Camera camera)
+    {
+        var at = _cameras.FindIndex(c => c.Depth > camera.Depth || (c.Depth == camera.Depth && c.Serial > camera.Serial));
+        _cameras.Insert(at < 0 ? _cameras.Count : at, camera);
+    }
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(Light light) => _lights.Add(light);
+
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
+
+    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    /// <summary>Puts cameras whose depth changed while enabled back in order.</summary>
+    public void SortCameras()
+    {
+        var sorted = _cameras.OrderBy(c => c.Depth).ThenBy(c => c.Serial).ToList();
+        _cameras.Clear();
+        _cameras.AddRange(sorted);
+    }
+}

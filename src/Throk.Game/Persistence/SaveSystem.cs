@@ -1,0 +1,197 @@
+using System.Globalization;
+using Throk.Engine.Core;
+
+namespace Throk.Game.Persistence;
+
+/// <summary>
+/// The two record files in the game's data folder: the saved game "/menu.png" and the
+/// profile "/click.wav". One per game, found from any component with
+/// <c>Engine.GetSystem&lt;SaveSystem&gt;()</c>; it writes to the device's data folder and
+/// reports to the game's log. Nothing here throws: a missing file is logged, a file that
+/// cannot be read as a record is kept aside with a warning and reads as none, and a write
+/// that fails is logged and leaves the old file as it was.
+/// </summary>
+public sealed class SaveSystem : EngineSystem
+{
+    public const string SaveFileName = "menu.png";
+    public const string ProfileFileName = "click.wav";
+
+    /// <summary>How many unreadable copies of each file are kept; older ones are removed.</summary>
+    public const int KeptCorruptCopies = 3;
+
+    private const string CorruptMarker = ".corrupt-";
+
+    private readonly TimeProvider _clock;
+
+    public SaveSystem(EngineContext engine)
+        : this(engine, TimeProvider.System)
+    {
+    }
+
+    public SaveSystem(EngineContext engine, TimeProvider clock)
+        : base(engine)
+    {
+        _clock = clock;
+    }
+
+    public string SavePath => PathOf(SaveFileName);
+
+    public string ProfilePath => PathOf(ProfileFileName);
+
+    /// <summary>Called before each step of every write; tests throw from it to interrupt a write.</summary>
+    internal Action<AtomicWriteStep>? BeforeWriteStep { get; set; }
+
+    private Log Log => Engine.Log;
+
+    /// <summary>Replaces the saved game with <paramref name="data"/>; false (and logged) when it cannot be written.</summary>
+    public bool SavePlayer(PlayerData data) => Save(SavePath, PlayerData.Schema, data, "saved game");
+
+    /// <summary>The saved game, or null when there is none or it cannot be read.</summary>
+    public PlayerData? LoadPlayer() => (PlayerData?)Load(SavePath, PlayerData.Schema, "saved game");
+
+    /// <summary>Whether there is a saved game to continue.</summary>
+    public bool CheckSave() => File.Exists(SavePath);
+
+    public void DeleteSave()
+    {
+        AtomicFile.RemoveStaleTemporary(SavePath);
+        try
+        {
+            File.Delete(SavePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not delete the saved game {SavePath}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Replaces the profile with <paramref name="data"/>; false (and logged) when it cannot be written.</summary>
+    public bool SaveIApp(IAppData data) => Save(ProfilePath, IAppData.Schema, data, "profile");
+
+    /// <summary>The profile, or null when there is none or it cannot be read.</summary>
+    public IAppData? LoadIApp() => (IAppData?)Load(ProfilePath, IAppData.Schema, "profile");
+
+    private string PathOf(string fileName) => Engine.Device.DataFolder.TrimEnd('/', '\\') + "/" + fileName;
+
+    private bool Save(string path, RecordSchema schema, object record, string what)
+    {
+        var bytes = RecordWriter.Write(schema, record);
+        if (bytes.Length > RecordReader.MaximumFileBytes)
+        {
+            // A file this large would be refused when read back; keep the last good one instead.
+            Log.Error($"The {what} was not written to {path}: it is {bytes.Length} bytes, more than the {RecordReader.MaximumFileBytes} a record file can be");
+            return false;
+        }
+
+        try
+        {
+            AtomicFile.Write(path, bytes, BeforeWriteStep);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the {what} to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private object? Load(string path, RecordSchema schema, string what)
+    {
+        if (AtomicFile.RemoveStaleTemporary(path))
+        {
+            Log.Info($"Removed {AtomicFile.TemporaryPathOf(path)}, left by a write that did not finish");
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Info("/!| Pas de save à : " + path);
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = ReadAtMost(path, RecordReader.MaximumFileBytes + 1);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next write would replace a file we could not read; keep it aside first.
+            SetAside(path, what, "it could not be opened: " + ex.Message);
+            return null;
+        }
+
+        var result = RecordReader.Read(bytes, schema);
+        if (result.IsRecord)
+        {
+            return result.Record;
+        }
+
+        SetAside(path, what, result.Problem!);
+        return null;
+    }
+
+    /// <summary>Reads the file, stopping after <paramref name="limit"/> bytes: a huge file is refused without being read whole.</summary>
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[(int)Math.Min(stream.Length, limit)];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var count = stream.Read(buffer, read, buffer.Length - read);
+            if (count == 0)
+            {
+                break;
+            }
+
+            read += count;
+        }
+
+        return read == buffer.Length ? buffer : buffer[..read];
+    }
+
+    /// <summary>Keeps an unreadable file under a name with its time, so a player's profile is never silently lost.</summary>
+    private void SetAside(string path, string what, string problem)
+    {
+        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = path + CorruptMarker + stamp;
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = path + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The {what} {path} cannot be read ({problem}) and could not be moved aside: {ex.Message}");
+            return;
+        }
+
+        Log.Warning($"The {what} {path} cannot be read ({problem}); it was moved to {aside}");
+        RemoveOldCopies(path);
+    }
+
+    private void RemoveOldCopies(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var prefix = Path.GetFileName(path) + CorruptMarker;
+        var copies = Directory.EnumerateFiles(folder, prefix + "*")
+            .Where(f => Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        foreach (var old in copies.Take(Math.Max(0, copies.Count - KeptCorruptCopies)))
+        {
+            try
+            {
+                File.Delete(old);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove the old unreadable copy {old}: {ex.Message}");
+            }
+        }
+    }
+}

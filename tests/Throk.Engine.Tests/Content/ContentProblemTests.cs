@@ -1,0 +1,101 @@
+using Throk.Engine.Content;
+
+namespace Throk.Engine.Tests.Content;
+
+public sealed class ContentProblemTests
+{
+    /// <summary>One faulty entry on line 2 of the scene file, and what its message must say.</summary>
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { """{ "name": "A", "components": [ { "type": "Nope" } ] }""", "\"A\": components", "unknown component \"Nope\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "cnt": 1 } ] }""", "\"A\": Probe.cnt", "Probe has no field \"cnt\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "count": "x" } ] }""", "\"A\": Probe.count", "expected a whole number, not the text \"x\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "count": 1.5 } ] }""", "\"A\": Probe.count", "expected a whole number, not 1.5" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "mood": "Sad" } ] }""", "\"A\": Probe.mood", "expected one of Calm, Angry" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "offset": [1, 2] } ] }""", "\"A\": Probe.offset", "expected a list of 3 numbers" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "target": "Nobody" } ] }""", "\"A\": Probe.target", "no object of the scene is named \"Nobody\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "target": "A/Arm" } ] }""", "\"A\": Probe.target", "\"A\" has no child \"Arm\"" },
+        { """{ "name": "A", "children": [ { "name": "Arm", "components": [ { "type": "Probe", "other": ".." } ] } ] }""", "\"A/Arm\": Probe.other", "\"A\" has no Probe" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "anyComponent": "A" } ] }""", "\"A\": Probe.anyComponent", "must say which component it means" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "prefab": "template:Ghost" } ] }""", "\"A\": Probe.prefab", "no template is named \"Ghost\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "onPress": [ { "target": "A#Probe", "call": "Dance" } ] } ] }""", "\"A\": Probe.onPress", "Probe offers no operation \"Dance\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "onPress": [ { "target": "A#Probe", "call": "Poke" } ] } ] }""", "\"A\": Probe.onPress", "takes a whole number argument" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "entry": { "kee": "x" } } ] }""", "\"A\": Probe.entry.kee", "ProbeEntry has no field \"kee\"" },
+        { """{ "name": "A", "tag": "Ghost" }""", "\"A\": tag", "the tag \"Ghost\" is not in the project's tags" },
+        { """{ "name": "A", "layer": "Water" }""", "\"A\": layer", "the layer \"Water\" is not in the project's layers" },
+        { """{ "name": "A", "positon": [0, 0, 0] }""", "positon", "unknown key \"positon\" in an object" },
+        { """{ "name": "A", "name": "B" }""", "scenes/test.jsonc:2", "\"name\" is written twice in one object" },
+        { """{ "template": "Ghost" }""", "template", "no template is named \"Ghost\"" },
+        { """{ "include": "missing.jsonc" }""", "scenes/missing.jsonc", "no such file in the content folder" },
+        { """{ "include": "test.jsonc" }""", "include", "includes itself" },
+        { """{ "shape": "wall", "from": [0, 0, 0], "to": [2, 0, 0], "height": 3, "openings": [ { "at": 1.8, "width": 1, "height": 2 } ] }""", "openings", "does not fit in the wall" },
+        { """{ "shape": "box", "size": [1, 0, 1] }""", "\"Box\": size", "every side of a size must be above 0" },
+        { """{ "shape": "cone" }""", "shape", "unknown shape the text \"cone\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "other": "Twin#Probe" } ] }, { "name": "Twin" }, { "name": "Twin" }""", "\"A\": Probe.other", "\"Twin\" is ambiguous" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_fault_names_the_file_line_object_and_field(string entry, string place, string message)
+    {
+        using var content = new ContentFixture(ContentFixture.Scene($"[\n{entry}\n]"));
+        var problems = content.Problems();
+
+        var problem = Assert.Single(problems, p => p.Contains(message, StringComparison.Ordinal));
+        Assert.Contains(place, problem, StringComparison.Ordinal);
+        Assert.StartsWith(place.StartsWith("scenes/missing", StringComparison.Ordinal) ? "scenes/missing.jsonc" : "scenes/test.jsonc:2", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_check_reports_every_problem_of_every_file_at_once()
+    {
+        using var content = new ContentFixture(
+            ContentFixture.Scene("""
+            [
+              { "name": "A", "tag": "Ghost" },
+              { "template": "Broken" },
+              { "name": "B", "components": [ { "type": "Probe", "count": true } ] },
+            ]
+            """),
+            ContentFixture.Scene("""[ { "name": "C", "layer": 40 } ]""", "Other", "scenes/other.jsonc"),
+            ("templates/broken.jsonc", """{ "name": "Broken", "components": [ { "type": "Nope" } ] }"""),
+            ("scenes/bad.jsonc", """{ "scene": "Bad", "objects": [ """));
+
+        var problems = content.Problems();
+
+        Assert.Contains(problems, p => p.StartsWith("scenes/bad.jsonc", StringComparison.Ordinal) && p.Contains("not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("templates/broken.jsonc:1: \"Broken\": components", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:2: \"A\": tag", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:4: \"B\": Probe.count", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("scenes/other.jsonc:1: \"C\": layer", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Loading_broken_content_fails_loudly_with_every_problem()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [
+              { "name": "A", "tag": "Ghost" },
+              { "name": "B", "tag": "Spirit" },
+            ]
+            """));
+        var host = new Hosting.HeadlessHost();
+        ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
+
+        var error = Assert.Throws<InvalidOperationException>(() => host.LoadScene("Test"));
+        Assert.Contains("Scene \"Test\": 2 problem(s)", error.Message, StringComparison.Ordinal);
+        Assert.Contains("\"Ghost\"", error.Message, StringComparison.Ordinal);
+        Assert.Contains("\"Spirit\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "tags": ["Door", "Door"] }""", "the tag \"Door\" is listed twice")]
+    [InlineData("""{ "tags": ["Door"], "layers": { "Water": 4, "Glass": 4 } }""", "layer 4 is given to both \"Water\" and \"Glass\"")]
+    [InlineData("""{ "tags": ["Door"], "layers": { "Water": 32 } }""", "needs a number from 0 to 31")]
+    [InlineData("""{ "tags": ["Door"], "colours": [] }""", "unknown setting \"colours\"")]
+    public void The_project_settings_are_checked(string settings, string message)
+    {
+        using var content = new ContentFixture((ProjectSettings.FileName, settings));
+        Assert.Contains(content.Problems(), p => p.StartsWith("tags.jsonc:1", StringComparison.Ordinal) && p.Contains(message, StringComparison.Ordinal));
+    }
+}

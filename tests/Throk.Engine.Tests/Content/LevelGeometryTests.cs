@@ -1,0 +1,70 @@
+using System.Numerics;
+using Throk.Engine.Content;
+using Throk.Engine.Core;
+using Throk.Engine.Rendering;
+
+namespace Throk.Engine.Tests.Content;
+
+public sealed class LevelGeometryTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_wall_with_a_door_becomes_the_boxes_around_the_opening()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "shape": "wall", "name": "CellWall", "from": [0, 1, 0], "to": [0, 1, 4], "height": 3, "thickness": 0.3, "material": "brick",
+                "openings": [ { "at": 2, "width": 1, "height": 2 } ] } ]
+            """));
+        var (host, _) = content.Load();
+        var pieces = host.Get("CellWall").Transform.Children.Select(c => c.GameObject).ToList();
+
+        // Left of the door, above it, right of it: world centres and sizes along the wall.
+        Assert.Equal(3, pieces.Count);
+        Near(new Vector3(0, 2.5f, 0.75f), pieces[0].Transform.Position);
+        Near(new Vector3(0, 3.5f, 2f), pieces[1].Transform.Position);
+        Near(new Vector3(0, 2.5f, 3.25f), pieces[2].Transform.Position);
+        var shapes = pieces.Select(p => p.GetComponent<LevelShape>()!).ToList();
+        Assert.Equal([new Vector3(1.5f, 3, 0.3f), new Vector3(1, 1, 0.3f), new Vector3(1.5f, 3, 0.3f)], shapes.Select(s => s.Size));
+        Assert.All(shapes, s => Assert.Equal(("brick", false, true), (s.Material, s.Walkable, s.Solid)));
+
+        // The local X axis runs along the wall, so a piece's size is along the wall.
+        Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitX, pieces[0].Transform.Rotation));
+    }
+
+    [Fact]
+    public void Floors_ramps_and_stairs_say_whether_they_are_walkable()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [
+              { "shape": "floor", "name": "Yard", "position": [0, 0, 0], "size": [4, 6], "material": "grass" },
+              { "shape": "floor", "name": "Roof", "position": [0, 3, 0], "size": [4, 0.5, 6], "walkable": false },
+              { "shape": "stairs", "name": "Steps", "size": [1, 2, 4], "steps": 8, "rotation": [0, 90, 0] },
+              { "shape": "box", "name": "Crate", "size": [1, 1, 1], "solid": false },
+            ]
+            """));
+        var (host, _) = content.Load();
+        LevelShape Shape(string name) => host.Get(name).GetComponent<LevelShape>()!;
+
+        Assert.Equal((new Vector3(4, 0.2f, 6), true, "grass"), (Shape("Yard").Size, Shape("Yard").Walkable, Shape("Yard").Material));
+        Near(new Vector3(0, -0.1f, 0), host.Get("Yard").Transform.Position);
+        Near(new Vector3(0, 2.75f, 0), host.Get("Roof").Transform.Position);
+        Assert.False(Shape("Roof").Walkable);
+        Assert.Equal((ShapeKind.Ramp, 8, true), (Shape("Steps").Kind, Shape("Steps").Steps, Shape("Steps").Walkable));
+        Assert.Equal((ShapeKind.Box, false, false), (Shape("Crate").Kind, Shape("Crate").Walkable, Shape("Crate").Solid));
+    }
+
+    [Fact]
+    public void Shape_materials_must_be_defined_materials()
+    {
+        using var content = new ContentFixture(
+            ContentFixture.Scene("""[ { "shape": "box", "size": [1, 1, 1], "material": "cheese" }, { "shape": "box", "size": [1, 1, 1], "material": "concrete" } ]"""),
+            ("materials/level.jsonc", """{ "materials": { "concrete": { "color": "#808080", "pattern": "Concrete", "tile": 2 } } }"""));
+        var problems = content.Problems();
+
+        Assert.Contains("no Material asset is named \"cheese\" (known: \"concrete\")", Assert.Single(problems), StringComparison.Ordinal);
+        var material = content.Open().Assets.Find<MaterialCatalog>()!.All["concrete"];
+        Assert.Equal((TexturePattern.Concrete, 2f), (material.Pattern, material.Tile));
+    }
+}

@@ -1,0 +1,190 @@
+using Throk.Engine.Core;
+using Throk.Engine.Device;
+using Throk.Game.Persistence;
+
+namespace Throk.Game.Tests.Persistence;
+
+public sealed class SaveSystemTests : IDisposable
+{
+    private readonly HeadlessDevice _device = new();
+    private readonly MemoryLogSink _log = new();
+    private readonly SteppedClock _clock = new();
+    private readonly SaveSystem _files;
+
+    public SaveSystemTests()
+    {
+        var engine = new EngineContext(_device);
+        engine.Log.AddSink(_log);
+        _files = new SaveSystem(engine, _clock);
+    }
+
+    public void Dispose() => Directory.Delete(_device.DataFolder, recursive: true);
+
+    [Fact]
+    public void The_files_live_in_the_data_folder_under_their_own_names()
+    {
+        Assert.Equal(_device.DataFolder + "/menu.png", _files.SavePath);
+        Assert.Equal(_device.DataFolder + "/click.wav", _files.ProfilePath);
+
+        Assert.True(_files.SavePlayer(new PlayerData()));
+        Assert.True(_files.SaveIApp(new IAppData()));
+        Assert.Equal(RecordWriter.Write(PlayerData.Schema, new PlayerData()), File.ReadAllBytes(_files.SavePath));
+        Assert.Equal(RecordWriter.Write(IAppData.Schema, new IAppData()), File.ReadAllBytes(_files.ProfilePath));
+        Assert.Equal(["click.wav", "menu.png"], Directory.GetFiles(_device.DataFolder).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_saved_game_is_replaced_read_back_and_deleted()
+    {
+        Assert.False(_files.CheckSave());
+        _files.SavePlayer(new PlayerData { seed = 5 });
+        _files.SavePlayer(new PlayerData { seed = 9, position = [1f, 2f, 3f] });
+
+        Assert.True(_files.CheckSave());
+        var loaded = _files.LoadPlayer();
+        Assert.Equal(9, loaded!.seed);
+        Assert.Equal([1f, 2f, 3f], loaded.position);
+        Assert.Equal(9, _files.LoadPlayer()!.seed); // the file stays for another continue
+
+        _files.DeleteSave();
+        _files.DeleteSave();
+        Assert.False(_files.CheckSave());
+        Assert.Empty(_log.Warnings.Concat(_log.Errors));
+    }
+
+    [Fact]
+    public void A_missing_file_is_logged_with_its_path_and_reads_as_none()
+    {
+        Assert.Null(_files.LoadPlayer());
+        Assert.Null(_files.LoadIApp());
+
+        Assert.Equal(["/!| Pas de save à : " + _files.SavePath, "/!| Pas de save à : " + _files.ProfilePath], _log.Messages);
+    }
+
+    [Fact]
+    public void A_profile_round_trips_through_its_file()
+    {
+        var (_, record) = RecordSamples.Get("used profile");
+        _files.SaveIApp((IAppData)record);
+
+        var loaded = _files.LoadIApp();
+
+        Assert.Equal(RecordWriter.Write(IAppData.Schema, record), RecordWriter.Write(IAppData.Schema, loaded!));
+    }
+
+    [Fact]
+    public void An_unreadable_profile_is_moved_aside_with_a_warning_and_never_lost()
+    {
+        var damaged = RecordWriter.Write(IAppData.Schema, new IAppData { coins = 99_999 })[..^1];
+        File.WriteAllBytes(_files.ProfilePath, damaged);
+
+        Assert.Null(_files.LoadIApp());
+
+        var aside = _files.ProfilePath + ".corrupt-20261222T190000000Z";
+        Assert.False(File.Exists(_files.ProfilePath));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains(_files.ProfilePath, warning.Message);
+        Assert.EndsWith("it was moved to " + aside, warning.Message);
+
+        // Going on as before: the defaults become the profile, the bad copy stays.
+        _files.SaveIApp(new IAppData());
+        Assert.Equal(15000, _files.LoadIApp()!.coins);
+        Assert.True(File.Exists(aside));
+    }
+
+    [Fact]
+    public void Only_the_newest_unreadable_copies_are_kept()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            File.WriteAllBytes(_files.SavePath, [(byte)i]);
+            Assert.Null(_files.LoadPlayer());
+            _clock.Advance(TimeSpan.FromMinutes(1));
+        }
+
+        File.WriteAllBytes(_files.SavePath, [9]);
+        _clock.Advance(-TimeSpan.FromMinutes(1)); // the same moment as the last one
+        Assert.Null(_files.LoadPlayer());
+
+        var kept = Directory.GetFiles(_device.DataFolder, "menu.png.corrupt-*").Select(f => File.ReadAllBytes(f)[0]).Order();
+        Assert.Equal(SaveSystem.KeptCorruptCopies, kept.Count());
+        Assert.Equal(new byte[] { 3, 4, 9 }, kept);
+        Assert.False(_files.CheckSave());
+    }
+
+    [Theory]
+    [InlineData(AtomicWriteStep.CreateTemporary)]
+    [InlineData(AtomicWriteStep.Write)]
+    [InlineData(AtomicWriteStep.FlushToDisk)]
+    [InlineData(AtomicWriteStep.Replace)]
+    public void A_write_that_fails_at_any_step_leaves_the_previous_file_readable(AtomicWriteStep failing)
+    {
+        _files.SavePlayer(new PlayerData { seed = 1 });
+        _files.SaveIApp(new IAppData { coins = 10 });
+        _files.BeforeWriteStep = step =>
+        {
+            if (step == failing)
+            {
+                throw new IOException("No space left on device");
+            }
+        };
+
+        Assert.False(_files.SavePlayer(new PlayerData { seed = 2 }));
+        Assert.False(_files.SaveIApp(new IAppData { coins = 20 }));
+
+        _files.BeforeWriteStep = null;
+        Assert.Equal(1, _files.LoadPlayer()!.seed);
+        Assert.Equal(10, _files.LoadIApp()!.coins);
+        Assert.Equal(["click.wav", "menu.png"], Directory.GetFiles(_device.DataFolder).Select(Path.GetFileName).Order());
+        Assert.Equal(2, _log.Errors.Count(e => e.Message.Contains("No space left on device", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
+    {
+        _files.SavePlayer(new PlayerData { seed = 3 });
+        File.WriteAllBytes(_files.SavePath + ".tmp", [1, 2, 3]);
+
+        Assert.Equal(3, _files.LoadPlayer()!.seed);
+        Assert.False(File.Exists(_files.SavePath + ".tmp"));
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Fact]
+    public void A_record_too_large_to_read_back_is_not_written()
+    {
+        _files.SavePlayer(new PlayerData { seed = 4 });
+
+        Assert.False(_files.SavePlayer(new PlayerData { objectFoundPreviousGame = new bool[RecordReader.MaximumFileBytes] }));
+
+        Assert.Equal(4, _files.LoadPlayer()!.seed);
+        Assert.Contains("more than the 65536", Assert.Single(_log.Errors).Message);
+    }
+
+    [Fact]
+    public void Damaged_files_never_throw_out_of_loading()
+    {
+        foreach (var name in RecordSamples.Names)
+        {
+            var (schema, record) = RecordSamples.Get(name);
+            var bytes = RecordWriter.Write(schema, record);
+            var path = schema == PlayerData.Schema ? _files.SavePath : _files.ProfilePath;
+            for (var length = 0; length < bytes.Length; length++)
+            {
+                File.WriteAllBytes(path, bytes[..length]);
+                Assert.Null(schema == PlayerData.Schema ? _files.LoadPlayer() : _files.LoadIApp());
+            }
+        }
+    }
+
+    /// <summary>A clock that stands still until a test moves it.</summary>
+    private sealed class SteppedClock : TimeProvider
+    {
+        private DateTimeOffset _now = new(2026, 12, 22, 19, 0, 0, TimeSpan.Zero);
+
+        public void Advance(TimeSpan by) => _now += by;
+
+        public override DateTimeOffset GetUtcNow() => _now;
+    }
+}
