@@ -35,6 +35,7 @@ public static class Program
             return 1;
         }
 
+        NavDebugView.Attach(host);
         string contentFolder;
         try
         {
