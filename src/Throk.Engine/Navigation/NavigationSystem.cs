@@ -24,16 +24,16 @@ public sealed class NavigationSystem : EngineSystem
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
     /// <summary>
-    /// Builds the mesh of a scene from its level shapes (on objects active in the scene) and
-    /// the doorways given, makes it the mesh agents walk on, and logs what the build found
-    /// wrong with the content as warnings.
+    /// Builds the mesh of a scene from its level shapes and door openings (<see cref="NavDoor"/>)
+    /// on objects active in the scene, and any further doorways given; makes it the mesh agents
+    /// walk on, and logs what the build found wrong with the content as warnings.
     /// </summary>
     public NavMesh BuildMesh(Scene scene, NavBuildSettings settings, IEnumerable<NavDoorway>? doorways = null)
     {
-        var shapes = scene.AllObjects()
-            .Where(o => o.ActiveInHierarchy)
-            .SelectMany(o => o.GetComponents<LevelShape>());
-        var mesh = NavMeshBuilder.Build(shapes, settings, doorways);
+        var active = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToList();
+        var shapes = active.SelectMany(o => o.GetComponents<LevelShape>());
+        var doors = active.SelectMany(o => o.GetComponents<NavDoor>()).Select(d => d.ToDoorway()).Concat(doorways ?? []);
+        var mesh = NavMeshBuilder.Build(shapes, settings, doors);
         foreach (var problem in mesh.Problems)
         {
             Engine.Log.Warning($"Navigation mesh of \"{scene.Name}\": {problem}");

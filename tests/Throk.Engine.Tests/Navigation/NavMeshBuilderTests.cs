@@ -86,6 +86,34 @@ public sealed class NavMeshBuilderTests
         Assert.False(mesh.SetDoorwayOpen("NoSuchDoor", true));
     }
 
+    [Fact]
+    public void Door_on_a_scene_object_is_a_doorway_its_state_opens_and_closes()
+    {
+        var host = new Hosting.HeadlessHost();
+        foreach (var shape in TwoRooms(open: true).Shapes)
+        {
+            var obj = host.Engine.CreateObject(shape.Name);
+            obj.Transform.Position = shape.Center;
+            var level = obj.AddComponent<LevelShape>();
+            (level.Kind, level.Size, level.Walkable) = (shape.Kind, shape.Size, shape.Walkable);
+        }
+
+        var frame = host.Engine.CreateObject("Doors");
+        frame.Transform.Position = new Vector3(0.15f, 0f, 0f);
+        var door = host.Engine.CreateObject("KitchenDoor", frame.Transform).AddComponent<NavDoor>();
+        door.Size = new Vector3(1.6f, 2.2f, 0.3f);
+        door.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var navigation = host.Engine.GetSystem<NavigationSystem>();
+
+        var mesh = navigation.BuildMesh(host.ActiveScene, Agent);
+
+        Assert.Equal(["Doors/KitchenDoor"], mesh.DoorwayNames);
+        Assert.Equal(2, mesh.IslandCount);
+        door.IsOpen = true;
+        Assert.Equal(1, mesh.IslandCount);
+        Assert.False(mesh.FindPath(new Vector3(-4f, 0f, 2f), new Vector3(4f, 0f, 2f)).IsPartial);
+    }
+
     [Theory]
     [InlineData("walkable but not solid")]
     [InlineData("walkable but tilted")]
