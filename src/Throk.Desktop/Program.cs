@@ -36,6 +36,7 @@ public static class Program
             return 1;
         }
 
+        NavDebugView.Attach(host);
         string contentFolder;
         ContentLibrary library;
         try
