@@ -44,6 +44,22 @@ public sealed class NavigationSystem : EngineSystem
         return mesh;
     }
 
+    /// <summary>
+    /// A scene that carries a <see cref="NavMeshSurface"/> gets its mesh as it comes into play;
+    /// one without keeps none, so agents of the last scene never walk on a stale mesh.
+    /// </summary>
+    public override void SceneActivated(Scene scene)
+    {
+        var surface = scene.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<NavMeshSurface>()).FirstOrDefault(s => s is not null);
+        if (surface is null)
+        {
+            Mesh = null;
+            return;
+        }
+
+        BuildMesh(scene, surface.Settings);
+    }
+
     /// <summary>Opens or closes a doorway of the mesh by name; false without a mesh or such a doorway.</summary>
     public bool SetDoorwayOpen(string doorway, bool open) => Mesh?.SetDoorwayOpen(doorway, open) ?? false;
 
