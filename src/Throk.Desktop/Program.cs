@@ -36,6 +36,7 @@ public static class Program
             return 1;
         }
 
+        NavDebugView.Attach(host);
         string contentFolder;
         ContentLibrary library;
         try
@@ -51,6 +52,9 @@ public static class Program
             MessageScreen.Show("Throk cannot start: its content has problems", ex.Message.Split(Environment.NewLine));
             return 1;
         }
+
+        // The sound device pulls its mix on its own thread for as long as the window is open.
+        using var audio = RaylibAudioOutput.Attach(engine, library);
 
         if (!engine.Scenes.IsRegistered(FirstScene))
         {
