@@ -64,8 +64,6 @@ public static class Program
             return 1;
         }
 
-        // Sound: the device plays the engine's voices; the clips are made from their recipes in the background.
-        using var audio = RaylibAudioOutput.Attach(engine, library);
         host.CloseRequested = () => PressQuit(engine);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();
