@@ -113,7 +113,20 @@ public sealed class Graphics : EngineSystem
 
     public override void SceneActivated(Scene scene) => InvalidateStaticGeometry();
 
-    public override void Render() => Backend?.Draw(this);
+    public override void Render()
+    {
+        // A camera whose depth changed while enabled takes its new place.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].Depth < _cameras[i - 1].Depth)
+            {
+                SortCameras();
+                break;
+            }
+        }
+
+        Backend?.Draw(this);
+    }
 
     internal void Add(Camera camera)
     {

@@ -24,6 +24,12 @@ public sealed class GraphicsTests
 
         xray.GameObject.SetActive(false);
         Assert.Null(graphics.MainCamera);
+
+        // A depth changed while enabled counts from the next drawing.
+        eyes.Enabled = true;
+        eyes.Depth = 2f;
+        host.Step();
+        Assert.Equal([overlay, eyes], graphics.Cameras);
     }
 
     [Fact]
