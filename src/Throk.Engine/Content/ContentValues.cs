@@ -97,6 +97,11 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
             return TryReadCurve(node, where, out var curve) && Ok(curve, out value);
         }
 
+        if (type == typeof(Physics.LayerMask))
+        {
+            return TryReadLayerMask(node, where, out var mask) && Ok(mask, out value);
+        }
+
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
             return TryReadReference(node, type, owner, where, out value);
@@ -381,6 +386,41 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
         }
 
         curve = new Curve(keys);
+        return true;
+    }
+
+    /// <summary>A layer mask: a list of layer names (or numbers), or "Everything" or "Nothing".</summary>
+    private bool TryReadLayerMask(ContentNode node, ContentWhere where, out Physics.LayerMask mask)
+    {
+        mask = Physics.LayerMask.Nothing;
+        if (node.Kind == NodeKind.String && node.Text is "Everything" or "Nothing")
+        {
+            mask = node.Text == "Everything" ? Physics.LayerMask.Everything : Physics.LayerMask.Nothing;
+            return true;
+        }
+
+        if (node.Kind != NodeKind.Array)
+        {
+            return Expect(where, "a list of layers (names or numbers 0 to 31), \"Everything\" or \"Nothing\"", node);
+        }
+
+        var settings = references.Library.Settings;
+        foreach (var item in node.Items)
+        {
+            int? layer = item.Kind switch
+            {
+                NodeKind.String => settings.LayerIndex(item.Text),
+                NodeKind.Number when item.Number == Math.Floor(item.Number) && item.Number is >= 0 and <= 31 => (int)item.Number,
+                _ => null,
+            };
+            if (layer is null)
+            {
+                return Fail(where.At(item.Line), $"{item.Describe()} is not a layer ({string.Join(", ", settings.Layers.Keys)}, or 0 to 31)");
+            }
+
+            mask = mask.With(layer.Value);
+        }
+
         return true;
     }
 

@@ -21,6 +21,7 @@ public sealed class ContentProblemTests
         { """{ "name": "A", "components": [ { "type": "Probe", "onPress": [ { "target": "A#Probe", "call": "Dance" } ] } ] }""", "\"A\": Probe.onPress", "Probe offers no operation \"Dance\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "onPress": [ { "target": "A#Probe", "call": "Poke" } ] } ] }""", "\"A\": Probe.onPress", "takes a whole number argument" },
         { """{ "name": "A", "components": [ { "type": "Probe", "entry": { "kee": "x" } } ] }""", "\"A\": Probe.entry.kee", "ProbeEntry has no field \"kee\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "hits": ["Default", "Sky"] } ] }""", "\"A\": Probe.hits", "the text \"Sky\" is not a layer" },
         { """{ "name": "A", "tag": "Ghost" }""", "\"A\": tag", "the tag \"Ghost\" is not in the project's tags" },
         { """{ "name": "A", "layer": "Water" }""", "\"A\": layer", "the layer \"Water\" is not in the project's layers" },
         { """{ "name": "A", "positon": [0, 0, 0] }""", "positon", "unknown key \"positon\" in an object" },

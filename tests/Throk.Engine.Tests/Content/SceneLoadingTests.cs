@@ -23,7 +23,7 @@ public sealed class SceneLoadingTests
                   "prefab": "template:Crate", "list": ["Later", "Probe"],
                   "entry": { "key": "k", "weight": 2, "where": "Later" }, "pair": { "a": 1, "b": 2 },
                   "entries": [ { "key": "x" }, { "key": "y", "weight": 3 } ],
-                  "weights": { "heavy": 9.5 },
+                  "weights": { "heavy": 9.5 }, "hits": ["Interactable", 3],
                   "Level": 0.75, "enabled": false,
                 } ] },
               { "name": "Later", "components": [ { "type": "Probe" }, { "type": "Marker", "number": 3 } ],
@@ -65,6 +65,7 @@ public sealed class SceneLoadingTests
         Assert.Equal(["x", "y"], probe.entries.Select(e => e.key));
         Assert.Equal(3f, probe.entries[1].weight);
         Assert.Equal(9.5f, probe.weights["heavy"]);
+        Assert.Equal((1 << 8) | (1 << 3), probe.hits.Value);
         Assert.Equal(0.75f, probe.Level);
         Assert.False(probe.Enabled);
         Assert.False(later.Transform.GetChild(0).GameObject.ActiveSelf);
