@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Core;
+using Throk.Engine.Physics;
 
 namespace Throk.Engine.Content;
 
@@ -33,6 +34,15 @@ public sealed class ContentSystem : EngineSystem
     /// <summary>Creates a copy of a template in the active scene (or under <paramref name="parent"/>), awake at once.</summary>
     public GameObject Instantiate(string template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
         Engine.Instantiate(Template(template), parent, position, rotation);
+
+    /// <summary>A content scene's level shapes become the physics world's static geometry as the scene starts.</summary>
+    public override void SceneActivated(Scene scene)
+    {
+        if (Library.Scenes.ContainsKey(scene.Name))
+        {
+            Engine.FindSystem<PhysicsWorld>()?.AddLevelShapes(scene);
+        }
+    }
 
     /// <summary>Builds a scene's objects into <paramref name="scene"/>, yielding progress; problems are collected, not thrown.</summary>
     internal IEnumerable<float> BuildScene(string sceneName, Scene scene, ContentProblems problems)

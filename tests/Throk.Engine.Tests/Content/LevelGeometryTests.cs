@@ -34,6 +34,23 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
+    public void A_loaded_scene_s_shapes_are_solid_in_the_physics_world()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "shape": "floor", "name": "Yard", "size": [10, 10] },
+              { "shape": "wall", "name": "Fence", "from": [-5, 0, 3], "to": [5, 0, 3], "height": 2, "openings": [ { "at": 5, "width": 1, "height": 2 } ] } ]
+            """));
+        var host = new Hosting.HeadlessHost();
+        var physics = host.Engine.GetSystem<Engine.Physics.PhysicsWorld>();
+        ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
+        host.LoadScene("Test");
+
+        Assert.Equal("Yard", physics.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY)?.Name);
+        Assert.Equal("Fence 1", physics.Raycast(new Vector3(-3, 1, 0), Vector3.UnitZ)?.Name);
+        Assert.Null(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
     public void Floors_ramps_and_stairs_say_whether_they_are_walkable()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""
