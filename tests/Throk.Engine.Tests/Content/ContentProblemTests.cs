@@ -72,6 +72,24 @@ public sealed class ContentProblemTests
     }
 
     [Fact]
+    public void A_scene_or_template_defined_twice_is_a_problem()
+    {
+        using var content = new ContentFixture(
+            ContentFixture.Scene("[]", "Twice", "scenes/a.jsonc"),
+            ContentFixture.Scene("[]", "Twice", "scenes/b.jsonc"),
+            ("templates/a.jsonc", """{ "name": "Crate" }"""),
+            ("templates/b.jsonc", """{ "name": "Crate" }"""),
+            ("templates/c.jsonc", """{ "components": [] }"""),
+            ("templates/d.jsonc", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }"""));
+        var problems = content.Problems();
+
+        Assert.Contains("scenes/b.jsonc:1: scene: the scene \"Twice\" is also defined in scenes/a.jsonc", problems);
+        Assert.Contains("templates/b.jsonc:1: name: the template \"Crate\" is also defined in templates/a.jsonc", problems);
+        Assert.Contains(problems, p => p.StartsWith("templates/c.jsonc:1", StringComparison.Ordinal) && p.Contains("holds one object with a \"name\"", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("templates/d.jsonc:1: \"Loop\": template", StringComparison.Ordinal) && p.Contains("contains itself", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Loading_broken_content_fails_loudly_with_every_problem()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""
