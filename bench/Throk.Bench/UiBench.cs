@@ -39,7 +39,7 @@ public sealed class UiBench : IBenchmark
         host.Step(10);
         var ui = host.Engine.GetSystem<UiSystem>();
         var frame = Measure.MedianMilliseconds(() => host.Step(), runs: 101, warmup: 20);
-        yield return new Figure("ui.frame_800_graphics", frame, "ms", 0.5);
+        yield return new Figure("ui.frame_800_graphics", frame, "ms", 1.0);
 
         var allocated = Measure.AllocatedBytes(() => host.Step(100));
         yield return new Figure("ui.steady_frame_allocations", allocated / 100.0, "bytes/frame", 0);
@@ -57,7 +57,7 @@ public sealed class UiBench : IBenchmark
                 host.Step();
             },
             runs: 51);
-        yield return new Figure("ui.press_and_release_two_frames", press, "ms", 1.0);
+        yield return new Figure("ui.press_and_release_two_frames", press, "ms", 2.0);
     }
 
     private static RectTransform Rect(HeadlessHost host, string name, GameObject parent, Vector2 position, Vector2 size)

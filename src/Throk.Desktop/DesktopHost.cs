@@ -3,8 +3,10 @@ using System.Globalization;
 using Raylib_cs;
 using Throk.Desktop.Input;
 using Throk.Desktop.Rendering;
+using Throk.Desktop.UI;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
+using Throk.Engine.UI;
 
 namespace Throk.Desktop;
 
@@ -32,6 +34,9 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _clock = new();
     private readonly List<Action> _overlays = [];
     private RaylibRenderer? _renderer;
+    private UiFont? _font;
+    private UiRenderer? _interface;
+    private PictureTextures? _pictures;
     private string? _pendingScreenshot;
     private int _appliedFrameRate = int.MinValue;
     private bool? _appliedVSync;
@@ -43,11 +48,15 @@ public sealed class DesktopHost : IDisposable
         Devices = devices ?? new RaylibDevices();
         Input = new DesktopInput(Devices);
         Graphics = engine.GetSystem<Graphics>();
+        Interface = engine.GetSystem<UiSystem>();
+        Input.ButtonCentre = FindButtonCentre;
     }
 
     public EngineContext Engine { get; }
 
     public Graphics Graphics { get; }
+
+    public UiSystem Interface { get; }
 
     public IDesktopDevices Devices { get; }
 
@@ -78,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -91,6 +100,13 @@ public sealed class DesktopHost : IDisposable
         _renderer = new RaylibRenderer(Engine.Log);
         Graphics.Backend = _renderer;
         Engine.InputSource = Input;
+
+        // The interface: a system font that measures what it draws, and the draw list over the view.
+        _font = UiFont.Load(Engine.Log);
+        Interface.TextMeasurer = _font;
+        Interface.VirtualFingers.UnionWith(DesktopInput.VirtualFingers);
+        _pictures = new PictureTextures(Engine);
+        _interface = new UiRenderer(_font, _pictures.Find, Engine.Log);
         if (options.FullScreen)
         {
             ToggleFullScreen();
@@ -124,6 +140,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.BeginDrawing();
         Engine.Tick(LastFrameSeconds);
+        _interface!.Draw(Interface.DrawList, Raylib.GetScreenHeight());
         foreach (var overlay in _overlays)
         {
             overlay();
@@ -131,6 +148,8 @@ public sealed class DesktopHost : IDisposable
 
         if (_pendingScreenshot is not null)
         {
+            // The interface is batched: put it on the screen before reading the screen back.
+            Rlgl.DrawRenderBatchActive();
             SaveScreen(_pendingScreenshot);
             _pendingScreenshot = null;
         }
@@ -164,22 +183,6 @@ public sealed class DesktopHost : IDisposable
         return path;
     }
 
-    /// <summary>The picture on the screen now (call between the engine's frame and the end of drawing, or after a frame).</summary>
-    public static unsafe (int Width, int Height, byte[] Rgba) ReadScreen()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return (image.Width, image.Height, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     public void ToggleFullScreen()
     {
         // A borderless window the size of the monitor switches fast and keeps other windows
@@ -192,6 +195,13 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
+    }
+
+    /// <summary>The middle of an active interface object of that name, in window pixels (y up), for hot keys.</summary>
+    private System.Numerics.Vector2? FindButtonCentre(string name)
+    {
+        var rect = Engine.Scenes.Find(name)?.GetComponent<RectTransform>();
+        return rect is null ? null : rect.ScreenRect.Center;
     }
 
     private void SaveScreen(string path)
@@ -272,6 +282,12 @@ public sealed class DesktopHost : IDisposable
 
         _renderer.Dispose();
         _renderer = null;
+        Interface.TextMeasurer = new ApproximateTextMeasurer();
+        _pictures?.Dispose();
+        _font?.Dispose();
+        _pictures = null;
+        _font = null;
+        _interface = null;
         Raylib.CloseWindow();
     }
 }

@@ -1,10 +1,79 @@
+using System.Globalization;
+using Throk.Desktop.Input;
+using Throk.Engine.Content;
+using Throk.Engine.Core;
+using Throk.Engine.Device;
+using Throk.Game.Game;
+
 namespace Throk.Desktop;
 
+/// <summary>The game's executable: opens the window, loads the content and runs the menu scene.</summary>
 public static class Program
 {
+    public const string FirstScene = "Main Menu";
+
     public static int Main()
     {
-        Console.Error.WriteLine("Throk: the desktop window is not built yet.");
-        return 1;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        EngineContext? engine = null;
+        var device = new OsDevice("Throk", () => engine?.Log);
+        engine = new EngineContext(device, randomSeed: Environment.TickCount);
+        engine.Log.AddSink(new ConsoleLogSink());
+        using var logFile = FileLogSink.Open(Path.Combine(device.DataFolder, "Logs"));
+        engine.Log.AddSink(logFile);
+        engine.Log.Info($"Throk starting; the log is in {logFile.Path}");
+
+        using var host = new DesktopHost(engine);
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException ex)
+        {
+            engine.Log.Error(ex.Message);
+            return 1;
+        }
+
+        string contentFolder;
+        try
+        {
+            contentFolder = ContentFolder.Find();
+            var library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+            library.Install(engine);
+            LoadControls(host, contentFolder, engine.Log);
+        }
+        catch (Exception ex) when (ex is ContentException or DirectoryNotFoundException or IOException or FormatException)
+        {
+            engine.Log.Error(ex.Message);
+            MessageScreen.Show("Throk cannot start: its content has problems", ex.Message.Split(Environment.NewLine));
+            return 1;
+        }
+
+        if (!engine.Scenes.IsRegistered(FirstScene))
+        {
+            var message = $"The content in {contentFolder} has no scene \"{FirstScene}\", where the game begins.";
+            engine.Log.Error(message);
+            MessageScreen.Show("Throk cannot start", [message, $"The log is in {logFile.Path}"]);
+            return 1;
+        }
+
+        engine.Scenes.LoadScene(FirstScene);
+        host.Run();
+        engine.Log.Info("Throk closed");
+        return 0;
+    }
+
+    private static void LoadControls(DesktopHost host, string contentFolder, Log log)
+    {
+        var path = Path.Combine(contentFolder, "controls", "desktop.jsonc");
+        if (File.Exists(path))
+        {
+            host.Input.Bindings = ControlBindings.LoadFile(path);
+        }
+        else
+        {
+            log.Warning($"No hot keys: {path} is missing");
+        }
     }
 }

@@ -29,6 +29,12 @@ public sealed class DesktopInput : IInputSource
     public const int LookFinger = 2;
     public const int TapFinger = 3;
 
+    /// <summary>The finger a hot key presses its button with.</summary>
+    public const int HotKeyFinger = 4;
+
+    /// <summary>Fingers made up from keys and the captured mouse: the interface lets them through to the game.</summary>
+    public static readonly int[] VirtualFingers = [JoystickFinger, LookFinger, TapFinger];
+
     /// <summary>Walking holds the joystick at this fraction of its radius; running past 0.9.</summary>
     public const float WalkDeflection = 0.8f;
     public const float RunDeflection = 1.2f;
@@ -41,6 +47,7 @@ public sealed class DesktopInput : IInputSource
     private bool _lookDown;
     private bool _tapDown;
     private int _ignoreMouseFrames;
+    private Vector2? _hotKeyDown;
 
     public DesktopInput(IDesktopDevices devices) => _devices = devices;
 
@@ -52,8 +59,12 @@ public sealed class DesktopInput : IInputSource
     /// <summary>The joystick's radius in pixels: the game's joystick sensitivity.</summary>
     public Func<float> JoystickRadius { get; set; } = () => 150f;
 
-    /// <summary>Presses an on-screen button by its scene-object name, the way a click does.</summary>
-    public Action<string>? PressButton { get; set; }
+    /// <summary>
+    /// Where an on-screen button of that scene-object name is (window pixels, y up), or null
+    /// when none is shown. A hot key presses it there with a finger down for one frame and up
+    /// the next: the same path a click takes, so a covered or disabled button does nothing.
+    /// </summary>
+    public Func<string, Vector2?> ButtonCentre { get; set; } = _ => null;
 
     public ControlBindings Bindings { get; set; } = new();
 
@@ -89,11 +100,25 @@ public sealed class DesktopInput : IInputSource
             PollMouseFinger(state, height);
         }
 
+        PollHotKeys(state);
+    }
+
+    private void PollHotKeys(InputState state)
+    {
+        if (_hotKeyDown is { } down)
+        {
+            state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Ended, down, Vector2.Zero));
+            _hotKeyDown = null;
+            return;
+        }
+
         foreach (var (key, button) in Bindings.Buttons)
         {
-            if (_devices.IsKeyPressed(key))
+            if (_devices.IsKeyPressed(key) && ButtonCentre(button) is { } centre)
             {
-                PressButton?.Invoke(button);
+                state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Began, centre, Vector2.Zero));
+                _hotKeyDown = centre;
+                return;
             }
         }
     }
@@ -134,6 +159,13 @@ public sealed class DesktopInput : IInputSource
         }
 
         var run = Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        if (run && direction.Y > 0f)
+        {
+            // The game runs only when the stick points within about 25 degrees of forward:
+            // a running strafe leans mostly forward, so Shift with W and D still runs.
+            direction.X *= 0.4f;
+        }
+
         var reach = JoystickRadius() * (run ? RunDeflection : WalkDeflection);
         var position = anchor + (Vector2.Normalize(direction) * reach);
         if (!_joystickDown)
@@ -209,6 +241,12 @@ public sealed class DesktopInput : IInputSource
 
         _mouseDown = down;
         _mouseLast = position;
+        if (!down)
+        {
+            state.PointerPosition = position;
+        }
+
+        state.ScrollDelta = _devices.MouseWheel;
     }
 
     private void EndMouseFinger(InputState state)

@@ -26,6 +26,9 @@ public interface IDesktopDevices
     /// <summary>How far the mouse moved since the last frame, y down.</summary>
     Vector2 MouseDelta { get; }
 
+    /// <summary>Wheel notches this frame, y away from the player.</summary>
+    Vector2 MouseWheel { get; }
+
     bool CursorCaptured { get; }
 
     /// <summary>Hides and holds the cursor for mouse look, or frees it.</summary>
@@ -42,6 +45,8 @@ public sealed class RaylibDevices : IDesktopDevices
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
+
+    public Vector2 MouseWheel => Raylib.GetMouseWheelMoveV();
 
     public bool CursorCaptured { get; private set; }
 

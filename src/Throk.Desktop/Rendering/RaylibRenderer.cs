@@ -3,7 +3,7 @@ using Raylib_cs;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using EngineCamera = Throk.Engine.Rendering.Camera;
-using EngineMaterial = Throk.Engine.Rendering.Material;
+using EngineMaterial = Throk.Engine.Content.Material;
 
 namespace Throk.Desktop.Rendering;
 
@@ -159,17 +159,33 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         SetFrameUniforms(graphics, camera);
         _material.Shader = _forward.Shader;
+        // Opaque surfaces first; see-through ones (glass, water) over them without hiding each other.
+        DrawLitPass(graphics, frustum, transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawLitPass(graphics, frustum, transparent: true);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLitPass(Graphics graphics, Frustum frustum, bool transparent)
+    {
         _forward.Set("mapMatrix", Matrix4x4.Identity);
         foreach (var (chunk, mesh) in _chunks)
         {
-            if (frustum.Intersects(chunk.Bounds))
+            var material = MaterialNamed(graphics, chunk.Material);
+            if (material.Opacity < 1f == transparent && frustum.Intersects(chunk.Bounds))
             {
-                DrawWithMaterial(mesh, MaterialNamed(graphics, chunk.Material), Matrix4x4.Identity);
+                DrawWithMaterial(mesh, material, Matrix4x4.Identity);
             }
         }
 
         foreach (var renderer in graphics.Renderers)
         {
+            var material = renderer.Material ?? graphics.FallbackMaterial;
+            if (material.Opacity < 1f != transparent)
+            {
+                continue;
+            }
+
             var world = renderer.Transform.LocalToWorld;
             var data = renderer.DrawnMesh;
             if (!frustum.Intersects(BoundsOf(data).Transformed(world)))
@@ -179,7 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
             // Textures stick to a moving object: mapped in its own axes, in metres of its size.
             _forward.Set("mapMatrix", Matrix4x4.CreateScale(renderer.Transform.LossyScale));
-            DrawWithMaterial(MeshFor(data), renderer.Material ?? graphics.Materials.Fallback, world);
+            DrawWithMaterial(MeshFor(data), material, world);
         }
     }
 
@@ -229,7 +245,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var o = camera.OutlineColor;
             _xray.Set("xrayColor", new Vector4(o.R, o.G, o.B, 1f));
             Draw(mesh, Matrix4x4.CreateScale(1.12f) * world);
-            _xray.Set("xrayColor", new Vector4(o.R * 0.15f, o.G * 0.15f, o.B * 0.15f, 1f));
+            _xray.Set("xrayColor", new Vector4(o.R * 0.5f, o.G * 0.5f, o.B * 0.5f, 1f));
             Draw(mesh, world);
         }
     }
@@ -298,9 +314,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawWithMaterial(Mesh mesh, EngineMaterial material, Matrix4x4 world)
     {
         _material.Maps[0].Texture = TextureFor(material);
-        _material.Maps[0].Color = material.Color.ToRaylib();
-        _forward.Set("emission", material.Emission.Rgb());
-        _forward.Set("tiling", MathF.Max(material.Tiling, 0.001f));
+        // A generated texture already has the material's colours; a plain surface is its colour.
+        var tint = material.Pattern == Throk.Engine.Content.TexturePattern.Plain ? material.Color : Throk.Engine.Core.Color.White;
+        _material.Maps[0].Color = tint.WithAlpha(Math.Clamp(material.Opacity, 0f, 1f)).ToRaylib();
+        _forward.Set("emission", material.Color.Rgb() * material.Glow);
+        _forward.Set("tiling", MathF.Max(material.Tile, 0.001f));
         Draw(mesh, world);
     }
 
@@ -312,25 +330,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private EngineMaterial MaterialNamed(Graphics graphics, string name)
     {
-        var found = graphics.Materials.Find(name);
+        var found = graphics.FindMaterial(name);
         if (found is null && _reportedMaterials.Add(name))
         {
             Log.Error($"Level geometry uses the material \"{name}\", which the materials file does not have; it is drawn grey");
         }
 
-        return found ?? graphics.Materials.Fallback;
+        return found ?? graphics.FallbackMaterial;
     }
 
     private Texture2D TextureFor(EngineMaterial material)
     {
-        if (material.Texture is null)
+        if (material.Pattern == Throk.Engine.Content.TexturePattern.Plain)
         {
             return _white;
         }
 
         if (!_textures.TryGetValue(material, out var texture))
         {
-            var image = TextureGenerator.Generate(material.Texture);
+            var image = TextureGenerator.Generate(material);
             fixed (byte* pixels = image.Pixels)
             {
                 var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

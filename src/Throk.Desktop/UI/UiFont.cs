@@ -14,7 +14,10 @@ namespace Throk.Desktop.UI;
 public sealed class UiFont : ITextMeasurer, IDisposable
 {
     /// <summary>Rasterised sizes kept at once; the least recently used goes first.</summary>
-    private const int MaximumLoadedSizes = 16;
+    private const int MaximumLoadedSizes = 12;
+
+    /// <summary>Larger text is drawn from this size, scaled up: an atlas of every glyph at 225 pixels would take tens of megabytes.</summary>
+    private const int LargestRasterSize = 96;
 
     /// <summary>The size the measurements are taken at (they scale linearly).</summary>
     private const int MeasureSize = 64;
@@ -123,17 +126,17 @@ public sealed class UiFont : ITextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Exact sizes up to 32 pixels, then steps of about 6%, so resizing the window does not load a font per pixel.</summary>
+    /// <summary>Exact sizes up to 32 pixels, then steps of about 6% up to the largest raster size, so resizing the window does not load a font per pixel.</summary>
     internal static int Bucket(float pixelSize)
     {
-        var size = Math.Max(6, (int)MathF.Round(pixelSize));
+        var size = Math.Clamp((int)MathF.Round(pixelSize), 6, LargestRasterSize);
         if (size <= 32)
         {
             return size;
         }
 
         var step = MathF.Log(size / 32f) / MathF.Log(1.06f);
-        return (int)MathF.Round(32f * MathF.Pow(1.06f, MathF.Round(step)));
+        return Math.Min(LargestRasterSize, (int)MathF.Round(32f * MathF.Pow(1.06f, MathF.Round(step))));
     }
 
     private Font Load(int size)

@@ -13,8 +13,9 @@ public sealed partial class Animator
     private TrackBinding[]? _bindings;
     private AnimatorState? _state;
 
-    // Seconds into the state's clip; for a looping clip, within its first pass.
+    // Seconds into the state's clip; for a looping clip, within the current pass, and the passes done.
     private float _time;
+    private int _loops;
     private bool _justEntered;
 
     // The pose when the last transition began, blended into the new state over the duration.
@@ -30,7 +31,8 @@ public sealed partial class Animator
     public bool IsInTransition => _blendElapsed < _blendDuration;
 
     /// <summary>The fraction of the current state's clip that has played: 0 at its start, 1 at its end (a state without a clip is at 1).</summary>
-    public float NormalizedTime => _state is null ? 0f : _state.Length > 0f ? _time / _state.Length : 1f;
+    /// <remarks>A looping state goes on counting: 2.5 is half-way through its third pass.</remarks>
+    public float NormalizedTime => _state is null ? 0f : _state.Length > 0f ? _loops + (_time / _state.Length) : 1f;
 
     /// <summary>Jumps to a state at once, without a blend; for example to restore a saved pose.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
@@ -38,7 +40,11 @@ public sealed partial class Animator
         var state = _controller?.FindState(stateName);
         if (state is null)
         {
-            Report("state:" + stateName, $"Animator on \"{GameObject.Path}\" (controller \"{_controller?.Name}\") has no state \"{stateName}\"");
+            if (FirstReport("state:" + stateName))
+            {
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\" (controller \"{_controller?.Name}\") has no state \"{stateName}\"");
+            }
+
             return;
         }
 
@@ -53,6 +59,7 @@ public sealed partial class Animator
         _bindings = null;
         _state = null;
         _time = 0f;
+        _loops = 0;
         _blendDuration = 0f;
         _blendElapsed = 0f;
         _settled = false;
@@ -79,7 +86,9 @@ public sealed partial class Animator
         if (state.Loop)
         {
             CollectEvents(state.Clip!, from, to, looping: true);
-            _time = to - (MathF.Floor(to / length) * length);
+            var passes = MathF.Floor(to / length);
+            _loops += (int)passes;
+            _time = to - (passes * length);
         }
         else
         {
@@ -110,8 +119,14 @@ public sealed partial class Animator
             return;
         }
 
+        // A plain loop: a lambda here would allocate its closure on every call, bound or not.
         var controller = _controller!;
-        _bindings = controller.Bindings.Select(track => TrackBinding.Resolve(GameObject, controller, track, Engine.Log)).ToArray();
+        _bindings = new TrackBinding[controller.Bindings.Count];
+        for (var i = 0; i < _bindings.Length; i++)
+        {
+            _bindings[i] = TrackBinding.Resolve(GameObject, controller, controller.Bindings[i], Engine.Log);
+        }
+
         _blendFrom = new Vector4[_bindings.Length];
         Enter(controller.DefaultState, 0f);
     }
@@ -126,6 +141,7 @@ public sealed partial class Animator
     {
         _state = state;
         _time = Math.Clamp(normalizedTime, 0f, 1f) * state.Length;
+        _loops = 0;
         _justEntered = true;
         _settled = false;
     }
@@ -134,16 +150,21 @@ public sealed partial class Animator
 
     private AnimatorTransition? FindTransition()
     {
-        foreach (var transition in _controller!.AnyStateTransitions)
+        // Indexed loops: the lists are read every frame and must not allocate enumerators.
+        var anyState = _controller!.AnyStateTransitions;
+        for (var i = 0; i < anyState.Count; i++)
         {
+            var transition = anyState[i];
             if ((transition.ToSelf || transition.To != _state) && Holds(transition))
             {
                 return transition;
             }
         }
 
-        foreach (var transition in _state!.Transitions)
+        var own = _state!.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
+            var transition = own[i];
             if (Holds(transition))
             {
                 return transition;
@@ -160,8 +181,10 @@ public sealed partial class Animator
             return false;
         }
 
-        foreach (var condition in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var condition = conditions[i];
             var value = _values[condition.Parameter];
             var holds = condition.Mode switch
             {
@@ -227,8 +250,10 @@ public sealed partial class Animator
 
         var bindings = _bindings!;
         var weight = _blendDuration > 0f ? Math.Clamp(_blendElapsed / _blendDuration, 0f, 1f) : 1f;
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var binding = bindings[track.BindingIndex];
             if (!binding.IsBound)
             {
@@ -260,8 +285,9 @@ public sealed partial class Animator
         var lastPass = looping ? Math.Min((int)MathF.Floor(to / length), firstPass + MaximumLoopsPerFrame - 1) : 0;
         for (var pass = firstPass; pass <= lastPass; pass++)
         {
-            foreach (var e in clip.Events)
+            for (var i = 0; i < clip.Events.Count; i++)
             {
+                var e = clip.Events[i];
                 var at = (pass * length) + e.Time;
                 if ((at > from || (_justEntered && at == from)) && at <= to)
                 {
@@ -289,9 +315,9 @@ public sealed partial class Animator
                 return;
             }
 
-            if (!CallOperation(e))
+            if (!CallOperation(e) && FirstReport("event:" + e.Operation))
             {
-                Report("event:" + e.Operation, $"Animator on \"{GameObject.Path}\": clip \"{clipName}\" calls {e.Operation} at {e.Time} s, but no component of the object offers that operation");
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\": clip \"{clipName}\" calls {e.Operation} at {e.Time} s, but no component of the object offers that operation");
             }
         }
     }

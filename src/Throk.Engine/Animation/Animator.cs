@@ -85,35 +85,44 @@ public sealed partial class Animator : Component
     {
         if (_controller is null)
         {
-            Report("", $"Animator on \"{GameObject.Path}\" has no controller: its parameter \"{name}\" is not there");
+            if (FirstReport(""))
+            {
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\" has no controller: its parameter \"{name}\" is not there");
+            }
+
             return -1;
         }
 
         var index = _controller.IndexOfParameter(name);
         if (index < 0)
         {
-            Report(name, $"Animator on \"{GameObject.Path}\" (controller \"{_controller.Name}\") has no parameter \"{name}\"");
+            if (FirstReport(name))
+            {
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\" (controller \"{_controller.Name}\") has no parameter \"{name}\"");
+            }
+
             return -1;
         }
 
         var actual = _controller.Parameters[index].Kind;
         if (actual != kind)
         {
-            Report(name, $"Animator on \"{GameObject.Path}\" (controller \"{_controller.Name}\"): the parameter \"{name}\" is {Article(actual)}, not {Article(kind)}");
+            if (FirstReport(name))
+            {
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\" (controller \"{_controller.Name}\"): the parameter \"{name}\" is {Article(actual)}, not {Article(kind)}");
+            }
+
             return -1;
         }
 
         return index;
     }
 
-    /// <summary>Warns once per animator and key, so a value set every frame does not flood the log.</summary>
-    private void Report(string key, string message)
+    /// <summary>True the first time a key is reported: each mistake is logged once per animator, so a value set every frame does not flood the log.</summary>
+    private bool FirstReport(string key)
     {
         _reported ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_reported.Add(key))
-        {
-            Engine.Log.Warning(message);
-        }
+        return _reported.Add(key);
     }
 
     private static string Article(ParameterKind kind) => kind == ParameterKind.Int ? "an int" : "a " + kind.ToString().ToLowerInvariant();

@@ -3,60 +3,48 @@ using Throk.Engine.Content;
 namespace Throk.Engine.Animation;
 
 /// <summary>
-/// The animator controllers of the game's content, by name: each file under the
-/// animators folder is one controller, named by its path below that folder without
-/// the extension ("door", "ui/menu"). A scene's <see cref="Animator"/> names its
-/// controller in its <c>Controller</c> field.
+/// The animator controllers of the game's content, by name: each file under
+/// <c>animators/</c> is one controller, named by its path below that folder without the
+/// extension ("door", "ui/menu"). A scene's <see cref="Animator"/> names its controller in
+/// its <c>Controller</c> field. The content library creates the catalog while it loads;
+/// every mistake in every file becomes one of the library's problems.
 /// </summary>
 public sealed class AnimatorControllerCatalog : IAssetCatalog
 {
-    /// <summary>The folder below the content root that holds the controllers.</summary>
-    public const string FolderName = "animators";
+    public const string Folder = "animators";
 
     private readonly SortedDictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
+
+    /// <summary>An empty catalog, filled with <see cref="Add"/>.</summary>
+    public AnimatorControllerCatalog()
+    {
+    }
+
+    public AnimatorControllerCatalog(ContentLibrary library)
+    {
+        foreach (var file in library.FilesUnder(Folder))
+        {
+            var name = Path.ChangeExtension(file[(Folder.Length + 1)..], null);
+            try
+            {
+                Add(AnimatorControllerReader.Read(File.ReadAllText(Path.Combine(library.Root, file)), name, file));
+            }
+            catch (AnimationContentException ex)
+            {
+                library.Problems.Add(new ContentWhere(file, ex.Line, "", ex.Where), ex.Problem);
+            }
+            catch (IOException ex)
+            {
+                library.Problems.Add(new ContentWhere(file, 0), "cannot be read: " + ex.Message);
+            }
+        }
+    }
 
     public Type AssetType => typeof(AnimatorController);
 
     public IEnumerable<string> Names => _controllers.Keys;
 
     public int Count => _controllers.Count;
-
-    /// <summary>
-    /// Reads every controller file (*.json) under <c>animators/</c> of a content root. Every
-    /// file is read; the mistakes of all of them are reported together in one exception.
-    /// </summary>
-    public static AnimatorControllerCatalog Load(string contentRoot)
-    {
-        var catalog = new AnimatorControllerCatalog();
-        var folder = Path.Combine(contentRoot, FolderName);
-        if (!Directory.Exists(folder))
-        {
-            return catalog;
-        }
-
-        var problems = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
-            var name = relative[..^".json".Length];
-            var shownFile = $"{FolderName}/{relative}";
-            try
-            {
-                catalog.Add(AnimatorControllerReader.Read(File.ReadAllText(file), name, shownFile));
-            }
-            catch (AnimationContentException ex)
-            {
-                problems.Add(ex.Message);
-            }
-        }
-
-        if (problems.Count > 0)
-        {
-            throw new AnimationContentException(FolderName, "", string.Join(Environment.NewLine, problems));
-        }
-
-        return catalog;
-    }
 
     public void Add(AnimatorController controller)
     {

@@ -32,12 +32,19 @@ public static partial class AnimatorControllerReader
         }
         catch (JsonException ex)
         {
-            throw new AnimationContentException(file, $"line {(ex.LineNumber ?? 0) + 1}", "not readable as JSON: " + ex.Message);
+            throw new AnimationContentException(file, "", "not readable as JSON: " + ex.Message, (int)(ex.LineNumber ?? 0) + 1);
         }
 
         using (document)
         {
-            return Read(document.RootElement, name, file);
+            try
+            {
+                return Read(document.RootElement, name, file);
+            }
+            catch (AnimationContentException ex) when (ex.Line == 0)
+            {
+                throw new AnimationContentException(file, ex.Where, ex.Problem, JsonLines.Find(json, ex.Where));
+            }
         }
     }
 

@@ -31,7 +31,11 @@ public sealed class AudioMixerGroup
 }
 
 /// <summary>The state a snapshot gives one group: a linear fader and a low-pass cutoff in hertz.</summary>
-public readonly record struct GroupSetting(float Volume = 1f, float LowPassHz = AudioMixer.NoLowPass);
+public readonly record struct GroupSetting(float Volume = 1f, float LowPassHz = AudioMixer.NoLowPass)
+{
+    /// <summary>Full volume, no filter. (A bare <c>default</c> would be silent and muffled.)</summary>
+    public static GroupSetting Open => new(1f, AudioMixer.NoLowPass);
+}
 
 /// <summary>
 /// A named state of the whole mixer: a setting for every group (groups it does not name are
@@ -115,7 +119,7 @@ public sealed class AudioMixer
                 throw new SoundContentException($"mixer: the snapshot \"{name}\" is listed twice");
             }
 
-            var values = Enumerable.Repeat(new GroupSetting(), _groups.Count).ToArray();
+            var values = Enumerable.Repeat(GroupSetting.Open, _groups.Count).ToArray();
             foreach (var (groupName, setting) in settings)
             {
                 var group = FindGroup(groupName) ?? throw new SoundContentException($"mixer: snapshot \"{name}\" sets \"{groupName}\", which is not a group");
@@ -224,7 +228,7 @@ public sealed class AudioMixerState
     public AudioMixerState(AudioMixer mixer)
     {
         Mixer = mixer;
-        _current = Enumerable.Repeat(new GroupSetting(), mixer.Groups.Count).ToArray();
+        _current = Enumerable.Repeat(GroupSetting.Open, mixer.Groups.Count).ToArray();
         _from = (GroupSetting[])_current.Clone();
     }
 
@@ -298,6 +302,12 @@ public sealed class AudioMixerState
         {
             var from = _from[group.Index];
             var to = Target!.SettingOf(group);
+            if (t >= 1f)
+            {
+                _current[group.Index] = to;
+                continue;
+            }
+
             var volume = from.Volume + ((to.Volume - from.Volume) * t);
             var cutoff = MathF.Exp(MathF.Log(from.LowPassHz) + ((MathF.Log(to.LowPassHz) - MathF.Log(from.LowPassHz)) * t));
             _current[group.Index] = new GroupSetting(volume, cutoff);

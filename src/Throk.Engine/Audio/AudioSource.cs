@@ -69,19 +69,9 @@ public sealed class AudioSource : Component
     public bool IsPlaying => _voices.Count > 0;
 
     /// <summary>The position of the own clip in seconds (0 when it is not playing).</summary>
-    public float Time
-    {
-        get => MainVoice?.Position ?? 0f;
-        set
-        {
-            if (MainVoice is { } main)
-            {
-                main.Position = Math.Clamp(value, 0f, main.Clip.Length);
-            }
-        }
-    }
+    public float Time => MainVoice?.Position ?? 0f;
 
-    internal IReadOnlyList<Voice> Voices => _voices;
+    internal List<Voice> Voices => _voices;
 
     private Voice? MainVoice => _voices.Find(v => v.IsMain);
 

@@ -122,7 +122,7 @@ public sealed class AudioSystem : EngineSystem
         for (var s = 0; s < _sources.Count; s++)
         {
             var source = _sources[s];
-            if (!source.IsActiveAndEnabled)
+            if (!source.IsActiveAndEnabled || source.GameObject.IsDestroyed)
             {
                 source.Stop();
             }

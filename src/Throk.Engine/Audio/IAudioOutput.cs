@@ -49,3 +49,43 @@ public sealed class NullAudioOutput : IAudioOutput
     {
     }
 }
+
+/// <summary>
+/// An output for tests: it keeps the voices of the last frame and every voice it has seen
+/// start, so a test can ask what is sounding and what has played, with what gain and pan.
+/// </summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private readonly List<VoiceFrame> _current = [];
+    private readonly List<VoiceFrame> _started = [];
+    private readonly HashSet<long> _seen = [];
+
+    public bool IsAvailable => true;
+
+    public string Description => "recording output";
+
+    /// <summary>The voices handed over last frame.</summary>
+    public IReadOnlyList<VoiceFrame> Current => _current;
+
+    /// <summary>Each voice as it was in the first frame it sounded, in the order they started.</summary>
+    public IReadOnlyList<VoiceFrame> Started => _started;
+
+    public IEnumerable<string> StartedClips => _started.Select(v => v.Clip.Name);
+
+    public void Submit(ReadOnlySpan<VoiceFrame> voices)
+    {
+        _current.Clear();
+        foreach (var voice in voices)
+        {
+            _current.Add(voice);
+            if (_seen.Add(voice.VoiceId))
+            {
+                _started.Add(voice);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+    }
+}

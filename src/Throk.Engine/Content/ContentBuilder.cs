@@ -553,7 +553,7 @@ internal sealed class ContentBuilder : IContentReferences
     }
 
     /// <summary>A level shape's material must be a material asset.</summary>
-    internal void CheckMaterial(string name, ContentWhere where) => CheckAssetName(typeof(Rendering.Material), name, where);
+    internal void CheckMaterial(string name, ContentWhere where) => CheckAssetName(typeof(Material), name, where);
 
     /// <summary>A text field marked as an asset's name must name an asset of the catalog of that type, when one is registered.</summary>
     private void CheckAssetName(Type assetType, string name, ContentWhere where)

@@ -5,8 +5,7 @@ using Throk.Engine.Audio.Synthesis;
 namespace Throk.Engine.Content;
 
 /// <summary>
-/// The engine's asset kinds that read their own folders with their own readers: animator
-/// controllers (<c>animators/</c>) and sounds (<c>sounds/</c>: clips, mixer groups and
+/// The engine's asset kinds that read their own folders with their own readers: the sounds (<c>sounds/</c>: clips, mixer groups and
 /// snapshots). A kind whose files have mistakes becomes a problem of the content, so the
 /// check still reports everything else.
 /// </summary>
@@ -14,7 +13,6 @@ internal static class EngineCatalogs
 {
     public static void Register(ContentLibrary library)
     {
-        Read(library, AnimatorControllerCatalog.FolderName, () => library.Assets.Register(AnimatorControllerCatalog.Load(library.Root)));
         Read(library, "sounds", () =>
         {
             var audio = AudioContent.Load(library.Root);

@@ -28,7 +28,7 @@ public sealed class LevelShape : Component
     public Vector3 Size { get; set; } = Vector3.One;
 
     /// <summary>The name of the material asset it is drawn with.</summary>
-    [AssetName(typeof(Rendering.Material))]
+    [AssetName(typeof(Material))]
     public string Material { get; set; } = "concrete";
 
     /// <summary>Whether the player and the monster can walk on its top.</summary>

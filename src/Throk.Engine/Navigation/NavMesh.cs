@@ -195,16 +195,13 @@ public sealed class NavMesh
             }
 
             var localFrom = polygon.Clamp(polygon.ToLocal(from));
-            var (exit, side) = ExitPoint(polygon, localFrom, localTarget);
+            var (exit, side, cornerSide) = ExitPoint(polygon, localFrom, localTarget);
             var exitWorld = polygon.ToWorld(exit);
-            var next = -1;
-            foreach (var link in LinksOf(polygonIndex))
+            var next = LinkThrough(polygonIndex, side, exitWorld);
+            if (next < 0 && cornerSide >= 0)
             {
-                if (link.Side == side && IsPassable(link.Neighbour) && OnSegment(exitWorld, link.Left, link.Right, 1e-3f))
-                {
-                    next = link.Neighbour;
-                    break;
-                }
+                // Leaving right through a corner: either side may lead on.
+                next = LinkThrough(polygonIndex, cornerSide, exitWorld);
             }
 
             if (next < 0)
@@ -338,40 +335,49 @@ public sealed class NavMesh
         return (ap - (ab * Math.Clamp(t, 0f, 1f))).LengthSquared() <= tolerance * tolerance * 100f;
     }
 
-    /// <summary>Where the segment from an inside point to an outside one leaves the rectangle, and through which side.</summary>
-    private static (Vector2 Point, int Side) ExitPoint(NavPolygon polygon, Vector2 from, Vector2 to)
+    private int LinkThrough(int polygon, int side, Vector3 point)
+    {
+        foreach (var link in LinksOf(polygon))
+        {
+            if (link.Side == side && IsPassable(link.Neighbour) && OnSegment(point, link.Left, link.Right, 1e-3f))
+            {
+                return link.Neighbour;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// Where the segment from an inside point to an outside one leaves the rectangle, through
+    /// which side, and the other side too when it leaves through a corner (else -1).
+    /// </summary>
+    private static (Vector2 Point, int Side, int CornerSide) ExitPoint(NavPolygon polygon, Vector2 from, Vector2 to)
     {
         var d = to - from;
-        var t = 1f;
-        var side = 0;
+        var (tu, su) = (float.MaxValue, -1);
+        var (tv, sv) = (float.MaxValue, -1);
         if (d.X > 0f && to.X > polygon.HalfU)
         {
-            Consider((polygon.HalfU - from.X) / d.X, 0);
+            (tu, su) = ((polygon.HalfU - from.X) / d.X, 0);
         }
         else if (d.X < 0f && to.X < -polygon.HalfU)
         {
-            Consider((-polygon.HalfU - from.X) / d.X, 1);
+            (tu, su) = ((-polygon.HalfU - from.X) / d.X, 1);
         }
 
         if (d.Y > 0f && to.Y > polygon.HalfV)
         {
-            Consider((polygon.HalfV - from.Y) / d.Y, 2);
+            (tv, sv) = ((polygon.HalfV - from.Y) / d.Y, 2);
         }
         else if (d.Y < 0f && to.Y < -polygon.HalfV)
         {
-            Consider((-polygon.HalfV - from.Y) / d.Y, 3);
+            (tv, sv) = ((-polygon.HalfV - from.Y) / d.Y, 3);
         }
 
-        return (polygon.Clamp(from + (d * Math.Clamp(t, 0f, 1f))), side);
-
-        void Consider(float candidate, int candidateSide)
-        {
-            if (candidate < t)
-            {
-                t = candidate;
-                side = candidateSide;
-            }
-        }
+        var (t, side, other) = tu <= tv ? (tu, su, sv) : (tv, sv, su);
+        var corner = other >= 0 && MathF.Abs(tu - tv) * d.Length() < 1e-3f ? other : -1;
+        return (polygon.Clamp(from + (d * Math.Clamp(t, 0f, 1f))), side, corner);
     }
 
     private void RelabelIslands()

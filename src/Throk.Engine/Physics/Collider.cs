@@ -63,6 +63,9 @@ public abstract class Collider : Component
 
     internal int SyncedVersion { get; set; } = -1;
 
+    /// <summary>Queued to be (re)built at the world's next flush.</summary>
+    internal bool IsPending { get; set; }
+
     internal Vector3 SyncedScale { get; set; }
 
     /// <summary>Place in the world's list of triggers or static colliders; -1 when in none.</summary>

@@ -81,6 +81,9 @@ public sealed class HingeJoint : Component
     /// <summary>The body the joint was made for; when it goes, the joint goes with it.</summary>
     internal Rigidbody? JointBody { get; set; }
 
+    /// <summary>The body's pose when the hinge was first made, relative to what it hangs on.</summary>
+    internal (Vector3 Position, Quaternion Rotation)? Rest { get; set; }
+
     protected override void OnEnable()
     {
         World = Engine.GetSystem<PhysicsWorld>();

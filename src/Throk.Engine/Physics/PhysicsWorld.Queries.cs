@@ -76,10 +76,12 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // An object marked for destruction is already gone to lookups, and to rays.
     private bool AcceptCandidate(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape shape
         && (_castExcluded is null || shape.RigidBody != _castExcluded)
-        && _castMask.Contains(shape.Layer);
+        && _castMask.Contains(shape.Layer)
+        && shape.Collider?.GameObjectOrNull?.IsDestroyed != true;
 
     // A ray that starts inside a shape is reported at distance 0: pass through that shape.
     private static bool AcceptResult(DynamicTree.RayCastResult result) => result.Lambda > 0f;

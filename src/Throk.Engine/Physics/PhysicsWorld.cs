@@ -46,6 +46,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         };
         _tracker = new TriggerTracker(this);
         InitialiseQueries();
+
+        // Made after a level was loaded: that level's geometry comes in now.
+        foreach (var scene in engine.Scenes.LoadedScenes.ToArray())
+        {
+            if (scene.IsRunning && scene.AllObjects().Any(o => o.GetComponent<LevelShape>() is not null))
+            {
+                AddLevelShapes(scene);
+            }
+        }
     }
 
     public Vector3 Gravity
@@ -59,11 +68,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal World Jitter => _world;
 
-    internal IReadOnlyList<Collider> Triggers => _triggers;
+    // Concrete lists, so the walks over them each step allocate nothing.
+    internal List<Collider> Triggers => _triggers;
 
-    internal IReadOnlyList<Collider> StaticColliders => _staticColliders;
+    internal List<Collider> StaticColliders => _staticColliders;
 
-    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+    internal List<Rigidbody> Bodies => _bodies;
 
     /// <summary>The colliders inside trigger volumes at the last step, trigger first.</summary>
     public IReadOnlyList<(Collider Trigger, Collider Other)> TriggerPairs => _tracker.Pairs;
@@ -78,7 +88,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public StaticGeometry AddStaticGeometry(IEnumerable<LevelShape> shapes, bool mergeWalkable = true)
     {
         var solid = shapes.Where(s => s.Solid && !s.GameObject.IsDestroyed).ToList();
-        var pieces = LevelShapeMerger.Build(solid, mergeWalkable);
+        var pieces = LevelShapeMerger.Build(solid, mergeWalkable, message => Engine.Log.Error(message));
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Friction = 0f;
@@ -96,9 +106,26 @@ public sealed partial class PhysicsWorld : EngineSystem
         return geometry;
     }
 
-    /// <summary>Adds every solid level shape of the scene's active objects, in scene order.</summary>
-    public StaticGeometry AddLevelShapes(Scene scene) =>
-        AddStaticGeometry(scene.AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<LevelShape>()));
+    /// <summary>
+    /// The level geometry of a scene: every solid level shape of its active objects, in scene
+    /// order, added once. A loaded scene's shapes are added when it becomes active, so this
+    /// only matters for a scene built by code.
+    /// </summary>
+    public StaticGeometry AddLevelShapes(Scene scene)
+    {
+        foreach (var existing in _geometry)
+        {
+            if (existing.Scene == scene && existing.IsWholeScene)
+            {
+                return existing;
+            }
+        }
+
+        var geometry = AddStaticGeometry(scene.AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<LevelShape>()));
+        geometry.Scene = scene;
+        geometry.IsWholeScene = true;
+        return geometry;
+    }
 
     public void RemoveStaticGeometry(StaticGeometry geometry)
     {
@@ -136,14 +163,20 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         Detach(collider);
         _colliders.Remove(collider);
-        _pending.Remove(collider);
+        if (collider.IsPending)
+        {
+            _pending.Remove(collider);
+            collider.IsPending = false;
+        }
+
         collider.World = null;
     }
 
     internal void MarkPending(Collider collider)
     {
-        if (collider.World == this && !_pending.Contains(collider))
+        if (collider.World == this && !collider.IsPending)
         {
+            collider.IsPending = true;
             _pending.Add(collider);
         }
     }
@@ -249,7 +282,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Friction = rb.Character ? 0f : rb.Friction;
         body.AllowedMotion = rb.FreezeRotation || rb.Character ? MotionAxes.Linear : MotionAxes.All;
         body.EnableCcd = rb.Character;
-        body.Damping = rb.Character ? (0f, 0f) : (0.002f, 0.005f);
+        // No air drag on straight motion (a thrown or pushed body keeps its speed); a little on spin.
+        body.Damping = rb.Character ? (0f, 0f) : (0f, 0.005f);
         var hinged = _hinges.Any(h => h.GameObject == rb.GameObject);
         body.DeactivationTime = rb.CanSleep && !rb.Character && !hinged ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
         body.SetActivationState(true);
@@ -306,6 +340,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _pending.Clear();
             foreach (var collider in pending)
             {
+                collider.IsPending = false;
                 if (collider.World != this)
                 {
                     continue;
@@ -455,11 +490,40 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
 
-        var transform = hinge.Transform;
-        var anchor = transform.TransformPoint(hinge.Anchor);
-        var axis = hinge.Axis.LengthSquared() > 0f ? Vector3.Normalize(transform.TransformDirection(hinge.Axis)) : Vector3.UnitY;
+        // Angles count from the pose the body had when its hinge was first made; a hinge made
+        // again (the door was switched off and on) is made in that pose, then let go.
+        var body = rb.JBody;
+        var otherRotation = other.Orientation.ToQ();
+        var otherPosition = other.Position.ToV();
+        var position = body.Position.ToV();
+        var rotation = body.Orientation.ToQ();
+        if (hinge.Rest is not { } rest)
+        {
+            var inverse = Quaternion.Inverse(otherRotation);
+            rest = (Vector3.Transform(position - otherPosition, inverse), Quaternion.Normalize(inverse * rotation));
+            hinge.Rest = rest;
+        }
+
+        var restRotation = Quaternion.Normalize(otherRotation * rest.Rotation);
+        var restPosition = otherPosition + Vector3.Transform(rest.Position, otherRotation);
+        var restored = restPosition != position || restRotation != rotation;
+        if (restored)
+        {
+            body.Position = restPosition.ToJ();
+            body.Orientation = restRotation.ToJ();
+        }
+
+        var scaledAnchor = hinge.Anchor * hinge.Transform.LossyScale;
+        var anchor = restPosition + Vector3.Transform(scaledAnchor, restRotation);
+        var localAxis = hinge.Axis.LengthSquared() > 0f ? Vector3.Normalize(hinge.Axis) : Vector3.UnitY;
+        var axis = Vector3.Transform(localAxis, restRotation);
         var limit = hinge.UseLimits ? AngularLimit.FromDegree(hinge.MinAngle, hinge.MaxAngle) : AngularLimit.Full;
-        hinge.Joint = new JHinge(_world, other, rb.JBody, anchor.ToJ(), axis.ToJ(), limit, JointDrive.None);
+        hinge.Joint = new JHinge(_world, other, body, anchor.ToJ(), axis.ToJ(), limit, JointDrive.None);
+        if (restored)
+        {
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+        }
 
         // Stiff joints: a heavy door held on one side must not sag.
         hinge.Joint.HingeAngle.Softness = 1e-5f;
@@ -516,9 +580,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         _tracker.Update();
     }
 
-    public override void EndFrame()
+    public override void EndFrame() => DropUnloadedGeometry();
+
+    public override void SceneActivated(Scene scene)
     {
-        // Level geometry leaves with its scene.
+        DropUnloadedGeometry();
+        if (scene.AllObjects().Any(o => o.GetComponent<LevelShape>() is not null))
+        {
+            AddLevelShapes(scene);
+        }
+    }
+
+    /// <summary>Level geometry leaves with its scene.</summary>
+    private void DropUnloadedGeometry()
+    {
         for (var i = _geometry.Count - 1; i >= 0; i--)
         {
             var geometry = _geometry[i];
@@ -564,8 +639,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         var position = transform.Position;
         var rotation = transform.Rotation;
         var delta = position - rb.SyncedPosition;
-        var moved = delta.LengthSquared() > 1e-12f;
-        var turned = MathF.Abs(Quaternion.Dot(rotation, rb.SyncedRotation)) < 0.9999999f;
+        // Exact comparisons: the synced pose was read back from the transform, and even the
+        // smallest turn by code must reach the body, or writing the body back would undo it.
+        var moved = delta != Vector3.Zero;
+        var turned = rotation != rb.SyncedRotation;
         var teleport = delta.Length() > Rigidbody.TeleportDistance;
         rb.MovedThisStep = false;
         rb.MoveVelocity = Vector3.Zero;
@@ -672,7 +749,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         const float SnapTolerance = 0.01f;
         Vector3 origin;
         float radius;
-        var capsule = rb.Colliders.OfType<CapsuleCollider>().FirstOrDefault();
+        CapsuleCollider? capsule = null;
+        foreach (var collider in rb.Colliders)
+        {
+            if (collider is CapsuleCollider found)
+            {
+                capsule = found;
+                break;
+            }
+        }
+
         if (capsule is not null)
         {
             var (scaledRadius, height) = capsule.Scaled(capsule.Transform.LossyScale);

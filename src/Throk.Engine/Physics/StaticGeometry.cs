@@ -21,7 +21,10 @@ public sealed class StaticGeometry
     }
 
     /// <summary>The scene the shapes came from; none for shapes added from code.</summary>
-    public Scene? Scene { get; }
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>All the level shapes of <see cref="Scene"/>, added when it became active.</summary>
+    public bool IsWholeScene { get; internal set; }
 
     /// <summary>How many level shapes went in.</summary>
     public int SourceCount { get; }
@@ -97,7 +100,8 @@ internal static class LevelShapeMerger
 {
     private const float Quantum = 1000f;
 
-    public static List<LevelPiece> Build(IEnumerable<LevelShape> shapes, bool mergeWalkable)
+    /// <summary>The pieces for <paramref name="shapes"/>; a shape of no size is reported and left out.</summary>
+    public static List<LevelPiece> Build(IEnumerable<LevelShape> shapes, bool mergeWalkable, Action<string> reportError)
     {
         var pieces = new List<LevelPiece>();
         var mergeable = new List<Box>();
@@ -106,9 +110,10 @@ internal static class LevelShapeMerger
             var transform = shape.Transform;
             var rotation = transform.Rotation;
             var size = Vector3.Abs(shape.Size * transform.LossyScale);
-            if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+            if (!(size.X > 0f && size.Y > 0f && size.Z > 0f) || !float.IsFinite(size.X + size.Y + size.Z))
             {
-                throw new InvalidOperationException($"Level shape on \"{shape.GameObject.Path}\" has an empty size {shape.Size}");
+                reportError($"Level shape on \"{shape.GameObject.Path}\" has no size ({shape.Size} scaled by {transform.LossyScale}); it does not collide");
+                continue;
             }
 
             var layer = shape.GameObject.Layer;

@@ -54,7 +54,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     {
         foreach (var trigger in world.Triggers)
         {
-            if (trigger.Shape is not { } shape || !trigger.IsActiveAndEnabled)
+            if (trigger.Shape is not { } shape || !trigger.IsActiveAndEnabled || trigger.GameObject.IsDestroyed)
             {
                 continue;
             }
@@ -91,7 +91,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     private void Test(Collider trigger, ColliderShape shape, JQuaternion orientation, JVector position, JBoundingBox box, Collider other, Jitter2.Dynamics.RigidBody body)
     {
-        if (other.Shape is not { } otherShape || other.Body == trigger.Body && trigger.Body is not null)
+        if (other.Shape is not { } otherShape || (other.Body == trigger.Body && trigger.Body is not null) || other.GameObject.IsDestroyed)
         {
             return;
         }

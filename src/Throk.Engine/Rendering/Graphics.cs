@@ -25,11 +25,16 @@ public sealed class Graphics : EngineSystem
     public Graphics(EngineContext engine)
         : base(engine)
     {
+        FindMaterial = FromContent;
     }
 
     public RenderSettings Settings { get; } = new();
 
-    public MaterialLibrary Materials { get; } = new();
+    /// <summary>What a surface with an unknown or no material is drawn with: flat grey, so the gap shows.</summary>
+    public Material FallbackMaterial { get; } = new() { Name = "missing", Color = new Color(0.5f, 0.5f, 0.5f) };
+
+    /// <summary>Materials by name: the content's, or those a test adds.</summary>
+    public Func<string, Material?> FindMaterial { get; set; }
 
     public IRenderBackend? Backend { get; set; }
 
@@ -99,6 +104,12 @@ public sealed class Graphics : EngineSystem
 
     /// <summary>Asks for the fixed geometry to be merged again before the next frame is drawn.</summary>
     public void InvalidateStaticGeometry() => StaticGeometryVersion++;
+
+    private Material? FromContent(string name)
+    {
+        var catalog = Engine.FindSystem<ContentSystem>()?.Library.Assets.Find<MaterialCatalog>();
+        return catalog is not null && catalog.TryGet(name, out var asset) ? (Material)asset : null;
+    }
 
     public override void SceneActivated(Scene scene) => InvalidateStaticGeometry();
 

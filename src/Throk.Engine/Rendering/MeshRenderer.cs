@@ -1,3 +1,4 @@
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Engine.Rendering;
@@ -15,6 +16,7 @@ public sealed class MeshRenderer : Component
     [NotInContent]
     public MeshData? Mesh { get; set; }
 
+    /// <summary>The material asset, by name in content; none draws the fallback grey.</summary>
     public Material? Material { get; set; }
 
     /// <summary>The triangles drawn: the own mesh, or the shared primitive.</summary>

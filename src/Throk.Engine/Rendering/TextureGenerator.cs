@@ -1,3 +1,4 @@
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Engine.Rendering;
@@ -19,21 +20,21 @@ public sealed class TextureImage(int width, int height, byte[] pixels)
 }
 
 /// <summary>
-/// Makes tileable textures from recipes with hashed lattice noise (no random draws: the
-/// same recipe gives the same pixels on every machine). Every pattern wraps at the edges,
-/// so a texture repeats over a wall without seams.
+/// Makes a material's tileable texture from its pattern, colour, detail colour and seed,
+/// with hashed lattice noise (no random draws: the same material gives the same pixels on
+/// every machine). Every pattern wraps at the edges, so a texture repeats over a wall
+/// without seams; one repeat covers the material's tile size in the world.
 /// </summary>
 public static class TextureGenerator
 {
-    public static TextureImage Generate(TextureRecipe recipe)
+    public static TextureImage Generate(Material material, int size = 128)
     {
-        var size = recipe.Size;
         if (size < 16 || size > 1024 || (size & (size - 1)) != 0)
         {
-            throw new ArgumentException($"Texture size {size} is not a power of two from 16 to 1024", nameof(recipe));
+            throw new ArgumentException($"Texture size {size} is not a power of two from 16 to 1024", nameof(size));
         }
 
-        var cells = Math.Max(1, recipe.Cells);
+        var cells = CellsOf(material.Pattern);
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
         {
@@ -41,7 +42,7 @@ public static class TextureGenerator
             {
                 var u = (x + 0.5f) / size;
                 var v = (y + 0.5f) / size;
-                var c = Shade(recipe, cells, u, v);
+                var c = Shade(material, cells, u, v);
                 var i = ((y * size) + x) * 4;
                 pixels[i] = ToByte(c.R);
                 pixels[i + 1] = ToByte(c.G);
@@ -53,9 +54,20 @@ public static class TextureGenerator
         return new TextureImage(size, size, pixels);
     }
 
+    /// <summary>Planks, tiles, bricks or noise cells across one repeat.</summary>
+    private static int CellsOf(TexturePattern pattern) => pattern switch
+    {
+        TexturePattern.Wood => 5,
+        TexturePattern.Tiles => 4,
+        TexturePattern.Bricks => 4,
+        TexturePattern.Metal => 2,
+        TexturePattern.Carpet => 4,
+        _ => 4,
+    };
+
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    private static Color Shade(TextureRecipe r, int cells, float u, float v)
+    private static Color Shade(Material r, int cells, float u, float v)
     {
         var seed = r.Seed;
         switch (r.Pattern)
@@ -64,7 +76,7 @@ public static class TextureGenerator
                 {
                     var n = Fbm(u, v, cells, seed, 4);
                     var speck = Hash(Quantise(u, 128), Quantise(v, 128), seed + 7) > 0.93f ? -0.12f : 0f;
-                    return Mix(r.Color, r.SecondColor, (n * 0.6f) + speck + 0.2f);
+                    return Mix(r.Color, r.Detail, (n * 0.6f) + speck + 0.2f);
                 }
 
             case TexturePattern.Wood:
@@ -77,7 +89,7 @@ public static class TextureGenerator
                     var grain = Noise(u * 2f, inPlank * 6f + row * 1.7f, 2, 64, seed + row) * 0.35f;
                     var rings = 0.15f * MathF.Sin((inPlank * 18f) + (Noise(u * cells * 2f, v * cells * 2f, cells * 2, cells * 2, seed + 11) * 6f));
                     var seam = inPlank < 0.04f || inPlank > 0.96f ? 0.8f : 0f;
-                    return Mix(r.Color, r.SecondColor, Math.Clamp(tone + grain + rings + seam, 0f, 1f));
+                    return Mix(r.Color, r.Detail, Math.Clamp(tone + grain + rings + seam, 0f, 1f));
                 }
 
             case TexturePattern.Metal:
@@ -89,7 +101,7 @@ public static class TextureGenerator
                     var seam = pu < 0.02f || pv < 0.02f ? 0.7f : 0f;
                     var rivet = Near(pu, pv, 0.08f, 0.08f, 0.025f) || Near(pu, pv, 0.92f, 0.08f, 0.025f) || Near(pu, pv, 0.08f, 0.92f, 0.025f) || Near(pu, pv, 0.92f, 0.92f, 0.025f) ? -0.25f : 0f;
                     var stain = Fbm(u, v, 3, seed + 5, 3) * 0.3f;
-                    return Mix(r.Color, r.SecondColor, Math.Clamp(brushed + seam + rivet + stain, 0f, 1f));
+                    return Mix(r.Color, r.Detail, Math.Clamp(brushed + seam + rivet + stain, 0f, 1f));
                 }
 
             case TexturePattern.Carpet:
@@ -98,7 +110,7 @@ public static class TextureGenerator
                     var du = MathF.Abs(((u * cells) % 1f) - 0.5f);
                     var dv = MathF.Abs(((v * cells) % 1f) - 0.5f);
                     var diamond = du + dv < 0.25f ? 0.6f : 0f;
-                    return Mix(r.Color, r.SecondColor, fibre + diamond);
+                    return Mix(r.Color, r.Detail, fibre + diamond);
                 }
 
             case TexturePattern.Tiles:
@@ -111,7 +123,7 @@ public static class TextureGenerator
                     var fv = tv - iv;
                     if (fu < 0.05f || fv < 0.05f)
                     {
-                        return r.SecondColor;
+                        return r.Detail;
                     }
 
                     var tone = (Hash(iu, iv, seed) - 0.5f) * 0.15f;
@@ -123,17 +135,17 @@ public static class TextureGenerator
                 {
                     var blades = Noise(u * 4f * cells, v * 32f, 4 * cells, 32, seed) * 0.5f;
                     var patches = Fbm(u, v, cells, seed + 1, 3);
-                    return Mix(r.Color, r.SecondColor, Math.Clamp((blades * 0.6f) + (patches * 0.6f), 0f, 1f));
+                    return Mix(r.Color, r.Detail, Math.Clamp((blades * 0.6f) + (patches * 0.6f), 0f, 1f));
                 }
 
             case TexturePattern.Water:
                 {
                     var waves = Fbm(u + (0.3f * MathF.Sin(v * MathF.Tau)), v, cells, seed, 3);
                     var glint = waves > 0.72f ? 0.4f : 0f;
-                    return Mix(r.Color, r.SecondColor, Math.Clamp((waves * 0.5f) + glint, 0f, 1f));
+                    return Mix(r.Color, r.Detail, Math.Clamp((waves * 0.5f) + glint, 0f, 1f));
                 }
 
-            case TexturePattern.Brick:
+            case TexturePattern.Bricks:
                 {
                     // Rows of bricks twice as wide as tall, every other row shifted by half a brick.
                     var rows = cells * 2;
@@ -145,12 +157,20 @@ public static class TextureGenerator
                     var fv = bv - row;
                     if (fu < 0.06f || fv < 0.1f)
                     {
-                        return r.SecondColor;
+                        return r.Detail;
                     }
 
                     var tone = (Hash(col % cells, row, seed) - 0.5f) * 0.25f;
                     var grit = Fbm(u, v, cells * 4, seed + 2, 2) * 0.2f;
                     return Scale(r.Color, 1f + tone - grit);
+                }
+
+            case TexturePattern.Rock:
+                {
+                    // Large lumps with cracks where the noise crosses its middle.
+                    var lumps = Fbm(u, v, cells / 2 + 1, seed, 5);
+                    var crack = MathF.Abs(Noise(u * cells * 2f, v * cells * 2f, cells * 2, cells * 2, seed + 9) - 0.5f) < 0.03f ? 0.7f : 0f;
+                    return Mix(r.Color, r.Detail, Math.Clamp((lumps * 0.9f) - 0.1f + crack, 0f, 1f));
                 }
 
             default:

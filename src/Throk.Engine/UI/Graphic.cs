@@ -24,23 +24,12 @@ public abstract class Graphic : Component
         {
             Kind = kind,
             Source = GameObject,
-            Rect = entry.Node.ScreenRect,
+            Rect = entry.Node.DrawnRect,
             Clip = entry.Clip,
             Color = tint.WithAlpha(tint.A * entry.Alpha),
-            RotationDegrees = RotationAboutZ(),
+            RotationDegrees = entry.Node.Map.RotationDegrees,
             Sprite = "",
         };
-    }
-
-    private float RotationAboutZ()
-    {
-        if (Transform.LocalRotation == System.Numerics.Quaternion.Identity)
-        {
-            return 0f;
-        }
-
-        var angle = Transform.LocalEulerAngles.Z;
-        return angle > 180f ? angle - 360f : angle;
     }
 }
 

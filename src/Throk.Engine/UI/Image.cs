@@ -70,20 +70,29 @@ public sealed class Image : Graphic
         }
 
         var r = item.Rect;
-        switch (FillMethod)
+        var cut = FillMethod switch
         {
-            case FillMethod.Horizontal when FillOrigin == 1:
-                return item with { Rect = r with { X = r.X + (r.Width * (1f - amount)), Width = r.Width * amount }, UvMin = new Vector2(1f - amount, 0f) };
-            case FillMethod.Horizontal:
-                return item with { Rect = r with { Width = r.Width * amount }, UvMax = new Vector2(amount, 1f) };
-            case FillMethod.Vertical when FillOrigin == 1:
-                return item with { Rect = r with { Y = r.Y + (r.Height * (1f - amount)), Height = r.Height * amount }, UvMin = new Vector2(0f, 1f - amount) };
-            case FillMethod.Vertical:
-                return item with { Rect = r with { Height = r.Height * amount }, UvMax = new Vector2(1f, amount) };
-            default:
-                var start = (FillOrigin & 3) switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
-                var sweep = 360f * amount * (FillClockwise ? -1f : 1f);
-                return item with { Radial = true, RadialStartDegrees = start, RadialSweepDegrees = sweep };
+            FillMethod.Horizontal when FillOrigin == 1 => item with { Rect = r with { X = r.X + (r.Width * (1f - amount)), Width = r.Width * amount }, UvMin = new Vector2(1f - amount, 0f) },
+            FillMethod.Horizontal => item with { Rect = r with { Width = r.Width * amount }, UvMax = new Vector2(amount, 1f) },
+            FillMethod.Vertical when FillOrigin == 1 => item with { Rect = r with { Y = r.Y + (r.Height * (1f - amount)), Height = r.Height * amount }, UvMin = new Vector2(0f, 1f - amount) },
+            FillMethod.Vertical => item with { Rect = r with { Height = r.Height * amount }, UvMax = new Vector2(1f, amount) },
+            _ => item with
+            {
+                Radial = true,
+                RadialStartDegrees = (FillOrigin & 3) switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f },
+                RadialSweepDegrees = 360f * amount * (FillClockwise ? -1f : 1f),
+            },
+        };
+
+        // A turned image turns about its whole centre: carry the cut part's centre round with it.
+        if (item.RotationDegrees != 0f && cut.Rect != r)
+        {
+            var radians = item.RotationDegrees * (MathF.PI / 180f);
+            var offset = cut.Rect.Center - r.Center;
+            var turned = Vector2.Transform(offset, Matrix3x2.CreateRotation(radians));
+            cut = cut with { Rect = cut.Rect with { X = cut.Rect.X + turned.X - offset.X, Y = cut.Rect.Y + turned.Y - offset.Y } };
         }
+
+        return cut;
     }
 }

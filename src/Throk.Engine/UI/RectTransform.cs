@@ -10,7 +10,8 @@ namespace Throk.Engine.UI;
 /// they spread apart, it is added to the stretched size. The anchored position moves the
 /// pivot away from its place between the anchors. Units are canvas units (1920 x 1080 at the
 /// reference resolution). The object's transform scale (x and y) scales the rectangle and
-/// everything under it around the pivot; its rotation about z turns the drawing only.
+/// everything under it around the pivot, and its rotation about z turns them, for drawing
+/// and for the pointer alike.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -46,6 +47,23 @@ public sealed class RectTransform : Component
     {
         get => PivotPoint(Rect) - ParentPivotPoint();
         set => AnchoredPosition += value - LocalPosition;
+    }
+
+    /// <summary>
+    /// Moves the rectangle so its pivot lands on a window point (pixels, origin bottom-left,
+    /// like a touch): how an image follows a finger, such as the on-screen joystick.
+    /// </summary>
+    public void MovePivotTo(Vector2 windowPoint)
+    {
+        var parentObject = GameObject.Transform.Parent?.GameObject;
+        var parent = parentObject is null ? default : UiSpace.Resolve(parentObject);
+        if (parent.Map.Scale.X == 0f || parent.Map.Scale.Y == 0f)
+        {
+            return;
+        }
+
+        var target = parent.Map.Inverse(windowPoint);
+        AnchoredPosition += target - PivotPoint(PlaceIn(parent.Rect));
     }
 
     /// <summary>Places this rectangle in a parent rectangle.</summary>

@@ -63,8 +63,6 @@ public abstract class Selectable : Component
         ShowState(SelectionState.Normal);
     }
 
-    /// <summary>The rectangle the pointer works in, in window pixels.</summary>
-    protected UiRect ScreenRect => UiSpace.Resolve(GameObject).ScreenRect;
 
     /// <summary>A finger went down on this control (it is interactable).</summary>
     protected internal virtual void OnPointerDown(Vector2 windowPoint)
@@ -102,8 +100,11 @@ public abstract class Selectable : Component
         }
     }
 
-    /// <summary>Attached to a scene object in a scene: changes from code notify handlers. Content and template copies set values before that.</summary>
-    protected bool IsLive => GameObjectOrNull?.Scene is not null && !IsDestroyed;
+    /// <summary>
+    /// On an object of a running scene, active or not: changes from code notify handlers.
+    /// Content loading (into a scene not yet running) and template copies set values without.
+    /// </summary>
+    protected bool IsLive => GameObjectOrNull?.Scene is { IsRunning: true } && !IsDestroyed;
 }
 
 /// <summary>A control that calls its handlers when a press is released over it.</summary>

@@ -96,11 +96,13 @@ public sealed class Slider : Selectable
 
     private void SetFromPointer(Vector2 windowPoint)
     {
-        var track = (HandleRect?.Transform.Parent ?? FillRect?.Transform.Parent)?.GameObject.GetComponent<RectTransform>();
-        var rect = track is null ? ScreenRect : track.ScreenRect;
+        var track = (HandleRect?.Transform.Parent ?? FillRect?.Transform.Parent)?.GameObject ?? GameObject;
+        var node = UiSpace.Resolve(track);
+        var rect = node.Rect;
+        var local = node.Map.Inverse(windowPoint);
         var along = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft
-            ? (rect.Width <= 0f ? 0f : (windowPoint.X - rect.X) / rect.Width)
-            : (rect.Height <= 0f ? 0f : (windowPoint.Y - rect.Y) / rect.Height);
+            ? (rect.Width <= 0f ? 0f : (local.X - rect.X) / rect.Width)
+            : (rect.Height <= 0f ? 0f : (local.Y - rect.Y) / rect.Height);
         along = Math.Clamp(along, 0f, 1f);
         NormalizedValue = Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom ? 1f - along : along;
     }

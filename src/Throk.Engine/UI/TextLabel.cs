@@ -9,8 +9,14 @@ public sealed class TextLabel : Graphic
 {
     private TextLayout? _layout;
     private LayoutKey _layoutKey;
+    private string _text = "";
 
-    public string Text { get; set; } = "";
+    /// <summary>The text shown; null shows nothing, like an empty text.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
 
     public int FontSize { get; set; } = 14;
 

@@ -21,7 +21,10 @@ public readonly record struct UiDrawItem
     /// <summary>The object the item comes from (for debugging and screenshots checks).</summary>
     public GameObject Source { get; init; }
 
-    /// <summary>Where to draw. For a linear fill this is already cut to the filled part.</summary>
+    /// <summary>
+    /// Where to draw, before the turn of <see cref="RotationDegrees"/> about its centre. For a
+    /// linear fill this is already cut to the filled part (and placed where the turn puts it).
+    /// </summary>
     public UiRect Rect { get; init; }
 
     /// <summary>When set, only the part of the item inside this window rectangle shows (a mask above it).</summary>
@@ -110,6 +113,16 @@ public readonly record struct UiDrawItem
         }
 
         points.Add(Edge(center, half, end));
+
+        // The pie was cut from the rectangle before its turn; turn it with the rectangle.
+        if (RotationDegrees != 0f)
+        {
+            var turn = Matrix3x2.CreateRotation(RotationDegrees * (MathF.PI / 180f), center);
+            for (var i = 1; i < points.Count; i++)
+            {
+                points[i] = Vector2.Transform(points[i], turn);
+            }
+        }
     }
 
     private static Vector2 Edge(Vector2 center, Vector2 half, float degrees)

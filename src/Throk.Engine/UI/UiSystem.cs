@@ -26,6 +26,11 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiDrawItem> _drawList = [];
     private readonly HashSet<int> _seenFingers = [];
     private readonly List<Canvas> _roots = [];
+    private readonly List<Touch> _pendingPresses = [];
+    private readonly List<Touch> _pendingReleases = [];
+
+    /// <summary>Fingers of <see cref="Press"/>, below any a device reports.</summary>
+    private const int SyntheticFinger = -1000;
     private Selectable? _hovered;
 
     public UiSystem(EngineContext engine)
@@ -35,6 +40,13 @@ public sealed class UiSystem : EngineSystem
 
     /// <summary>How far a finger moves, in window pixels, before a press inside a scroll view becomes a scroll.</summary>
     public float DragThresholdPixels { get; set; } = 12f;
+
+    /// <summary>
+    /// Fingers the desktop makes up from keys and the captured mouse (the joystick finger,
+    /// the look finger, the tap at the aiming point): the interface never takes them, even
+    /// where a widget lies under them.
+    /// </summary>
+    public ISet<int> VirtualFingers { get; } = new HashSet<int>();
 
     /// <summary>Measures text for wrapping and best fit; the desktop sets the measurer of the font it draws with.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
@@ -48,6 +60,24 @@ public sealed class UiSystem : EngineSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     internal void ForgetLastClick() => LastClicked = null;
+
+    /// <summary>
+    /// Presses the middle of the active widget of that exact scene-object name, as a finger
+    /// would: down in the next frame, up in the one after, through the same hit test, so a
+    /// covered or disabled widget does not fire. The game never sees this finger. For hot
+    /// keys. False when no active object bears the name or it has no rectangle.
+    /// </summary>
+    public bool Press(string objectName)
+    {
+        var target = Engine.Scenes.Find(objectName)?.GetComponent<RectTransform>();
+        if (target is null)
+        {
+            return false;
+        }
+
+        _pendingPresses.Add(new Touch(SyntheticFinger - _pendingPresses.Count, TouchPhase.Began, target.ScreenRect.Center, Vector2.Zero));
+        return true;
+    }
 
     /// <summary>The top-most graphic that catches the pointer at a window point (pixels, origin bottom-left), if any.</summary>
     public UiHit? HitTest(Vector2 windowPoint)
@@ -71,7 +101,7 @@ public sealed class UiSystem : EngineSystem
                 continue;
             }
 
-            if (entry.Node.ScreenRect.Contains(windowPoint))
+            if (entry.Node.Contains(windowPoint))
             {
                 return new UiHit(entry.Graphic, ControlOf(entry.Graphic));
             }
@@ -83,11 +113,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Places the children of every active layout group now, as the frame does before drawing.</summary>
     public void LayoutNow()
     {
-        foreach (var canvas in _canvases)
+        // By index: a game's layout step may switch a canvas on or off.
+        for (var i = 0; i < _canvases.Count; i++)
         {
-            if (canvas.IsRoot)
+            if (_canvases[i].IsRoot)
             {
-                Layout(canvas.GameObject);
+                Layout(_canvases[i].GameObject);
             }
         }
     }
@@ -117,6 +148,8 @@ public sealed class UiSystem : EngineSystem
                     break;
             }
         }
+
+        PressSynthetic();
 
         // A finger the input stopped reporting without lifting it lets go without a click.
         if (_captures.Count > 0)
@@ -203,11 +236,43 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>Lifts last frame's presses by name, then puts down this frame's (handlers may ask for more).</summary>
+    private void PressSynthetic()
+    {
+        if (_pendingReleases.Count > 0)
+        {
+            var releases = _pendingReleases.ToArray();
+            _pendingReleases.Clear();
+            foreach (var release in releases)
+            {
+                _seenFingers.Add(release.FingerId);
+                End(release);
+            }
+        }
+
+        if (_pendingPresses.Count > 0)
+        {
+            var presses = _pendingPresses.ToArray();
+            _pendingPresses.Clear();
+            foreach (var press in presses)
+            {
+                _seenFingers.Add(press.FingerId);
+                _pendingReleases.Add(press with { Phase = TouchPhase.Ended });
+                Begin(press);
+            }
+        }
+    }
+
     private void Begin(Touch touch)
     {
         if (_captures.TryGetValue(touch.FingerId, out var stale))
         {
             Release(stale, click: false, touch.Position);
+        }
+
+        if (VirtualFingers.Contains(touch.FingerId))
+        {
+            return;
         }
 
         var hit = HitTest(touch.Position);
@@ -255,8 +320,10 @@ public sealed class UiSystem : EngineSystem
 
         if (moved && capture.Scrolling && capture.Scroll is { IsActiveAndEnabled: true } scrolled)
         {
-            var scale = UiSpace.Resolve(scrolled.GameObject).Map.Scale;
-            scrolled.ScrollBy((touch.Position - previous) / scale);
+            // The content moves in its parent's units, however that is scaled or turned.
+            var parent = scrolled.Content?.Transform.Parent?.GameObject ?? scrolled.GameObject;
+            var map = UiSpace.Resolve(parent).Map;
+            scrolled.ScrollBy(map.Inverse(touch.Position) - map.Inverse(previous));
         }
 
         if (moved && capture.Control is { } pressed && pressed.IsInteractable())

@@ -68,6 +68,10 @@ public sealed class UiRendererTests
                 Assert.Equal(255, Raylib.GetImageColor(image, 320, 300).B);
                 Assert.Equal(0, Raylib.GetImageColor(image, 380, 300).B);
 
+                // The turned bar is upright: above its centre it is there, beside it it is not.
+                Assert.Equal(255, Raylib.GetImageColor(image, 500, 260 - 30).R);
+                Assert.Equal(0, Raylib.GetImageColor(image, 500 + 30, 260).R);
+
                 // The white label puts light pixels in its box and nowhere else in the middle band.
                 Assert.True(CountBright(image, 200, 150, 440, 210) > 150, "the label's text is drawn");
                 Assert.Equal(0, CountBright(image, 200, 215, 440, 240));
@@ -123,6 +127,11 @@ public sealed class UiRendererTests
         var bar = Rect("Bar", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(600f, 60f), mask.GameObject);
         bar.Pivot = new Vector2(0.5f, 0.5f);
         bar.GameObject.AddComponent<Image>().Color = Color.Blue;
+
+        // A yellow bar 240 x 30 turned a quarter turn: it stands upright, centred at (500, 100) window y-up.
+        var turned = Rect("Turned", Vector2.Zero, Vector2.Zero, new Vector2(1500f, 300f), new Vector2(240f, 30f));
+        turned.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 90f);
+        turned.GameObject.AddComponent<Image>().Color = Color.Yellow;
 
         // A white label in the middle band.
         var label = Rect("Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(600f, 150f));

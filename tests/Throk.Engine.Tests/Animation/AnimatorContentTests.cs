@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Animation;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 
@@ -8,20 +9,13 @@ namespace Throk.Engine.Tests.Animation;
 /// <summary>The game's own controllers, read from the content folder and played headless.</summary>
 public sealed class AnimatorContentTests
 {
-    private static readonly Lazy<AnimatorControllerCatalog> Catalog = new(() => AnimatorControllerCatalog.Load(ContentRoot()));
-
-    private static string ContentRoot()
+    private static readonly Lazy<AnimatorControllerCatalog> Catalog = new(() =>
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Throk.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
+        var library = ContentLibrary.Open(ContentFolder.Find(), []);
+        var problems = library.Problems.All.Where(p => p.Where.File.StartsWith(AnimatorControllerCatalog.Folder + "/", StringComparison.Ordinal)).ToList();
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        return library.Assets.Find<AnimatorControllerCatalog>()!;
+    });
 
     private static AnimatorController Controller(string name) =>
         Catalog.Value.Find(name) ?? throw new KeyNotFoundException($"no controller \"{name}\"; there are {string.Join(", ", Catalog.Value.Names)}");
@@ -103,6 +97,45 @@ public sealed class AnimatorContentTests
 
         Assert.InRange(largest, 0.5f, 3f);
         Assert.Equal(120f, previous, 2);
+        Assert.Empty(host.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_sliding_door_slides_along_its_own_axis_however_it_is_turned()
+    {
+        var (host, door) = Place("sliding_door", obj =>
+        {
+            obj.Transform.LocalPosition = new Vector3(5, 0, 5);
+            obj.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        });
+        door.SetBool("Open", true);
+        host.StepSeconds(2f);
+        var expected = new Vector3(5, 0, 5) + Vector3.Transform(new Vector3(1.4f, 0, 0), Rotations.FromEuler(0, 90, 0));
+        Assert.True(Vector3.Distance(expected, door.Transform.LocalPosition) < 0.001f, $"{door.Transform.LocalPosition}");
+    }
+
+    [Fact]
+    public void The_menu_shows_the_panel_it_is_asked_for_and_lets_it_settle()
+    {
+        var (host, canvas) = Place("ui/menu", obj =>
+        {
+            foreach (var panel in new[] { "optionPanel", "helpPanel", "settingsPanel", "achievementsPanel" })
+            {
+                obj.Engine.CreateObject(panel, obj.Transform);
+            }
+        });
+        host.Step();
+        Assert.All(canvas.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+
+        canvas.SetInteger("panelToDisplay", 3);
+        host.StepSeconds(0.5f);
+        var play = canvas.Transform.Find("settingsPanel")!;
+        Assert.Equal(["settingsPanel"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
+        Assert.Equal(Vector3.One, play.LocalScale);
+
+        canvas.SetInteger("panelToDisplay", -1);
+        host.Step();
+        Assert.False(play.GameObject.ActiveSelf);
         Assert.Empty(host.Log.Warnings);
     }
 

@@ -156,6 +156,24 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void The_exit_time_of_a_looping_state_counts_its_passes()
+    {
+        const string json = """
+            {
+              "states": { "Pace": { "clip": "pace" }, "Done": {} },
+              "transitions": [ { "from": "Pace", "to": "Done", "exitTime": 2 } ],
+              "clips": { "pace": { "loop": true, "length": 0.5 } },
+            }
+            """;
+        var (host, animator) = Run(json);
+        host.Step(15);
+        Assert.True(animator.IsInState("Pace"));
+        Assert.Equal(1.875f, animator.NormalizedTime);
+        host.Step(2);
+        Assert.True(animator.IsInState("Done"));
+    }
+
+    [Fact]
     public void A_float_parameter_sets_the_playback_speed()
     {
         var (host, animator) = Run(Sequence, obj => obj.AddComponent<Recorder>());

@@ -33,7 +33,7 @@ public sealed class AssetTests
         using var content = new ContentFixture(
             ("pictures/icons.jsonc", Icons),
             ("pictures/more.jsonc", """{ "pictures": { "key": { "rows": ["."] } } }"""),
-            ("materials/a.jsonc", """{ "materials": [ { "name": "concrete", "colour": "#FFFFFF", "texture": { "pattern": "Marble" } } ] }"""),
+            ("materials/a.jsonc", """{ "materials": { "concrete": { "colour": "#FFFFFF", "pattern": "Marble" } } }"""),
             ContentFixture.Scene("""
                 [
                   { "name": "Slot", "components": [ { "type": "Probe", "icon": "lock" } ] },
@@ -47,7 +47,7 @@ public sealed class AssetTests
         Assert.Contains(problems, p => p.StartsWith("pictures/icons.jsonc:3: \"bad\": rows", StringComparison.Ordinal) && p.Contains("every row is a text of the same width (2)", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("pictures/more.jsonc:1: \"key\"", StringComparison.Ordinal) && p.Contains("also defined in pictures/icons.jsonc", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("materials/a.jsonc:1: \"concrete\": colour", StringComparison.Ordinal) && p.Contains("unknown key", StringComparison.Ordinal));
-        Assert.Contains(problems, p => p.StartsWith("materials/a.jsonc:1: \"concrete\": texture.pattern", StringComparison.Ordinal) && p.Contains("expected one of Plain, Concrete", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("materials/a.jsonc:1: \"concrete\": pattern", StringComparison.Ordinal) && p.Contains("expected one of Plain, Concrete", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:2: \"Slot\": Probe.icon", StringComparison.Ordinal) && p.Contains("no Picture asset is named \"lock\" (known: \"key\")", StringComparison.Ordinal));
 
         // Text fields that hold an asset's name are checked too; an empty name means none.

@@ -77,11 +77,11 @@ public sealed class LevelGeometryTests
     {
         using var content = new ContentFixture(
             ContentFixture.Scene("""[ { "shape": "box", "size": [1, 1, 1], "material": "cheese" }, { "shape": "box", "size": [1, 1, 1], "material": "concrete" } ]"""),
-            ("materials/level.jsonc", """{ "materials": [ { "name": "concrete", "tiling": 2, "texture": { "pattern": "Concrete", "color": "#808080" } } ] }"""));
+            ("materials/level.jsonc", """{ "materials": { "concrete": { "color": "#808080", "pattern": "Concrete", "tile": 2 } } }"""));
         var problems = content.Problems();
 
         Assert.Contains("no Material asset is named \"cheese\" (known: \"concrete\")", Assert.Single(problems), StringComparison.Ordinal);
         var material = content.Open().Assets.Find<MaterialCatalog>()!.All["concrete"];
-        Assert.Equal((TexturePattern.Concrete, 2f), (material.Texture!.Pattern, material.Tiling));
+        Assert.Equal((TexturePattern.Concrete, 2f), (material.Pattern, material.Tile));
     }
 }

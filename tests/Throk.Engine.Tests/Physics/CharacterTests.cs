@@ -9,16 +9,8 @@ public sealed class CharacterTests
 {
     private const float Step = 0.02f;
 
-    /// <summary>Moves the walker as the player controller does: a position change each frame.</summary>
-    private static void Walk(PhysicsFixture f, Rigidbody walker, Vector3 velocity, float seconds)
-    {
-        var frames = (int)MathF.Round(seconds / Step);
-        for (var i = 0; i < frames; i++)
-        {
-            walker.Transform.Position += velocity * Step;
-            f.Step();
-        }
-    }
+    private static void Walk(PhysicsFixture f, Rigidbody walker, Vector3 velocity, float seconds) =>
+        f.Walk(walker, velocity, (int)MathF.Round(seconds / Step));
 
     private static float Feet(Rigidbody walker) => walker.Transform.Position.Y - 0.9f;
 

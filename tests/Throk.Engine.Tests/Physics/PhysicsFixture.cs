@@ -9,7 +9,13 @@ namespace Throk.Engine.Tests.Physics;
 /// <summary>A headless game with one physics step per frame and helpers to build small worlds.</summary>
 internal sealed class PhysicsFixture
 {
-    public PhysicsFixture() => Host = new HeadlessHost(frameSeconds: Time.FixedStep);
+    public PhysicsFixture()
+    {
+        Host = new HeadlessHost(frameSeconds: Time.FixedStep);
+
+        // As the game does at start-up: the physics is there before any level loads.
+        _ = World;
+    }
 
     public HeadlessHost Host { get; }
 
@@ -86,6 +92,16 @@ internal sealed class PhysicsFixture
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Moves a body as the player controller does: a change of position every frame.</summary>
+    public void Walk(Rigidbody walker, Vector3 velocity, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            walker.Transform.Position += velocity * Time.FixedStep;
+            Step();
+        }
+    }
 }
 
 /// <summary>Writes down every trigger event its object hears.</summary>

@@ -108,6 +108,10 @@ public sealed class RaycastTests
 
         near.GetComponent<BoxCollider>()!.Enabled = true;
         Assert.Equal("Near", f.World.Raycast(Vector3.Zero, Forward)?.Name);
+
+        // A shot destroys what it hits; the next ray in the same frame goes past it.
+        near.Destroy();
+        Assert.Equal("Far", f.World.Raycast(Vector3.Zero, Forward)?.Name);
     }
 
     [Fact]

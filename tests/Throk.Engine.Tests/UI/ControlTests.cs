@@ -89,4 +89,27 @@ public sealed class ControlTests
         toggle.SetIsOnWithoutNotify(true);
         Assert.Equal(["on True", "named noclip", "on False", "named noclip"], recorder.Calls);
     }
+
+    [Fact]
+    public void Values_set_while_a_scene_is_built_notify_nothing_and_a_hidden_panel_still_notifies()
+    {
+        var ui = new UiFixture();
+        var recorder = ui.CanvasObject.AddComponent<Recorder>();
+        ui.Host.Engine.Scenes.DontDestroyOnLoad(ui.CanvasObject);
+        ui.Host.Engine.Scenes.Register("Menu", new DelegateSceneSource(scene =>
+        {
+            var panel = scene.CreateObject("Settings");
+            panel.SetActive(false);
+            var volume = scene.CreateObject("Volume", panel.Transform).AddComponent<Slider>();
+            volume.OnValueChanged.Calls.Add(Recorder.Bind(recorder, nameof(Recorder.Changed), dynamic: true));
+            volume.Value = 0.8f;
+        }));
+        ui.Host.LoadScene("Menu");
+        var slider = ui.Host.Engine.Scenes.FindComponents<Slider>(includeInactive: true).Single();
+        Assert.Equal(0.8f, slider.Value);
+        Assert.Empty(recorder.Calls);
+
+        slider.Value = 0.5f;
+        Assert.Equal(["value 0.5"], recorder.Calls);
+    }
 }

@@ -55,6 +55,45 @@ public sealed class PointerTests
         Assert.Empty(ui.Host.Engine.Input.FingersOverInterface);
     }
 
+    [Fact]
+    public void A_turned_panel_turns_its_children_for_drawing_and_for_the_pointer()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Rect("Panel", Vector2.Zero, new Vector2(400f, 400f));
+        panel.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 90f);
+        var button = ui.Button("Right", new Vector2(150f, 0f), new Vector2(80f, 40f), panel.GameObject);
+        var bar = ui.Image("Bar", new Vector2(0f, -150f), new Vector2(200f, 20f), panel.GameObject);
+        bar.ImageType = ImageType.Filled;
+        bar.FillAmount = 0.5f;
+        ui.Host.Step();
+
+        // A quarter turn anticlockwise takes the right-hand button to the top.
+        var drawn = ui.Ui.DrawList.Single(i => i.Source == button.GameObject);
+        Assert.Equal(90f, drawn.RotationDegrees, 3);
+        Assert.Equal(new Vector2(960f, 690f), drawn.Rect.Center);
+        Assert.Equal(new Vector2(80f, 40f), drawn.Rect.Size);
+        Assert.Same(button, ui.Host.Click(ui.At(0f, 150f)));
+        Assert.Same(button, ui.Host.Click(ui.At(15f, 185f))); // inside the turned 40 x 80 box, outside the unturned one
+        Assert.Null(ui.Host.Click(ui.At(150f, 0f)));
+
+        // The bar below the centre goes to the right; its filled half (the left one before the turn) is the lower half.
+        var half = ui.Ui.DrawList.Single(i => i.Source == bar.GameObject);
+        Assert.True(Vector2.Distance(new Vector2(1110f, 490f), half.Rect.Center) < 0.01f, $"{half.Rect.Center}");
+    }
+
+    [Fact]
+    public void A_virtual_finger_of_the_desktop_controls_passes_through_the_interface()
+    {
+        var (ui, _, recorder) = ButtonScene();
+        ui.Ui.VirtualFingers.Add(7);
+        ui.Touch(7, TouchPhase.Began, ui.At(0f, 0f));
+        ui.Host.Step();
+        Assert.Empty(ui.Host.Engine.Input.FingersOverInterface);
+        ui.Touch(7, TouchPhase.Ended, ui.At(0f, 0f));
+        ui.Host.Step();
+        Assert.Empty(recorder.Calls);
+    }
+
     public enum Cover
     {
         Panel,
@@ -167,6 +206,25 @@ public sealed class PointerTests
 
         var missing = Assert.Throws<InvalidOperationException>(() => ui.Host.Press("Quit"));
         Assert.Contains("\"Quit\"", missing.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_hot_key_presses_a_widget_by_name_without_the_game_seeing_a_finger()
+    {
+        var (ui, button, recorder) = ButtonScene();
+        Assert.True(ui.Ui.Press("Play"));
+        Assert.False(ui.Ui.Press("Quit"));
+        ui.Host.Step();
+        Assert.Equal(SelectionState.Pressed, button.State);
+        Assert.Empty(ui.Host.Engine.Input.Touches);
+        Assert.Empty(recorder.Calls);
+        ui.Host.Step();
+        Assert.Equal(["named play"], recorder.Calls);
+
+        button.Interactable = false;
+        ui.Ui.Press("Play");
+        ui.Host.Step(2);
+        Assert.Single(recorder.Calls);
     }
 
     private sealed class HoverAt(Vector2 point) : IInputSource

@@ -60,4 +60,20 @@ public sealed class RectTests
         Assert.Equal(new UiRect(660f, 340f, 800f, 400f), map.ScreenRect);
         Assert.Equal(new UiRect(1060f, 500f, 40f, 40f), arrow.ScreenRect);
     }
+
+    [Fact]
+    public void An_image_follows_a_finger_in_window_pixels_at_any_scale()
+    {
+        var ui = new UiFixture(1280, 720);
+        var holder = ui.Rect("Holder", new Vector2(300f, 100f), new Vector2(400f, 400f));
+        holder.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
+        var knob = ui.Rect("Knob", Vector2.Zero, new Vector2(60f, 60f), holder.GameObject, anchor: Vector2.Zero);
+        knob.Pivot = new Vector2(0.25f, 0.5f);
+
+        knob.MovePivotTo(new Vector2(100f, 200f));
+        var screen = knob.ScreenRect;
+        Assert.Equal(100f, screen.X + (screen.Width * 0.25f), 2);
+        Assert.Equal(200f, screen.Center.Y, 2);
+        Assert.Equal(20f, screen.Width, 2); // 60 units at two thirds, halved by the holder
+    }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Throk.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -12,19 +14,21 @@ internal static class Reverb
     private static readonly float[] AllpassSeconds = [0.0050f, 0.0017f];
     private const float StereoSpread = 0.0011f;
 
-    public static void Apply(ReverbSpec spec, int rate, float[] left, float[]? right)
+    public static void Apply(ReverbSpec spec, int rate, Span<float> left, Span<float> right)
     {
         Process(spec, rate, left, 0f);
-        if (right is not null)
+        if (!right.IsEmpty)
         {
             Process(spec, rate, right, StereoSpread);
         }
     }
 
-    private static void Process(ReverbSpec spec, int rate, float[] channel, float spread)
+    private static void Process(ReverbSpec spec, int rate, Span<float> channel, float spread)
     {
         var length = channel.Length;
-        var wet = new float[length];
+        var wetArray = ArrayPool<float>.Shared.Rent(length);
+        var wet = wetArray.AsSpan(0, length);
+        wet.Clear();
         var damp = Math.Clamp(spec.Damp, 0f, 0.95f);
         var size = Math.Clamp(spec.Size, 0.2f, 4f);
         var time = MathF.Max(0.05f, spec.Time);
@@ -35,17 +39,19 @@ internal static class Reverb
             // A loop of this delay falls by 60 dB in the recipe's time.
             var feedback = MathF.Pow(10f, -3f * delay / (time * rate));
             var buffer = new float[delay];
-            var index = 0;
             var low = 0f;
-            for (var i = 0; i < length; i++)
+
+            // Walk the signal a delay's length at a time, so the ring buffer needs no wrap test.
+            for (var start = 0; start < length; start += delay)
             {
-                var output = buffer[index];
-                low = (output * (1f - damp)) + (low * damp);
-                buffer[index] = channel[i] + (low * feedback);
-                wet[i] += output;
-                if (++index == delay)
+                var input = channel.Slice(start, Math.Min(delay, length - start));
+                var output = wet.Slice(start, input.Length);
+                for (var j = 0; j < input.Length; j++)
                 {
-                    index = 0;
+                    var delayed = buffer[j];
+                    low = (delayed * (1f - damp)) + (low * damp);
+                    buffer[j] = input[j] + (low * feedback);
+                    output[j] += delayed;
                 }
             }
         }
@@ -54,17 +60,16 @@ internal static class Reverb
         {
             var delay = Math.Max(1, (int)(((seconds * size) + spread) * rate));
             var buffer = new float[delay];
-            var index = 0;
             const float Gain = 0.5f;
-            for (var i = 0; i < length; i++)
+            for (var start = 0; start < length; start += delay)
             {
-                var delayed = buffer[index];
-                var input = wet[i];
-                buffer[index] = input + (delayed * Gain);
-                wet[i] = delayed - (input * Gain);
-                if (++index == delay)
+                var signal = wet.Slice(start, Math.Min(delay, length - start));
+                for (var j = 0; j < signal.Length; j++)
                 {
-                    index = 0;
+                    var delayed = buffer[j];
+                    var input = signal[j];
+                    buffer[j] = input + (delayed * Gain);
+                    signal[j] = delayed - (input * Gain);
                 }
             }
         }
@@ -75,5 +80,7 @@ internal static class Reverb
         {
             channel[i] = (channel[i] * (1f - mix)) + (wet[i] * CombScale * mix);
         }
+
+        ArrayPool<float>.Shared.Return(wetArray);
     }
 }

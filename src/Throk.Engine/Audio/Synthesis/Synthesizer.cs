@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Throk.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -24,17 +26,66 @@ public static class Synthesizer
         // A loop renders past its end: ringing notes and the reverb tail wrap round to the start.
         var wrapTail = recipe.Loop ? (int)((LoopTailSeconds + (recipe.Reverb?.Time ?? 0f)) * rate) : 0;
         var total = frames + loopFade + wrapTail;
-        var left = new float[total];
-        var right = recipe.Stereo ? new float[total] : null;
+        var pool = ArrayPool<float>.Shared;
+        var leftArray = pool.Rent(total);
+        var rightArray = recipe.Stereo ? pool.Rent(total) : null;
+        var scratch = pool.Rent(total);
+        var work = pool.Rent(total);
+        var layerSum = pool.Rent(total);
+        try
+        {
+            var left = leftArray.AsSpan(0, total);
+            var right = rightArray is null ? Span<float>.Empty : rightArray.AsSpan(0, total);
+            left.Clear();
+            right.Clear();
+            return RenderInto(name, recipe, transpose, seedOffset, gain, left, right, scratch, work, layerSum, frames, loopFade, total);
+        }
+        finally
+        {
+            pool.Return(leftArray);
+            if (rightArray is not null)
+            {
+                pool.Return(rightArray);
+            }
+
+            pool.Return(scratch);
+            pool.Return(work);
+            pool.Return(layerSum);
+        }
+    }
+
+    private static AudioClip RenderInto(
+        string name,
+        SoundRecipe recipe,
+        float transpose,
+        int seedOffset,
+        float gain,
+        Span<float> left,
+        Span<float> right,
+        float[] scratch,
+        float[] work,
+        float[] layerSum,
+        int frames,
+        int loopFade,
+        int total)
+    {
+        var rate = recipe.SampleRate;
+        var stereo = !right.IsEmpty;
         var pitch = MathF.Pow(2f, transpose / 12f);
-        var scratch = new float[total];
 
         for (var li = 0; li < recipe.Layers.Count; li++)
         {
             var layer = recipe.Layers[li];
             var random = new SynthRandom(unchecked((recipe.Seed + seedOffset) * 7919 + (li * 104729) + 17));
             var continuousLength = recipe.Length + (recipe.Loop ? recipe.LoopFade : 0f);
-            foreach (var ev in EventsOf(layer, continuousLength, ref random))
+            var events = EventsOf(layer, continuousLength, ref random);
+
+            // Fixed filters are the same for every event, so with many events (notes, repeats)
+            // they run once over the layer's sum instead of once per event.
+            var filterOnce = events.Count > 1 && layer.Drive == 0f && layer.Filters.TrueForAll(f => f.Cutoff.IsConstant);
+            var first = total;
+            var last = 0;
+            foreach (var ev in events)
             {
                 var start = (int)(ev.Start * rate);
                 var length = Math.Min((int)(ev.Length * rate), total - start);
@@ -44,9 +95,36 @@ public static class Synthesizer
                 }
 
                 var span = scratch.AsSpan(0, length);
-                span.Clear();
-                RenderEvent(layer, ev, pitch, rate, span, ref random);
-                Mix(span, left, right, start, layer.Pan);
+                RenderEvent(layer, ev, pitch, rate, span, work, filters: !filterOnce, ref random);
+                if (!filterOnce)
+                {
+                    Mix(span, left, right, start, layer.Pan);
+                    continue;
+                }
+
+                if (first > last)
+                {
+                    Array.Clear(layerSum, 0, total);
+                }
+
+                first = Math.Min(first, start);
+                last = Math.Max(last, start + length);
+                var target = layerSum.AsSpan(start, length);
+                for (var i = 0; i < length; i++)
+                {
+                    target[i] += span[i];
+                }
+            }
+
+            if (filterOnce && first < last)
+            {
+                var sum = layerSum.AsSpan(first, last - first);
+                foreach (var filter in layer.Filters)
+                {
+                    ApplyFilter(filter, MathF.Pow(2f, layer.Transpose / 12f) * pitch, rate, sum);
+                }
+
+                Mix(sum, left, right, first, layer.Pan);
             }
         }
 
@@ -58,7 +136,7 @@ public static class Synthesizer
         if (loopFade > 0)
         {
             CloseLoop(left, frames, loopFade);
-            if (right is not null)
+            if (stereo)
             {
                 CloseLoop(right, frames, loopFade);
             }
@@ -66,7 +144,7 @@ public static class Synthesizer
 
         var samples = Interleave(left, right, frames);
         Normalise(samples, recipe.Peak * gain);
-        return new AudioClip(name, samples, right is null ? 1 : 2, rate);
+        return new AudioClip(name, samples, stereo ? 2 : 1, rate);
     }
 
     /// <summary>Hertz of a MIDI note (69 is the A at 440 Hz).</summary>
@@ -116,110 +194,54 @@ public static class Synthesizer
         return events;
     }
 
-    private static void RenderEvent(LayerSpec layer, Event ev, float pitch, int rate, Span<float> output, ref SynthRandom random)
+    private static void RenderEvent(LayerSpec layer, Event ev, float pitch, int rate, Span<float> output, Span<float> work, bool filters, ref SynthRandom random)
     {
         var length = output.Length;
         var dt = 1f / rate;
         var transpose = MathF.Pow(2f, layer.Transpose / 12f) * pitch * ev.FreqFactor;
-        var freq = new Cursor(layer.Freq, geometric: true);
-        var gainCurve = new Cursor(layer.Gain, geometric: false);
-        var envelope = new Envelope(layer.Env, length, rate);
         var phase = random.NextUnit();
-        var brown = 0f;
-        var wanderValue = 0f;
-        var wanderTarget = 0f;
-        var wanderCountdown = 0;
-        var vibrato = layer.Vibrato;
-        var tremolo = layer.Tremolo;
-        var wander = layer.Wander;
-        var wanderGlide = wander is null ? 0f : 1f - MathF.Exp(-MathF.Tau * wander.Rate / rate);
-        var crackleChance = layer.Density / rate;
-        var eventPhase = random.NextUnit() * MathF.Tau;
-        var drive = layer.Drive;
+        var lfoPhase = random.NextUnit();
 
-        for (var i = 0; i < length; i++)
+        // 1. The oscillator (or noise), each kind in its own tight loop.
+        if (layer.Wave is Wave.Noise or Wave.Brown or Wave.Crackle)
         {
-            var t = i * dt;
-            var hz = (ev.NoteHz ?? freq.At(t)) * transpose;
-            if (vibrato is not null)
-            {
-                hz *= 1f + (vibrato.Depth * MathF.Sin((MathF.Tau * vibrato.Rate * t) + eventPhase));
-            }
-
-            if (wander is not null)
-            {
-                if (--wanderCountdown <= 0)
-                {
-                    wanderTarget = random.NextSigned();
-                    wanderCountdown = Math.Max(1, (int)(rate / MathF.Max(0.1f, wander.Rate)));
-                }
-
-                wanderValue += (wanderTarget - wanderValue) * wanderGlide;
-                hz *= 1f + (wander.Depth * wanderValue);
-            }
-
-            var increment = hz * dt;
-            float sample;
-            switch (layer.Wave)
-            {
-                case Wave.Sine:
-                    sample = MathF.Sin(MathF.Tau * phase);
-                    break;
-                case Wave.Triangle:
-                    sample = phase < 0.5f ? (4f * phase) - 1f : 3f - (4f * phase);
-                    break;
-                case Wave.Saw:
-                    sample = (2f * phase) - 1f - PolyBlep(phase, increment);
-                    break;
-                case Wave.Square:
-                case Wave.Pulse:
-                    {
-                        var width = layer.Wave == Wave.Square ? 0.5f : Math.Clamp(layer.Width, 0.01f, 0.99f);
-                        var shifted = phase - width;
-                        if (shifted < 0f)
-                        {
-                            shifted += 1f;
-                        }
-
-                        sample = (phase < width ? 1f : -1f) + PolyBlep(phase, increment) - PolyBlep(shifted, increment);
-                        if (layer.Wave == Wave.Pulse)
-                        {
-                            sample = (sample + 1f - (2f * width)) * 0.5f;
-                        }
-
-                        break;
-                    }
-
-                case Wave.Noise:
-                    sample = random.NextSigned();
-                    break;
-                case Wave.Brown:
-                    brown = (brown * 0.996f) + (random.NextSigned() * 0.06f);
-                    sample = brown * 2.5f;
-                    break;
-                default:
-                    sample = random.NextUnit() < crackleChance ? random.NextSigned() : 0f;
-                    break;
-            }
-
-            phase += increment;
-            if (phase >= 1f)
-            {
-                phase -= MathF.Floor(phase);
-            }
-
-            var amplitude = envelope.Next() * gainCurve.At(t) * ev.Gain;
-            if (tremolo is not null)
-            {
-                amplitude *= 1f - (tremolo.Depth * 0.5f * (1f + MathF.Sin((MathF.Tau * tremolo.Rate * t) + eventPhase)));
-            }
-
-            output[i] = sample * amplitude;
+            Noise(layer, rate, output, ref random);
+        }
+        else
+        {
+            var increments = work[..length];
+            Increments(layer, ev, transpose, rate, lfoPhase, increments, ref random);
+            Oscillate(layer.Wave, layer.Width, phase, increments, output);
         }
 
-        foreach (var filter in layer.Filters)
+        // 2. Loudness: envelope, gain curve and tremolo.
+        ApplyEnvelope(layer.Env, rate, ev.Gain * (layer.Gain.IsConstant ? layer.Gain.Constant : 1f), output);
+        if (!layer.Gain.IsConstant)
         {
-            ApplyFilter(filter, transpose / ev.FreqFactor, rate, output);
+            var curve = new Cursor(layer.Gain, geometric: false);
+            for (var i = 0; i < length; i++)
+            {
+                output[i] *= curve.At(i * dt);
+            }
+        }
+
+        if (layer.Tremolo is { } tremolo)
+        {
+            var half = tremolo.Depth * 0.5f;
+            var step = tremolo.Rate * dt;
+            for (var i = 0; i < length; i++)
+            {
+                output[i] *= 1f - (half * (1f + SineTable.Of((step * i) + lfoPhase)));
+            }
+        }
+
+        var drive = layer.Drive;
+        if (filters)
+        {
+            foreach (var filter in layer.Filters)
+            {
+                ApplyFilter(filter, transpose / ev.FreqFactor, rate, output);
+            }
         }
 
         if (drive > 0f)
@@ -232,6 +254,157 @@ public static class Synthesizer
             }
         }
     }
+
+    /// <summary>Phase increment per sample: the frequency (note or curve), vibrato and wander.</summary>
+    private static void Increments(LayerSpec layer, Event ev, float transpose, int rate, float lfoPhase, Span<float> increments, ref SynthRandom random)
+    {
+        var dt = 1f / rate;
+        var scale = transpose * dt;
+        if (ev.NoteHz is { } note)
+        {
+            increments.Fill(note * scale);
+        }
+        else if (layer.Freq.IsConstant)
+        {
+            increments.Fill(layer.Freq.Constant * scale);
+        }
+        else
+        {
+            // Sweeps are read every control block and joined by straight lines.
+            var freq = new Cursor(layer.Freq, geometric: true);
+            var previous = freq.At(0f);
+            for (var start = 0; start < increments.Length; start += ControlBlock)
+            {
+                var end = Math.Min(increments.Length, start + ControlBlock);
+                var next = freq.At(end * dt);
+                var slope = (next - previous) / (end - start);
+                for (var i = start; i < end; i++)
+                {
+                    increments[i] = (previous + (slope * (i - start))) * scale;
+                }
+
+                previous = next;
+            }
+        }
+
+        if (layer.Vibrato is { } vibrato)
+        {
+            var step = vibrato.Rate * dt;
+            for (var i = 0; i < increments.Length; i++)
+            {
+                increments[i] *= 1f + (vibrato.Depth * SineTable.Of((step * i) + lfoPhase));
+            }
+        }
+
+        if (layer.Wander is { } wander)
+        {
+            // A random walk towards a new target several times a second, smoothed.
+            var glide = 1f - MathF.Exp(-MathF.Tau * wander.Rate / rate);
+            var hold = Math.Max(1, (int)(rate / MathF.Max(0.1f, wander.Rate)));
+            var value = 0f;
+            var target = 0f;
+            for (var i = 0; i < increments.Length; i++)
+            {
+                if (i % hold == 0)
+                {
+                    target = random.NextSigned();
+                }
+
+                value += (target - value) * glide;
+                increments[i] *= 1f + (wander.Depth * value);
+            }
+        }
+    }
+
+    private static void Oscillate(Wave wave, float width, float phase, ReadOnlySpan<float> increments, Span<float> output)
+    {
+        switch (wave)
+        {
+            case Wave.Sine:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = SineTable.Of(phase);
+                    phase = Wrap(phase + increments[i]);
+                }
+
+                break;
+            case Wave.Triangle:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = phase < 0.5f ? (4f * phase) - 1f : 3f - (4f * phase);
+                    phase = Wrap(phase + increments[i]);
+                }
+
+                break;
+            case Wave.Saw:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = (2f * phase) - 1f - PolyBlep(phase, increments[i]);
+                    phase = Wrap(phase + increments[i]);
+                }
+
+                break;
+            default:
+                {
+                    // Square, or a narrow pulse shifted so it sits on zero.
+                    var pulse = wave == Wave.Pulse;
+                    var w = pulse ? Math.Clamp(width, 0.01f, 0.99f) : 0.5f;
+                    for (var i = 0; i < output.Length; i++)
+                    {
+                        var dt = increments[i];
+                        var shifted = phase - w;
+                        if (shifted < 0f)
+                        {
+                            shifted += 1f;
+                        }
+
+                        var sample = (phase < w ? 1f : -1f) + PolyBlep(phase, dt) - PolyBlep(shifted, dt);
+                        output[i] = pulse ? (sample + 1f - (2f * w)) * 0.5f : sample;
+                        phase = Wrap(phase + dt);
+                    }
+
+                    break;
+                }
+        }
+    }
+
+    private static void Noise(LayerSpec layer, int rate, Span<float> output, ref SynthRandom random)
+    {
+        switch (layer.Wave)
+        {
+            case Wave.Noise:
+                for (var i = 0; i < output.Length; i++)
+                {
+                    output[i] = random.NextSigned();
+                }
+
+                break;
+            case Wave.Brown:
+                {
+                    var brown = 0f;
+                    for (var i = 0; i < output.Length; i++)
+                    {
+                        brown = (brown * 0.996f) + (random.NextSigned() * 0.06f);
+                        output[i] = brown * 2.5f;
+                    }
+
+                    break;
+                }
+
+            default:
+                {
+                    var chance = layer.Density / rate;
+                    for (var i = 0; i < output.Length; i++)
+                    {
+                        output[i] = random.NextUnit() < chance ? random.NextSigned() : 0f;
+                    }
+
+                    break;
+                }
+        }
+    }
+
+    private static float Wrap(float phase) => phase >= 1f ? phase - MathF.Floor(phase) : phase;
 
     private static void ApplyFilter(FilterSpec filter, float pitch, int rate, Span<float> signal)
     {
@@ -254,9 +427,9 @@ public static class Synthesizer
         }
     }
 
-    private static void Mix(ReadOnlySpan<float> source, float[] left, float[]? right, int start, float pan)
+    private static void Mix(ReadOnlySpan<float> source, Span<float> left, Span<float> right, int start, float pan)
     {
-        if (right is null)
+        if (right.IsEmpty)
         {
             for (var i = 0; i < source.Length; i++)
             {
@@ -282,7 +455,7 @@ public static class Synthesizer
     /// cross-faded (equal power) into the start, so a continuous layer has no seam, and what
     /// rings on after that is added onto the loop at the same place in it.
     /// </summary>
-    private static void CloseLoop(float[] channel, int frames, int fade)
+    private static void CloseLoop(Span<float> channel, int frames, int fade)
     {
         for (var i = 0; i < fade; i++)
         {
@@ -297,11 +470,11 @@ public static class Synthesizer
         }
     }
 
-    private static float[] Interleave(float[] left, float[]? right, int frames)
+    private static float[] Interleave(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int frames)
     {
-        if (right is null)
+        if (right.IsEmpty)
         {
-            return left.Length == frames ? left : left.AsSpan(0, frames).ToArray();
+            return left[..frames].ToArray();
         }
 
         var samples = new float[frames * 2];
@@ -374,57 +547,70 @@ public static class Synthesizer
         public float At(float t) => _param.IsConstant ? _param.Constant : _param.At(t, _geometric, ref _segment);
     }
 
-    /// <summary>Attack, hold, exponential decay to sustain, linear release at the end; one step per sample.</summary>
-    private struct Envelope
+    /// <summary>
+    /// Shapes an event: a linear attack to full, a hold, an exponential decay towards the
+    /// sustain level (98% of the way there after the decay time), and a linear release over
+    /// the event's last seconds. Each stage is its own loop.
+    /// </summary>
+    private static void ApplyEnvelope(EnvelopeSpec spec, int rate, float gain, Span<float> output)
     {
-        private readonly int _attack;
-        private readonly int _hold;
-        private readonly int _releaseStart;
-        private readonly int _release;
-        private readonly float _sustain;
-        private readonly float _decayFactor;
-        private float _level;
-        private int _i;
+        var length = output.Length;
+        var attack = Math.Min(length, Math.Max(1, (int)(spec.Attack * rate)));
+        var holdEnd = Math.Min(length, attack + (int)(spec.Hold * rate));
+        var sustain = Math.Clamp(spec.Sustain, 0f, 1f);
+        var release = Math.Clamp((int)(spec.Release * rate), 1, length);
 
-        public Envelope(EnvelopeSpec spec, int length, int rate)
+        var step = gain / attack;
+        for (var i = 0; i < attack; i++)
         {
-            _attack = Math.Max(1, (int)(spec.Attack * rate));
-            _hold = (int)(spec.Hold * rate);
-            _release = Math.Clamp((int)(spec.Release * rate), 1, length);
-            _releaseStart = length - _release;
-            _sustain = Math.Clamp(spec.Sustain, 0f, 1f);
-
-            // Within about the decay time the level is 98% of the way to the sustain level.
-            _decayFactor = spec.Decay > 0f ? MathF.Exp(-4f / (spec.Decay * rate)) : 0f;
-            _level = 1f;
-            _i = 0;
+            output[i] *= step * i;
         }
 
-        public float Next()
+        for (var i = attack; i < holdEnd; i++)
         {
-            var i = _i++;
-            float value;
-            if (i < _attack)
-            {
-                value = (float)i / _attack;
-            }
-            else if (i < _attack + _hold)
-            {
-                value = 1f;
-            }
-            else
-            {
-                _level = _sustain + ((_level - _sustain) * _decayFactor);
-                value = _level;
-            }
-
-            if (i >= _releaseStart)
-            {
-                value *= (float)(_releaseStart + _release - i) / _release;
-            }
-
-            return value;
+            output[i] *= gain;
         }
+
+        var factor = spec.Decay > 0f ? MathF.Exp(-4f / (spec.Decay * rate)) : 0f;
+        var above = 1f - sustain;
+        for (var i = holdEnd; i < length; i++)
+        {
+            above *= factor;
+            output[i] *= (sustain + above) * gain;
+        }
+
+        var releaseStart = length - release;
+        for (var i = releaseStart; i < length; i++)
+        {
+            output[i] *= (float)(length - i) / release;
+        }
+    }
+}
+
+/// <summary>Sine by table and linear interpolation: plenty for sound, and several times quicker than the library's.</summary>
+internal static class SineTable
+{
+    private const int Size = 4096;
+    private static readonly float[] Table = Build();
+
+    /// <summary>The sine of <paramref name="cycles"/> whole turns (1 is a full period).</summary>
+    public static float Of(float cycles)
+    {
+        var position = (cycles - MathF.Floor(cycles)) * Size;
+        var index = (int)position;
+        var frac = position - index;
+        return Table[index] + ((Table[index + 1] - Table[index]) * frac);
+    }
+
+    private static float[] Build()
+    {
+        var table = new float[Size + 1];
+        for (var i = 0; i <= Size; i++)
+        {
+            table[i] = (float)Math.Sin(2 * Math.PI * i / Size);
+        }
+
+        return table;
     }
 }
 

@@ -1,0 +1,100 @@
+using Throk.Engine.Core;
+
+namespace Throk.Engine.Content;
+
+/// <summary>The pattern a generated texture draws; the renderer makes the pixels from it.</summary>
+public enum TexturePattern
+{
+    /// <summary>Just the colour.</summary>
+    Plain,
+    Concrete,
+    Wood,
+    Metal,
+    Carpet,
+    Tiles,
+    Bricks,
+    Grass,
+    Water,
+    Rock,
+}
+
+/// <summary>
+/// A named surface of the level: a colour, a generated texture drawn from a pattern and two
+/// colours, how many metres one repeat of the texture covers, and how much it glows.
+/// </summary>
+public sealed class Material
+{
+    public string Name { get; init; } = "";
+
+    public Color Color { get; init; } = Color.White;
+
+    public TexturePattern Pattern { get; init; } = TexturePattern.Plain;
+
+    /// <summary>The pattern's second colour (grain, joints, spots).</summary>
+    public Color Detail { get; init; } = Color.Black;
+
+    /// <summary>Metres of surface one repeat of the texture covers.</summary>
+    public float Tile { get; init; } = 1f;
+
+    /// <summary>0 for a lit surface; above 0 it shows its colour in the dark (screens, lamps).</summary>
+    public float Glow { get; init; }
+
+    /// <summary>Drawn see-through (glass, water) with this opacity; 1 is opaque.</summary>
+    public float Opacity { get; init; } = 1f;
+
+    /// <summary>Seeds the pattern's noise, so two materials of one pattern differ.</summary>
+    public int Seed { get; init; }
+}
+
+/// <summary>
+/// The materials, from the files under <c>materials/</c>: each holds
+/// <c>{ "materials": { "name": { "color": "#RRGGBB", "pattern": "Concrete", ... } } }</c>.
+/// </summary>
+public sealed class MaterialCatalog : IAssetCatalog
+{
+    public const string Folder = "materials";
+
+    private static readonly string[] Keys = ["color", "pattern", "detail", "tile", "glow", "opacity", "seed"];
+    private readonly Dictionary<string, Material> _materials;
+
+    public MaterialCatalog(ContentLibrary library)
+    {
+        var values = new PlainValues(library.Problems);
+        _materials = AssetFiles.ReadNamed(library, Folder, "materials", (name, node, where) => Read(name, node, where, values, library.Problems));
+    }
+
+    public Type AssetType => typeof(Material);
+
+    public IEnumerable<string> Names => _materials.Keys;
+
+    public IReadOnlyDictionary<string, Material> All => _materials;
+
+    public bool TryGet(string name, out object asset)
+    {
+        var found = _materials.TryGetValue(name, out var material);
+        asset = material!;
+        return found;
+    }
+
+    private static Material? Read(string name, ContentNode node, ContentWhere where, PlainValues values, ContentProblems problems)
+    {
+        if (node.Kind != NodeKind.Object)
+        {
+            problems.Add(where, $"a material is {{ \"color\": \"#RRGGBB\", ... }}, not {node.Describe()}");
+            return null;
+        }
+
+        values.CheckKeys(node, Keys, where);
+        return new Material
+        {
+            Name = name,
+            Color = values.Color(node, "color", Color.White, where),
+            Pattern = values.Enum(node, "pattern", TexturePattern.Plain, where),
+            Detail = values.Color(node, "detail", Color.Black, where),
+            Tile = values.Number(node, "tile", 1f, where, 0.001f, 1000f),
+            Glow = values.Number(node, "glow", 0f, where, 0f, 100f),
+            Opacity = values.Number(node, "opacity", 1f, where, 0f, 1f),
+            Seed = (int)values.Number(node, "seed", 0f, where, 0f, int.MaxValue),
+        };
+    }
+}

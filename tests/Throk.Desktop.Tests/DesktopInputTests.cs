@@ -1,0 +1,251 @@
+using System.Numerics;
+using Raylib_cs;
+using Throk.Desktop.Input;
+using Throk.Engine.Hosting;
+using Throk.Engine.Input;
+
+namespace Throk.Desktop.Tests;
+
+/// <summary>Keyboard and mouse played by a script, frame by frame, for the input to read.</summary>
+internal sealed class ScriptedDevices : IDesktopDevices
+{
+    public HashSet<KeyboardKey> Held { get; } = [];
+
+    public HashSet<KeyboardKey> Pressed { get; } = [];
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool LeftDown { get; set; }
+
+    public bool LeftPressed { get; set; }
+
+    public Vector2 MousePosition { get; set; }
+
+    public Vector2 MouseDelta { get; set; }
+
+    public Vector2 MouseWheel { get; set; }
+
+    public bool CursorCaptured { get; private set; }
+
+    public int Captures { get; private set; }
+
+    public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
+
+    public bool IsKeyPressed(KeyboardKey key) => Pressed.Contains(key);
+
+    public bool IsMouseDown(MouseButton button) => button == MouseButton.Left && LeftDown;
+
+    public bool IsMousePressed(MouseButton button) => button == MouseButton.Left && LeftPressed;
+
+    public void CaptureCursor(bool capture)
+    {
+        if (capture && !CursorCaptured)
+        {
+            Captures++;
+        }
+
+        CursorCaptured = capture;
+    }
+
+    /// <summary>What was pressed lasts one frame only.</summary>
+    public void NextFrame()
+    {
+        Pressed.Clear();
+        LeftPressed = false;
+        MouseDelta = Vector2.Zero;
+    }
+}
+
+public sealed class DesktopInputTests
+{
+    private readonly ScriptedDevices _devices = new();
+    private readonly HeadlessHost _host = new();
+    private readonly DesktopInput _input;
+    private bool _playing = true;
+
+    public DesktopInputTests()
+    {
+        _input = new DesktopInput(_devices) { PlayActive = () => _playing };
+        _host.Engine.InputSource = _input;
+    }
+
+    private List<Touch> Frame(Action? script = null)
+    {
+        script?.Invoke();
+        _host.Step();
+        _devices.NextFrame();
+        return [.. _host.Engine.Input.Touches];
+    }
+
+    [Fact]
+    public void A_scripted_second_of_walking_running_and_looking_becomes_joystick_and_look_fingers()
+    {
+        const float radius = 150f;
+        var anchor = new Vector2(1280 * 0.25f, 720 * 0.3f);
+        var frames = new List<List<Touch>>();
+
+        // Half a second forward with W, then a quarter running right-forward with Shift, then let go.
+        // The mouse moves 4 pixels right and 2 up every frame; the first frame is the capture's jump.
+        for (var i = 0; i < 60; i++)
+        {
+            frames.Add(Frame(() =>
+            {
+                _devices.Held.Clear();
+                if (i < 30)
+                {
+                    _devices.Held.Add(KeyboardKey.W);
+                }
+                else if (i < 45)
+                {
+                    _devices.Held.UnionWith([KeyboardKey.W, KeyboardKey.D, KeyboardKey.LeftShift]);
+                }
+
+                _devices.MouseDelta = i == 0 ? new Vector2(600f, -300f) : new Vector2(4f, -2f);
+            }));
+        }
+
+        var joystick = frames.Select(f => f.SingleOrDefault(t => t.FingerId == DesktopInput.JoystickFinger)).ToList();
+        Assert.Equal(TouchPhase.Began, joystick[0].Phase);
+        Assert.Equal(anchor, joystick[0].Position);
+        Assert.True(joystick[0].Position.X < 640, "the joystick finger is not on the left half");
+        // Walking holds the knob inside 90% of the radius: no run.
+        Assert.Equal(TouchPhase.Moved, joystick[1].Phase);
+        Assert.Equal(anchor + new Vector2(0f, radius * DesktopInput.WalkDeflection), joystick[1].Position);
+        Assert.All(joystick.Skip(2).Take(28), t => Assert.Equal(TouchPhase.Stationary, t.Phase));
+        // Running to the forward right pushes past the radius; held to the radius, as the
+        // touch controller does, its forward part is still beyond 90% of it, so it runs.
+        var run = joystick[31].Position - anchor;
+        Assert.Equal(radius * DesktopInput.RunDeflection, run.Length(), 3);
+        var held = run * (radius / run.Length());
+        Assert.True(held.Y > 0.9f * radius && held.X > 0f, $"running deflection {held}");
+        Assert.Equal(TouchPhase.Ended, joystick[45].Phase);
+        Assert.All(joystick.Skip(46), t => Assert.Equal(default, t));
+
+        var look = frames.Select(f => f.Single(t => t.FingerId == DesktopInput.LookFinger)).ToList();
+        Assert.Equal(TouchPhase.Began, look[0].Phase);
+        Assert.True(look[0].Position.X >= 640, "the look finger is not on the right half");
+        // The capture's jump is ignored; after it, the mouse's moves, y turned to point up.
+        Assert.Equal(TouchPhase.Stationary, look[1].Phase);
+        Assert.Equal(Vector2.Zero, look[1].DeltaPosition);
+        Assert.All(look.Skip(2), t => Assert.Equal((TouchPhase.Moved, new Vector2(4f, 2f)), (t.Phase, t.DeltaPosition)));
+        Assert.Equal(1, _devices.Captures);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.E)]
+    [InlineData(KeyboardKey.Null)]
+    public void A_click_or_E_is_a_tap_at_the_aiming_point_that_lifts_the_next_frame(KeyboardKey key)
+    {
+        Frame();
+        Frame();
+        var down = Frame(() =>
+        {
+            if (key == KeyboardKey.Null)
+            {
+                _devices.LeftPressed = true;
+            }
+            else
+            {
+                _devices.Pressed.Add(key);
+            }
+        });
+        var up = Frame();
+
+        var began = Assert.Single(down, t => t.FingerId == DesktopInput.TapFinger);
+        Assert.Equal((TouchPhase.Began, new Vector2(640f, 360f)), (began.Phase, began.Position));
+        // After the look finger, so the tap's short timer is the one a touch controller keeps.
+        Assert.True(down.IndexOf(began) > down.FindIndex(t => t.FingerId == DesktopInput.LookFinger));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(up, t => t.FingerId == DesktopInput.TapFinger).Phase);
+    }
+
+    [Fact]
+    public void A_panel_frees_the_cursor_lifts_the_virtual_fingers_and_makes_the_mouse_a_finger()
+    {
+        _devices.Held.Add(KeyboardKey.W);
+        Frame();
+        Frame();
+        _playing = false;
+
+        var lifted = Frame();
+        Assert.False(_devices.CursorCaptured);
+        Assert.Contains(lifted, t => t.FingerId == DesktopInput.JoystickFinger && t.Phase == TouchPhase.Canceled);
+        Assert.Contains(lifted, t => t.FingerId == DesktopInput.LookFinger && t.Phase == TouchPhase.Canceled);
+
+        // The free mouse presses where it is, in touch coordinates (origin bottom-left).
+        var press = Frame(() =>
+        {
+            _devices.MousePosition = new Vector2(100f, 20f);
+            _devices.LeftDown = true;
+        });
+        var drag = Frame(() => _devices.MousePosition = new Vector2(110f, 20f));
+        var release = Frame(() => _devices.LeftDown = false);
+        Assert.Equal(new Touch(DesktopInput.MouseFinger, TouchPhase.Began, new Vector2(100f, 700f), Vector2.Zero), Assert.Single(press));
+        Assert.Equal(new Touch(DesktopInput.MouseFinger, TouchPhase.Moved, new Vector2(110f, 700f), new Vector2(10f, 0f)), Assert.Single(drag));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(release).Phase);
+        // The free mouse hovers for the interface while it does not press.
+        Assert.Equal(new Vector2(110f, 700f), _host.Engine.Input.PointerPosition);
+
+        // Play again: the cursor is captured again and the jump of that capture ignored too.
+        _playing = true;
+        Frame(() => _devices.MouseDelta = new Vector2(300f, 0f));
+        var afterJump = Frame(() => _devices.MouseDelta = new Vector2(300f, 0f));
+        Assert.Equal(2, _devices.Captures);
+        Assert.Equal(Vector2.Zero, afterJump.Single(t => t.FingerId == DesktopInput.LookFinger).DeltaPosition);
+    }
+
+    [Fact]
+    public void Touch_mode_keeps_the_mouse_a_finger_even_in_play_and_keys_do_not_walk()
+    {
+        _input.Mode = ControlMode.Touch;
+        _devices.Held.Add(KeyboardKey.W);
+        var touches = Frame(() =>
+        {
+            _devices.MousePosition = new Vector2(900f, 300f);
+            _devices.LeftDown = true;
+        });
+
+        Assert.False(_devices.CursorCaptured);
+        Assert.Equal(new Touch(DesktopInput.MouseFinger, TouchPhase.Began, new Vector2(900f, 420f), Vector2.Zero), Assert.Single(touches));
+    }
+
+    [Fact]
+    public void Escape_is_the_back_key_and_a_hot_key_presses_its_shown_button_down_then_up()
+    {
+        var light = new Vector2(1700f, 90f);
+        _input.ButtonCentre = name => name == "LightButton" ? light : null;
+        _input.Bindings = ControlBindings.Load("""{ "buttons": { "F": "LightButton", "M": "MapButton" } }""", "desktop.jsonc");
+
+        var down = Frame(() => _devices.Pressed.UnionWith([KeyboardKey.Escape, KeyboardKey.F]));
+        Assert.True(_host.Engine.Input.BackKeyPressed);
+        var up = Frame();
+        Assert.False(_host.Engine.Input.BackKeyPressed);
+        // A button that is not shown is not pressed.
+        var hidden = Frame(() => _devices.Pressed.Add(KeyboardKey.M));
+
+        Assert.Equal(new Touch(DesktopInput.HotKeyFinger, TouchPhase.Began, light, Vector2.Zero), Assert.Single(down, t => t.FingerId == DesktopInput.HotKeyFinger));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(up, t => t.FingerId == DesktopInput.HotKeyFinger).Phase);
+        Assert.DoesNotContain(hidden, t => t.FingerId == DesktopInput.HotKeyFinger);
+        Assert.DoesNotContain(DesktopInput.HotKeyFinger, DesktopInput.VirtualFingers);
+    }
+
+    [Theory]
+    [InlineData("""{ "buttons": { "Flashlight": "LightButton" } }""", "desktop.jsonc: \"Flashlight\" is not a key name")]
+    [InlineData("""{ "buttons": { "F": 3 } }""", "desktop.jsonc: key \"F\" must name a button")]
+    [InlineData("""{ "keys": {} }""", "desktop.jsonc: expected an object with a \"buttons\" table")]
+    public void Mistakes_in_the_controls_file_name_the_file_and_the_key(string json, string expected)
+    {
+        var error = Assert.Throws<FormatException>(() => ControlBindings.Load(json, "desktop.jsonc"));
+        Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_shipped_controls_file_reads()
+    {
+        var path = Path.Combine(Engine.Content.ContentFolder.Find(), "controls", "desktop.jsonc");
+        var bindings = ControlBindings.LoadFile(path);
+        Assert.Contains(bindings.Buttons, b => b.Key == KeyboardKey.Enter);
+        Assert.Contains(bindings.Buttons, b => b.Key == KeyboardKey.F);
+    }
+}

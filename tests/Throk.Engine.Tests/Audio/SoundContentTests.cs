@@ -1,0 +1,140 @@
+using Throk.Engine.Audio;
+using Throk.Engine.Audio.Synthesis;
+
+namespace Throk.Engine.Tests.Audio;
+
+/// <summary>The game's own sound content: the table, the recipes behind it and what they make.</summary>
+public sealed class SoundContentTests
+{
+    private static readonly Lazy<AudioContent> Content = new(() =>
+    {
+        var content = AudioContent.Load(ContentFolder.Root);
+        content.Clips.SynthesizeAll();
+        return content;
+    });
+
+    /// <summary>Every index the game's code plays by number.</summary>
+    private static readonly int[] IndicesPlayedByCode =
+    [
+        .. Enumerable.Range(0, 34), 58, 59, 60, 61, 62, .. Enumerable.Range(103, 24), 128, 131,
+    ];
+
+    /// <summary>Sounds that play on their own looping sources (music, breathing, the monster, the alarm).</summary>
+    private static readonly string[] Loops = ["music.menu", "music.game", "breathing", "throk.growl", "throk.stairs", "alarm"];
+
+    [Fact]
+    public void Every_index_the_code_or_a_scene_list_plays_has_a_sound_that_is_heard_and_of_plausible_length()
+    {
+        var content = Content.Value;
+        var table = content.Table;
+        Assert.Equal(132, table.Names.Count);
+        var used = IndicesPlayedByCode.Concat(table.Lists.Values.SelectMany(l => l)).Distinct().Order().ToArray();
+        var faults = new List<string>();
+        foreach (var index in used)
+        {
+            var name = table.Names[index];
+            if (name is null)
+            {
+                faults.Add($"{index}: empty");
+                continue;
+            }
+
+            var clip = content.Clips.Get(name);
+            var rms = MathF.Sqrt(clip.Samples.Average(s => s * s));
+            if (rms < 0.005f || clip.Length is < 0.05f or > 15f || clip.Samples.Any(s => !float.IsFinite(s) || MathF.Abs(s) > 1f))
+            {
+                faults.Add($"{index} {name}: {clip.Length:0.00} s, rms {rms:0.0000}");
+            }
+        }
+
+        Assert.Empty(faults);
+        Assert.Equal([127, 129, 130], Enumerable.Range(0, 132).Where(i => table.Names[i] is null));
+    }
+
+    [Fact]
+    public void The_scene_lists_give_footsteps_in_halves_and_ten_scare_sounds_per_ambience()
+    {
+        var table = Content.Value.Table;
+        foreach (var floor in new[] { "concrete", "carpet", "outside" })
+        {
+            foreach (var feet in new[] { "Bare", "Shoes" })
+            {
+                var list = table.Lists[$"{floor}{feet}IndexesSteps"];
+                Assert.Equal(4, list.Length);
+                Assert.All(list, i => Assert.StartsWith($"step.{floor}.{feet.ToLowerInvariant()}.", table.Names[i], StringComparison.Ordinal));
+            }
+        }
+
+        foreach (var ambience in new[] { "building", "garage", "outside", "bunker" })
+        {
+            var list = table.Lists[$"{ambience}Indexes"];
+            Assert.Equal(10, list.Length);
+            Assert.All(list, i => Assert.StartsWith($"scare.{ambience}.", table.Names[i], StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Looping_sounds_join_their_end_to_their_start_without_a_jump()
+    {
+        foreach (var name in Loops)
+        {
+            var clip = Content.Value.Clips.Get(name);
+            Assert.True(Content.Value.Clips.RecipeOf(name).Loop, name);
+            Assert.True(clip.Length >= 2f, name);
+            var channels = clip.Channels;
+            for (var c = 0; c < channels; c++)
+            {
+                var last = clip.Samples[^(channels - c)];
+                var first = clip.Samples[c];
+                var step = MathF.Abs(clip.Samples[channels + c] - first);
+                Assert.True(MathF.Abs(last - first) < 0.05f + (2 * step), $"{name} channel {c}: ends at {last}, starts at {first}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_same_recipe_gives_the_same_samples_every_time_and_variants_differ()
+    {
+        var recipes = AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes"));
+        foreach (var name in new[] { "shotgun", "step.outside.shoes.2", "scare.building.whisper.1", "throk.chase" })
+        {
+            var recipe = recipes.RecipeOf(name);
+            var once = recipes.Get(name).Samples;
+            var again = Synthesizer.Render(name, recipe, VariantOf(recipe, name).Transpose, VariantOf(recipe, name).Seed, VariantOf(recipe, name).Gain).Samples;
+            Assert.Equal(once, again);
+        }
+
+        Assert.NotEqual(recipes.Get("step.concrete.bare.1").Samples, recipes.Get("step.concrete.bare.2").Samples);
+        Assert.Same(recipes.Get("keypad.digit"), recipes.Get("keypad.digit.1"));
+    }
+
+    [Fact]
+    public void A_keypad_digit_sounds_higher_than_the_one_before()
+    {
+        var clips = Content.Value.Clips;
+        var pitches = Enumerable.Range(1, 10).Select(d => ZeroCrossings(clips.Get($"keypad.digit.{d}"))).ToArray();
+        Assert.True(pitches.Zip(pitches.Skip(1)).Skip(1).All(p => p.Second > p.First), string.Join(", ", pitches));
+    }
+
+    private static VariantSpec VariantOf(SoundRecipe recipe, string name)
+    {
+        var dot = name.LastIndexOf('.');
+        return int.TryParse(name[(dot + 1)..], out var n) && recipe.Variants is { } variants && n <= variants.Count
+            ? variants[n - 1]
+            : new VariantSpec();
+    }
+
+    private static int ZeroCrossings(AudioClip clip)
+    {
+        var count = 0;
+        for (var i = 1; i < clip.Samples.Length; i++)
+        {
+            if (clip.Samples[i - 1] < 0f && clip.Samples[i] >= 0f)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}
