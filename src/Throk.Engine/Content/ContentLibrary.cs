@@ -254,7 +254,7 @@ public sealed class ContentLibrary
     {
         foreach (var assembly in assemblies)
         {
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in ComponentRegistry.LoadableTypes(assembly))
             {
                 if (!typeof(IAssetCatalog).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface || !type.IsVisible)
                 {
