@@ -17,7 +17,7 @@ internal static class LevelGeometry
     private static readonly string[] RampKeys = [.. BoxKeys, "steps"];
     private static readonly string[] FloorKeys = [.. BoxKeys, "thickness"];
     private static readonly string[] WallKeys = [.. CommonKeys, "from", "to", "height", "thickness", "openings"];
-    private static readonly string[] OpeningKeys = ["at", "width", "height", "bottom"];
+    private static readonly string[] OpeningKeys = ["at", "width", "height", "bottom", "door", "open"];
 
     /// <summary>Creates the objects of one shape entry; returns how many it made.</summary>
     public static int Create(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
@@ -165,7 +165,7 @@ internal static class LevelGeometry
         var openings = ReadOpenings(builder, entry, length, height, where);
         var pieces = new List<(Vector3 Centre, Vector3 Size)>();
         var cursor = 0f;
-        foreach (var (at, width, openingHeight, bottom) in openings)
+        foreach (var (at, width, openingHeight, bottom, _, _) in openings)
         {
             var left = at - (width / 2f);
             var right = at + (width / 2f);
@@ -189,6 +189,22 @@ internal static class LevelGeometry
             made++;
         }
 
+        foreach (var (at, width, openingHeight, bottom, door, open) in openings)
+        {
+            if (door is null)
+            {
+                continue;
+            }
+
+            var marker = builder.NewObject($"{door} doorway", wall.Transform);
+            marker.Transform.LocalPosition = new Vector3(at - (length / 2f), bottom + (openingHeight / 2f), 0f);
+            var doorway = (LevelDoorway)marker.AddComponent(typeof(LevelDoorway));
+            doorway.Door = door;
+            doorway.Size = new Vector3(width, openingHeight, thickness);
+            doorway.Open = open;
+            made++;
+        }
+
         builder.ApplyActive(entry, wall);
         return made;
     }
@@ -205,9 +221,9 @@ internal static class LevelGeometry
         pieces.Add((centre, new Vector3(x1 - x0, y1 - y0, 0f)));
     }
 
-    private static List<(float At, float Width, float Height, float Bottom)> ReadOpenings(ContentBuilder builder, ContentNode entry, float length, float wallHeight, ContentWhere where)
+    private static List<(float At, float Width, float Height, float Bottom, string? Door, bool Open)> ReadOpenings(ContentBuilder builder, ContentNode entry, float length, float wallHeight, ContentWhere where)
     {
-        var openings = new List<(float At, float Width, float Height, float Bottom)>();
+        var openings = new List<(float At, float Width, float Height, float Bottom, string? Door, bool Open)>();
         var list = entry.Get("openings");
         if (list is null)
         {
@@ -246,7 +262,21 @@ internal static class LevelGeometry
                 continue;
             }
 
-            openings.Add((centre, width, height, bottom));
+            string? door = null;
+            if (item.Get("door") is { } doorNode)
+            {
+                if (doorNode.Kind == NodeKind.String && doorNode.Text.Length > 0)
+                {
+                    door = builder.Values.Substitute(doorNode.Text);
+                }
+                else
+                {
+                    builder.Problem(at.At(doorNode.Line), $"\"door\" is the name of the door that closes the opening, not {doorNode.Describe()}");
+                }
+            }
+
+            var open = ReadBool(builder, item, "open", false, null);
+            openings.Add((centre, width, height, bottom, door, open));
         }
 
         openings.Sort((a, b) => a.At.CompareTo(b.At));
@@ -301,7 +331,7 @@ internal static class LevelGeometry
         return shape;
     }
 
-    private static bool ReadBool(ContentBuilder builder, ContentNode entry, string key, bool fallback, GameObject obj)
+    private static bool ReadBool(ContentBuilder builder, ContentNode entry, string key, bool fallback, GameObject? obj)
     {
         var node = entry.Get(key);
         if (node is null)
@@ -314,7 +344,7 @@ internal static class LevelGeometry
             return node.Bool;
         }
 
-        builder.Problem(new ContentWhere(entry.File, node.Line, obj.Path, key), $"expected true or false, not {node.Describe()}");
+        builder.Problem(new ContentWhere(entry.File, node.Line, obj?.Path ?? "", key), $"expected true or false, not {node.Describe()}");
         return fallback;
     }
 

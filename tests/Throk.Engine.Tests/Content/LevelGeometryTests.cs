@@ -51,6 +51,29 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
+    public void A_loaded_scene_s_floors_and_doorways_make_the_navigation_mesh()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "shape": "floor", "name": "Cells", "size": [12, 8] },
+              { "shape": "wall", "name": "Bars", "from": [0, 0, -4], "to": [0, 0, 4], "height": 3, "thickness": 0.3,
+                "openings": [ { "at": 4, "width": 1.6, "height": 2.2, "door": "CellDoor" } ] } ]
+            """));
+        var host = new Hosting.HeadlessHost();
+        var navigation = host.Engine.GetSystem<Engine.Navigation.NavigationSystem>();
+        ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
+        host.LoadScene("Test");
+
+        var mesh = navigation.Mesh!;
+        Assert.Equal(["CellDoor"], mesh.DoorwayNames);
+        Assert.Empty(mesh.Problems);
+        Assert.True(mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0)).IsPartial);
+        mesh.SetDoorwayOpen("CellDoor", true);
+        var path = mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0));
+        Assert.False(path.IsPartial);
+        Assert.False(path.IsEmpty);
+    }
+
+    [Fact]
     public void Floors_ramps_and_stairs_say_whether_they_are_walkable()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""
