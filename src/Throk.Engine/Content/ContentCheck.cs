@@ -34,6 +34,7 @@ public static class ContentCheck
             }
         }
 
-        return problems.All;
+        // File by file, line by line: the order a designer fixes them in.
+        return problems.All.OrderBy(p => p.Where.File, StringComparer.Ordinal).ThenBy(p => p.Where.Line).ToList();
     }
 }
