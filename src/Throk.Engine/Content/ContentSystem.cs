@@ -19,6 +19,7 @@ public sealed class ContentSystem : EngineSystem
         : base(engine)
     {
         Library = library;
+        NavigationSettings = library.Settings.Navigation;
     }
 
     public ContentLibrary Library { get; }
@@ -36,8 +37,8 @@ public sealed class ContentSystem : EngineSystem
     public GameObject Instantiate(string template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
         Engine.Instantiate(Template(template), parent, position, rotation);
 
-    /// <summary>How the navigation mesh of a content scene is built: for the walkers of the level.</summary>
-    public NavBuildSettings NavigationSettings { get; set; } = new();
+    /// <summary>How the navigation mesh of a content scene is built: for the walker of the project's settings, unless code sets another.</summary>
+    public NavBuildSettings NavigationSettings { get; set; }
 
     /// <summary>
     /// As a content scene starts, its level shapes become the physics world's static geometry
