@@ -83,7 +83,9 @@ public sealed class UiRenderer
             return;
         }
 
-        var dest = Centered(item.Rect, windowHeight);
+        var whole = item.UvMin == Vector2.Zero && item.UvMax == Vector2.One;
+        var rect = item.PreserveAspect && whole && texture is { } picture ? Fitted(item.Rect, picture) : item.Rect;
+        var dest = Centered(rect, windowHeight);
         var origin = new Vector2(dest.Width / 2f, dest.Height / 2f);
         if (texture is not { } t)
         {
@@ -186,6 +188,19 @@ public sealed class UiRenderer
         }
 
         return texture;
+    }
+
+    /// <summary>The largest rectangle of the picture's proportions inside a rectangle, centred in it.</summary>
+    private static UiRect Fitted(UiRect rect, Texture2D picture)
+    {
+        if (picture.Width <= 0 || picture.Height <= 0 || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return rect;
+        }
+
+        var scale = MathF.Min(rect.Width / picture.Width, rect.Height / picture.Height);
+        var size = new Vector2(picture.Width * scale, picture.Height * scale);
+        return new UiRect(rect.Center.X - (size.X / 2f), rect.Center.Y - (size.Y / 2f), size.X, size.Y);
     }
 
     /// <summary>A y-up rectangle as raylib's y-down one placed by its centre, which the rotation turns about.</summary>

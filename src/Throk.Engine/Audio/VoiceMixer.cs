@@ -17,7 +17,7 @@ public sealed class VoiceMixer
     public const int MaximumVoices = 64;
 
     private readonly object _gate = new();
-    private VoiceFrame[] _submitted = new VoiceFrame[MaximumVoices];
+    private readonly VoiceFrame[] _submitted = new VoiceFrame[MaximumVoices];
     private int _submittedCount;
     private bool _hasSubmission;
 
@@ -45,12 +45,8 @@ public sealed class VoiceMixer
     {
         lock (_gate)
         {
+            // Beyond the pool's size the rest are not heard (the game keeps far fewer).
             var count = Math.Min(voices.Length, MaximumVoices);
-            if (_submitted.Length < count)
-            {
-                _submitted = new VoiceFrame[count];
-            }
-
             voices[..count].CopyTo(_submitted);
             _submittedCount = count;
             _hasSubmission = true;

@@ -59,7 +59,6 @@ public sealed class ContentLibrary
         library.IndexScenes();
         library.IndexTemplates();
         library.DiscoverCatalogs(all);
-        EngineCatalogs.Register(library);
         return library;
     }
 

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Rigidbody> _massDirty = [];
     private readonly List<HingeJoint> _hinges = [];
     private readonly List<HingeJoint> _pendingHinges = [];
-    private readonly List<StaticGeometry> _geometry = [];
+    private readonly List<StaticBatch> _geometry = [];
     private readonly TriggerTracker _tracker;
 
     public PhysicsWorld(EngineContext engine)
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// merged, no per-step cost. Non-solid shapes are left out. The batch leaves the world
     /// with its scene, or through <see cref="RemoveStaticGeometry"/>.
     /// </summary>
-    public StaticGeometry AddStaticGeometry(IEnumerable<LevelShape> shapes, bool mergeWalkable = true)
+    public StaticBatch AddStaticGeometry(IEnumerable<LevelShape> shapes, bool mergeWalkable = true)
     {
         var solid = shapes.Where(s => s.Solid && !s.GameObject.IsDestroyed).ToList();
         var pieces = LevelShapeMerger.Build(solid, mergeWalkable, message => Engine.Log.Error(message));
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         body.AddShapes(jshapes, MassInertiaUpdateMode.Preserve);
         var scene = solid.Count > 0 ? solid[0].GameObject.Scene : null;
-        var geometry = new StaticGeometry(scene, body, pieces, solid.Count);
+        var geometry = new StaticBatch(scene, body, pieces, solid.Count);
         _geometry.Add(geometry);
         return geometry;
     }
@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// order, added once. A loaded scene's shapes are added when it becomes active, so this
     /// only matters for a scene built by code.
     /// </summary>
-    public StaticGeometry AddLevelShapes(Scene scene)
+    public StaticBatch AddLevelShapes(Scene scene)
     {
         foreach (var existing in _geometry)
         {
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         return geometry;
     }
 
-    public void RemoveStaticGeometry(StaticGeometry geometry)
+    public void RemoveStaticGeometry(StaticBatch geometry)
     {
         if (geometry.IsRemoved)
         {
@@ -424,29 +424,25 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Detach(Collider collider)
     {
-        if (collider.Body is { } rb && !collider.IsTrigger && collider.Shape is not null)
-        {
-            if (rb.JBody is not null && collider.Shape.RigidBody == rb.JBody)
-            {
-                rb.JBody.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
-                MarkMassDirty(rb);
-            }
-
-            rb.Colliders.Remove(collider);
-        }
-
+        // Undo what Attach did, going by where the shape is rather than by the collider's
+        // settings, which may have changed since (a solid collider made a trigger).
         if (collider.StaticBody is not null)
         {
             _world.Remove(collider.StaticBody);
             collider.StaticBody = null;
             _staticColliders.Remove(collider);
         }
-
-        if (collider.IsTrigger || _triggers.Contains(collider))
+        else if (collider.Shape?.RigidBody is { } holder)
         {
-            _triggers.Remove(collider);
+            holder.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
         }
 
+        if (collider.Body is { } rb && rb.Colliders.Remove(collider))
+        {
+            MarkMassDirty(rb);
+        }
+
+        _triggers.Remove(collider);
         collider.Body = null;
         collider.Shape = null;
     }
@@ -480,6 +476,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb?.JBody is null)
         {
             // Waits for its body: the hinge is made when the body comes.
+            return;
+        }
+
+        if (hinge.ConnectedBody is { JBody: null })
+        {
+            // Waits for the body it hangs on, too.
             return;
         }
 

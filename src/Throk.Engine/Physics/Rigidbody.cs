@@ -27,6 +27,7 @@ public sealed class Rigidbody : Component
     private bool _freezeRotation;
     private bool _character;
     private float _friction = 0.5f;
+    private bool _canSleep = true;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -115,7 +116,15 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Lets the body fall asleep when it comes to rest (not for doors, walkers and bodies in use).</summary>
-    public bool CanSleep { get; set; } = true;
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            _canSleep = value;
+            World?.ApplySettings(this);
+        }
+    }
 
     /// <summary>Linear velocity in metres per second, in world axes.</summary>
     public Vector3 Velocity

@@ -91,7 +91,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     private void Test(Collider trigger, ColliderShape shape, JQuaternion orientation, JVector position, JBoundingBox box, Collider other, Jitter2.Dynamics.RigidBody body)
     {
-        if (other.Shape is not { } otherShape || (other.Body == trigger.Body && trigger.Body is not null) || other.GameObject.IsDestroyed)
+        if (other.Shape is not { } otherShape
+            || (other.Body == trigger.Body && trigger.Body is not null)
+            || other.GameObject.IsDestroyed
+            || world.LayersIgnore(trigger.GameObject.Layer, other.GameObject.Layer))
         {
             return;
         }

@@ -21,8 +21,8 @@ public enum FillMethod
 }
 
 /// <summary>
-/// A picture (a generated texture or an icon, by asset name) or, with no picture, a plain
-/// rectangle of its colour. Filled images show a part of themselves: horizontal fills grow
+/// A picture (an icon of the content, by name) tinted by its colour, or with no picture a
+/// plain rectangle of its colour. Filled images show a part of themselves: horizontal fills grow
 /// from the left (origin 0) or the right (1), vertical ones from the bottom (0) or the top
 /// (1), radial ones from the bottom (0), right (1), top (2) or left (3), clockwise or not.
 /// </summary>
@@ -30,7 +30,7 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    /// <summary>The asset name of the picture; empty draws a plain rectangle.</summary>
+    /// <summary>The name of a content picture; empty draws a plain rectangle. Content loading checks the name.</summary>
     [Content.AssetName(typeof(Content.Picture))]
     public string Sprite { get; set; } = "";
 
@@ -50,9 +50,12 @@ public sealed class Image : Graphic
 
     public override bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Draw the picture at its own proportions, as large as fits and centred, instead of stretched over the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
     internal override void AddTo(List<UiDrawItem> items, in UiEntry entry, UiSystem system)
     {
-        var item = BaseItem(UiKind.Image, entry) with { Sprite = Sprite, UvMin = Vector2.Zero, UvMax = Vector2.One };
+        var item = BaseItem(UiKind.Image, entry) with { Sprite = Sprite, UvMin = Vector2.Zero, UvMax = Vector2.One, PreserveAspect = PreserveAspect };
         if (item.Color.A <= 0f || (ImageType == ImageType.Filled && FillAmount <= 0f))
         {
             return;

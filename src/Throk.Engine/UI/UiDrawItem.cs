@@ -44,6 +44,9 @@ public readonly record struct UiDrawItem
 
     public Vector2 UvMax { get; init; }
 
+    /// <summary>Image: fit the picture inside <see cref="Rect"/> at its own proportions (the drawing side knows its size).</summary>
+    public bool PreserveAspect { get; init; }
+
     /// <summary>Image: draw only the pie slice from <see cref="RadialStartDegrees"/> sweeping <see cref="RadialSweepDegrees"/>.</summary>
     public bool Radial { get; init; }
 

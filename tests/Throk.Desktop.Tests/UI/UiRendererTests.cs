@@ -45,7 +45,8 @@ public sealed class UiRendererTests
             BuildInterface(host);
             host.Step();
 
-            var renderer = new UiRenderer(font, _ => null, host.Engine.Log);
+            var pictures = Pictures();
+            var renderer = new UiRenderer(font, name => pictures.TryGetValue(name, out var t) ? t : null, host.Engine.Log);
             var target = Raylib.LoadRenderTexture(Width, Height);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -55,8 +56,8 @@ public sealed class UiRendererTests
             Raylib.ImageFlipVertical(ref image);
             try
             {
-                // Canvas scale is a third: the red panel is the left quarter of the window.
-                Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), Raylib.GetImageColor(image, 40, 180));
+                // Canvas scale is a third: the red panel is the left quarter of the window (below its black hole).
+                Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), Raylib.GetImageColor(image, 40, 300));
 
                 // The radial gauge (top-right) is filled clockwise from the top for a quarter turn.
                 var gauge = new Vector2(520f, 100f); // centre in y-down pixels
@@ -71,6 +72,15 @@ public sealed class UiRendererTests
                 // The turned bar is upright: above its centre it is there, beside it it is not.
                 Assert.Equal(255, Raylib.GetImageColor(image, 500, 260 - 30).R);
                 Assert.Equal(0, Raylib.GetImageColor(image, 500 + 30, 260).R);
+
+                // The four-colour picture keeps its top row at the top; its right half is cut by the fill.
+                AssertColor(image, 45, 225, 255, 0, 0); // top-left red
+                AssertColor(image, 45, 255, 0, 255, 0); // bottom-left green
+                AssertColor(image, 75, 225, 0, 0, 0); // right half not filled
+
+                // The wide picture keeps its proportions in its square: a band above and below stays empty.
+                AssertColor(image, 60, 60, 255, 255, 255);
+                AssertColor(image, 60, 35, 0, 0, 0);
 
                 // The white label puts light pixels in its box and nowhere else in the middle band.
                 Assert.True(CountBright(image, 200, 150, 440, 210) > 150, "the label's text is drawn");
@@ -133,12 +143,50 @@ public sealed class UiRendererTests
         turned.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 90f);
         turned.GameObject.AddComponent<Image>().Color = Color.Yellow;
 
+        // Pictures on a black hole in the red panel: a 2 x 2 four-colour one filled half-way from the left,
+        // and a 2 x 1 white one in a square that keeps its aspect.
+        var hole = Rect("Hole", Vector2.Zero, Vector2.Zero, new Vector2(240f, 690f), new Vector2(480f, 780f));
+        hole.GameObject.AddComponent<Image>().Color = Color.Black;
+        var quarters = Rect("Quarters", Vector2.Zero, Vector2.Zero, new Vector2(180f, 360f), new Vector2(180f, 180f));
+        var picture = quarters.GameObject.AddComponent<Image>();
+        picture.Sprite = "quarters";
+        picture.ImageType = ImageType.Filled;
+        picture.FillAmount = 0.5f;
+        var wide = Rect("Wide", Vector2.Zero, Vector2.Zero, new Vector2(180f, 900f), new Vector2(180f, 180f));
+        var widePicture = wide.GameObject.AddComponent<Image>();
+        widePicture.Sprite = "wide";
+        widePicture.PreserveAspect = true;
+
         // A white label in the middle band.
         var label = Rect("Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(600f, 150f));
         var text = label.GameObject.AddComponent<TextLabel>();
         text.Text = "Énergium épuisé";
         text.FontSize = 60;
         text.Alignment = Alignment.MiddleCenter;
+    }
+
+    private static Dictionary<string, Texture2D> Pictures()
+    {
+        var quarters = Raylib.GenImageColor(2, 2, new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.ImageDrawPixel(ref quarters, 0, 0, new Raylib_cs.Color(255, 0, 0, 255));
+        Raylib.ImageDrawPixel(ref quarters, 1, 0, new Raylib_cs.Color(0, 0, 255, 255));
+        Raylib.ImageDrawPixel(ref quarters, 0, 1, new Raylib_cs.Color(0, 255, 0, 255));
+        Raylib.ImageDrawPixel(ref quarters, 1, 1, new Raylib_cs.Color(255, 255, 0, 255));
+        var wide = Raylib.GenImageColor(2, 1, new Raylib_cs.Color(255, 255, 255, 255));
+        var textures = new Dictionary<string, Texture2D>
+        {
+            ["quarters"] = Raylib.LoadTextureFromImage(quarters),
+            ["wide"] = Raylib.LoadTextureFromImage(wide),
+        };
+        Raylib.UnloadImage(quarters);
+        Raylib.UnloadImage(wide);
+        return textures;
+    }
+
+    private static void AssertColor(Raylib_cs.Image image, int x, int y, byte r, byte g, byte b)
+    {
+        var c = Raylib.GetImageColor(image, x, y);
+        Assert.True(c.R == r && c.G == g && c.B == b, $"pixel ({x}, {y}) is ({c.R}, {c.G}, {c.B}), not ({r}, {g}, {b})");
     }
 
     private static int CountBright(Raylib_cs.Image image, int left, int top, int right, int bottom)

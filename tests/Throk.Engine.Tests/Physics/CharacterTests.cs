@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Content;
+using Throk.Engine.Core;
 using Throk.Engine.Physics;
 
 namespace Throk.Engine.Tests.Physics;
@@ -105,6 +106,27 @@ public sealed class CharacterTests
         Assert.Equal(0f, Feet(walker), 0.02f);
         // Climbing the kerb's edge costs a little of the way.
         Assert.InRange(walker.Transform.Position.X, 5.2f, 5.65f);
+    }
+
+    [Fact]
+    public void Turns_by_code_however_small_are_kept_and_the_body_stays_upright()
+    {
+        var f = new PhysicsFixture();
+        f.TiledFloor();
+        var walker = f.Walker(Vector3.Zero);
+        f.Step(5);
+
+        for (var i = 0; i < 100; i++)
+        {
+            walker.Transform.Rotate(Vector3.UnitY, 0.01f);
+            walker.Transform.Position += walker.Transform.Forward * 0.02f;
+            f.Step();
+        }
+
+        var euler = Rotations.ToEuler(walker.Transform.Rotation);
+        Assert.Equal(1f, euler.Y, 1e-3f);
+        Assert.Equal(0f, euler.X, 1e-3f);
+        Assert.Equal(0f, euler.Z, 1e-3f);
     }
 
     [Fact]

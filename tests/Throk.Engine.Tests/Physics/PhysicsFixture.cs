@@ -58,7 +58,7 @@ internal sealed class PhysicsFixture
     }
 
     /// <summary>Level shapes, added to the world in one batch as the level loader does.</summary>
-    public StaticGeometry Level(params (Vector3 Position, Vector3 Size, ShapeKind Kind, bool Walkable)[] shapes)
+    public StaticBatch Level(params (Vector3 Position, Vector3 Size, ShapeKind Kind, bool Walkable)[] shapes)
     {
         var list = new List<LevelShape>();
         var i = 0;
@@ -77,7 +77,7 @@ internal sealed class PhysicsFixture
     }
 
     /// <summary>A 20 x 20 m floor of 1 m tiles, its top at y = 0.</summary>
-    public StaticGeometry TiledFloor()
+    public StaticBatch TiledFloor()
     {
         var tiles = new List<(Vector3, Vector3, ShapeKind, bool)>();
         for (var x = -10; x < 10; x++)

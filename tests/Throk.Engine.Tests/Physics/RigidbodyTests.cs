@@ -97,6 +97,29 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Bodies_on_layers_that_ignore_each_other_pass_through_and_others_still_collide()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Grate", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), layer: 3);
+        var ghost = f.Body("Ghost", new Vector3(-1f, 1f, 0f));
+        ghost.Layer = 4;
+        var ball = f.Body("Ball", new Vector3(1f, 1f, 0f));
+        f.World.IgnoreLayerCollision(3, 4);
+
+        f.Step(60);
+
+        Assert.True(ghost.Transform.Position.Y < -1f);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 0.02f);
+
+        // Colliding again: a body resting on the grate stays on it.
+        f.World.IgnoreLayerCollision(3, 4, ignore: false);
+        ghost.Transform.Position = new Vector3(-1f, 1f, 0f);
+        ghost.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        f.Step(60);
+        Assert.Equal(0.25f, ghost.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void The_same_scene_gives_the_same_result_every_run()
     {
         static List<Vector3> Run()

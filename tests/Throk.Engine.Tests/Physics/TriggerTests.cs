@@ -102,4 +102,45 @@ public sealed class TriggerTests
 
         Assert.Equal(["enter Cart"], log.Events);
     }
+
+    [Fact]
+    public void A_volume_hears_only_the_layers_that_may_enter_it()
+    {
+        var f = new PhysicsFixture();
+        const int Zones = 8;
+        const int Props = 9;
+        f.World.IgnoreLayerCollision(Zones, Props);
+        var log = f.Box("Water", Vector3.Zero, new Vector3(10f, 10f, 10f), trigger: true, layer: Zones).AddComponent<TriggerLog>();
+        var player = f.Walker(Vector3.Zero);
+        player.IsKinematic = true;
+        var bottle = f.Body("Bottle", Vector3.Zero);
+        bottle.Layer = Props;
+        bottle.GetComponent<Rigidbody>()!.IsKinematic = true;
+
+        f.Step(2);
+
+        Assert.Equal(["enter Player"], log.Events);
+        Assert.True(f.World.GetIgnoreLayerCollision(Props, Zones));
+    }
+
+    [Fact]
+    public void A_solid_collider_made_a_trigger_stops_blocking_and_starts_hearing()
+    {
+        var f = new PhysicsFixture();
+        var cage = f.Engine.CreateObject("Cage");
+        cage.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = cage.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        var log = cage.AddComponent<TriggerLog>();
+        var player = f.Walker(new Vector3(0f, -0.9f, 0f));
+        player.IsKinematic = true;
+        f.Step();
+        Assert.Equal("Cage", f.World.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ)?.Name);
+
+        box.IsTrigger = true;
+        f.Step();
+
+        Assert.Equal("Player", f.World.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ)?.Name);
+        Assert.Equal(["enter Player"], log.Events);
+    }
 }

@@ -7,10 +7,10 @@ namespace Throk.Engine.Tests.UI;
 
 public sealed class ControlTests
 {
-    private static (UiFixture Ui, Slider Slider, Recorder Recorder, RectTransform Fill) SliderScene(Action<Slider>? configure = null)
+    private static (UiFixture Ui, Slider Slider, WidgetRecorder WidgetRecorder, RectTransform Fill) SliderScene(Action<Slider>? configure = null)
     {
         var ui = new UiFixture();
-        var recorder = ui.CanvasObject.AddComponent<Recorder>();
+        var recorder = ui.CanvasObject.AddComponent<WidgetRecorder>();
         var track = ui.Rect("Track", Vector2.Zero, new Vector2(400f, 40f));
         var fill = ui.Rect("Fill", Vector2.Zero, Vector2.Zero, track.GameObject);
         fill.GameObject.AddComponent<Image>();
@@ -18,7 +18,7 @@ public sealed class ControlTests
         // Content sets the fields before the slider joins the scene, in whatever order the file has.
         var slider = new Slider { Value = 150f, FillRect = fill };
         configure?.Invoke(slider);
-        slider.OnValueChanged.Calls.Add(Recorder.Bind(recorder, nameof(Recorder.Changed), dynamic: true));
+        slider.OnValueChanged.Calls.Add(WidgetRecorder.Bind(recorder, nameof(WidgetRecorder.Changed), dynamic: true));
         track.GameObject.AddComponent<Image>();
         track.GameObject.AddComponent(slider);
         return (ui, slider, recorder, fill);
@@ -71,12 +71,12 @@ public sealed class ControlTests
     public void A_toggle_flips_on_click_and_notifies_from_code_only_on_change()
     {
         var ui = new UiFixture();
-        var recorder = ui.CanvasObject.AddComponent<Recorder>();
+        var recorder = ui.CanvasObject.AddComponent<WidgetRecorder>();
         var background = ui.Image("Cheat", Vector2.Zero, new Vector2(60f, 60f));
         var checkmark = ui.Image("Checkmark", Vector2.Zero, new Vector2(40f, 40f), background.GameObject);
         var toggle = new Toggle { Checkmark = checkmark };
-        toggle.OnValueChanged.Calls.Add(Recorder.Bind(recorder, nameof(Recorder.Switched), dynamic: true));
-        toggle.OnValueChanged.Calls.Add(Recorder.Bind(recorder, nameof(Recorder.Named), "noclip"));
+        toggle.OnValueChanged.Calls.Add(WidgetRecorder.Bind(recorder, nameof(WidgetRecorder.Switched), dynamic: true));
+        toggle.OnValueChanged.Calls.Add(WidgetRecorder.Bind(recorder, nameof(WidgetRecorder.Named), "noclip"));
         background.GameObject.AddComponent(toggle);
         ui.Host.Step();
         Assert.DoesNotContain(ui.Ui.DrawList, i => i.Source == checkmark.GameObject);
@@ -94,14 +94,14 @@ public sealed class ControlTests
     public void Values_set_while_a_scene_is_built_notify_nothing_and_a_hidden_panel_still_notifies()
     {
         var ui = new UiFixture();
-        var recorder = ui.CanvasObject.AddComponent<Recorder>();
+        var recorder = ui.CanvasObject.AddComponent<WidgetRecorder>();
         ui.Host.Engine.Scenes.DontDestroyOnLoad(ui.CanvasObject);
         ui.Host.Engine.Scenes.Register("Menu", new DelegateSceneSource(scene =>
         {
             var panel = scene.CreateObject("Settings");
             panel.SetActive(false);
             var volume = scene.CreateObject("Volume", panel.Transform).AddComponent<Slider>();
-            volume.OnValueChanged.Calls.Add(Recorder.Bind(recorder, nameof(Recorder.Changed), dynamic: true));
+            volume.OnValueChanged.Calls.Add(WidgetRecorder.Bind(recorder, nameof(WidgetRecorder.Changed), dynamic: true));
             volume.Value = 0.8f;
         }));
         ui.Host.LoadScene("Menu");

@@ -8,12 +8,12 @@ namespace Throk.Engine.Tests.UI;
 public sealed class PointerTests
 {
     /// <summary>A button with a label inside, and the things that may lie over it.</summary>
-    private static (UiFixture Ui, Button Button, Recorder Recorder) ButtonScene()
+    private static (UiFixture Ui, Button Button, WidgetRecorder WidgetRecorder) ButtonScene()
     {
         var ui = new UiFixture();
-        var recorder = ui.CanvasObject.AddComponent<Recorder>();
+        var recorder = ui.CanvasObject.AddComponent<WidgetRecorder>();
         var button = ui.Button("Play", Vector2.Zero, new Vector2(200f, 100f));
-        button.OnClick.Calls.Add(Recorder.Bind(recorder, nameof(Recorder.Named), "play"));
+        button.OnClick.Calls.Add(WidgetRecorder.Bind(recorder, nameof(WidgetRecorder.Named), "play"));
         var label = ui.Rect("Label", Vector2.Zero, new Vector2(180f, 80f), button.GameObject).GameObject.AddComponent<TextLabel>();
         label.Text = "Play";
         label.RaycastTarget = true;

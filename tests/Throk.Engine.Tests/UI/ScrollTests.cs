@@ -7,10 +7,10 @@ namespace Throk.Engine.Tests.UI;
 public sealed class ScrollTests
 {
     /// <summary>A 300 x 200 viewport at the canvas centre over a list of ten 50-high buttons that sizes itself.</summary>
-    private static (UiFixture Ui, ScrollRect Scroll, RectTransform Content, List<Button> Items, Recorder Recorder) List()
+    private static (UiFixture Ui, ScrollRect Scroll, RectTransform Content, List<Button> Items, WidgetRecorder WidgetRecorder) List()
     {
         var ui = new UiFixture();
-        var recorder = ui.CanvasObject.AddComponent<Recorder>();
+        var recorder = ui.CanvasObject.AddComponent<WidgetRecorder>();
         var viewport = ui.Image("Viewport", Vector2.Zero, new Vector2(300f, 200f));
         viewport.GameObject.AddComponent<RectMask>();
         var content = ui.Rect("Content", Vector2.Zero, new Vector2(300f, 0f), viewport.GameObject, anchor: new Vector2(0.5f, 1f));
@@ -23,7 +23,7 @@ public sealed class ScrollTests
         for (var i = 0; i < 10; i++)
         {
             var button = ui.Button($"Item{i}", Vector2.Zero, new Vector2(300f, 50f), content.GameObject);
-            button.OnClick.Calls.Add(Recorder.Bind(recorder, nameof(Recorder.Named), $"{i}"));
+            button.OnClick.Calls.Add(WidgetRecorder.Bind(recorder, nameof(WidgetRecorder.Named), $"{i}"));
             items.Add(button);
         }
 

@@ -66,7 +66,7 @@ internal sealed class UiFixture
 }
 
 /// <summary>A component whose operations content binds to widgets; it records what reached it.</summary>
-internal sealed class Recorder : Component
+public sealed class WidgetRecorder : Component
 {
     public List<string> Calls { get; } = [];
 
@@ -82,6 +82,6 @@ internal sealed class Recorder : Component
     [Operation]
     public void Switched(bool isOn) => Calls.Add($"on {isOn}");
 
-    public static PersistentCall Bind(Recorder target, string operation, object? argument = null, bool dynamic = false) =>
+    internal static PersistentCall Bind(WidgetRecorder target, string operation, object? argument = null, bool dynamic = false) =>
         new() { Target = target, Operation = operation, Argument = argument, UseDynamicValue = dynamic };
 }

@@ -10,9 +10,9 @@ namespace Throk.Engine.Physics;
 /// with walkable floors merged. It costs nothing per step; it leaves the world when
 /// <see cref="PhysicsWorld.RemoveStaticGeometry"/> is called or its scene is unloaded.
 /// </summary>
-public sealed class StaticGeometry
+public sealed class StaticBatch
 {
-    internal StaticGeometry(Scene? scene, RigidBody body, IReadOnlyList<LevelPiece> pieces, int sourceCount)
+    internal StaticBatch(Scene? scene, RigidBody body, IReadOnlyList<LevelPiece> pieces, int sourceCount)
     {
         Scene = scene;
         Body = body;
