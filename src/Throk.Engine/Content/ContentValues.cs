@@ -467,6 +467,19 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
             return true;
         }
 
+        // "Type[1]" is the second component of that type on the object.
+        var index = 0;
+        var open = typeName?.IndexOf('[', StringComparison.Ordinal) ?? -1;
+        if (typeName is not null && open > 0 && typeName.EndsWith(']'))
+        {
+            if (!int.TryParse(typeName[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out index))
+            {
+                return Fail(where, $"\"{text}\": the number in [] counts the components of one type from 0");
+            }
+
+            typeName = typeName[..open];
+        }
+
         var componentType = type;
         if (typeName is not null)
         {
@@ -485,10 +498,10 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
             return Fail(where, $"\"{text}\" must say which component it means: \"{path}#Type\"");
         }
 
-        var component = obj.GetComponent(componentType);
+        var component = obj.Components.Where(c => componentType.IsInstanceOfType(c) && !c.IsDestroyed).ElementAtOrDefault(index);
         if (component is null)
         {
-            return Fail(where, $"\"{obj.Path}\" has no {componentType.Name}");
+            return Fail(where, index == 0 ? $"\"{obj.Path}\" has no {componentType.Name}" : $"\"{obj.Path}\" has no {componentType.Name} number {index} (counting from 0)");
         }
 
         value = component;

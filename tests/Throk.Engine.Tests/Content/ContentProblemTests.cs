@@ -16,6 +16,7 @@ public sealed class ContentProblemTests
         { """{ "name": "A", "components": [ { "type": "Probe", "target": "Nobody" } ] }""", "\"A\": Probe.target", "no object of the scene is named \"Nobody\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "target": "A/Arm" } ] }""", "\"A\": Probe.target", "\"A\" has no child \"Arm\"" },
         { """{ "name": "A", "children": [ { "name": "Arm", "components": [ { "type": "Probe", "other": ".." } ] } ] }""", "\"A/Arm\": Probe.other", "\"A\" has no Probe" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "anyComponent": "A#Probe[1]" } ] }""", "\"A\": Probe.anyComponent", "\"A\" has no Probe number 1" },
         { """{ "name": "A", "components": [ { "type": "Probe", "anyComponent": "A" } ] }""", "\"A\": Probe.anyComponent", "must say which component it means" },
         { """{ "name": "A", "components": [ { "type": "Probe", "prefab": "template:Ghost" } ] }""", "\"A\": Probe.prefab", "no template is named \"Ghost\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "onPress": [ { "target": "A#Probe", "call": "Dance" } ] } ] }""", "\"A\": Probe.onPress", "Probe offers no operation \"Dance\"" },

@@ -19,14 +19,14 @@ public sealed class SceneLoadingTests
                   "mood": "Angry", "senses": ["Sight", "Hearing"],
                   "size2": [1, 2], "offset": [1, 2, 3], "turn": [0, 90, 0], "tint": "#FF000080",
                   "fade": [[0, 1], [2, 0, -0.5, -0.5]], "numbers": [1, 2, 3], "words": ["a", "b"], "maybe": 4,
-                  "target": "Later/Child", "anchor": "Later", "other": "Later#Probe", "anyComponent": "Later#Marker",
+                  "target": "Later/Child", "anchor": "Later", "other": "Later#Probe", "anyComponent": "Later#Marker[1]",
                   "prefab": "template:Crate", "list": ["Later", "Probe"],
                   "entry": { "key": "k", "weight": 2, "where": "Later" }, "pair": { "a": 1, "b": 2 },
                   "entries": [ { "key": "x" }, { "key": "y", "weight": 3 } ],
                   "weights": { "heavy": 9.5 }, "hits": ["Interactable", 3],
                   "Level": 0.75, "enabled": false,
                 } ] },
-              { "name": "Later", "components": [ { "type": "Probe" }, { "type": "Marker", "number": 3 } ],
+              { "name": "Later", "components": [ { "type": "Probe" }, { "type": "Marker", "number": 3 }, { "type": "Marker", "number": 4 } ],
                 "children": [ { "name": "Child", "active": false } ] },
             ]
             """),
@@ -55,7 +55,7 @@ public sealed class SceneLoadingTests
         Assert.Same(later.Transform.GetChild(0).GameObject, probe.target);
         Assert.Same(later.Transform, probe.anchor);
         Assert.Same(later.GetComponent<Probe>(), probe.other);
-        Assert.Same(later.GetComponent<Marker>(), probe.anyComponent);
+        Assert.Same(later.GetComponents<Marker>()[1], probe.anyComponent);
         Assert.Equal(3, later.GetComponent<Marker>()!.number);
         Assert.Same(host.Engine.Scenes.Templates, probe.prefab!.Scene);
         Assert.Equal("Crate", probe.prefab.Name);
