@@ -31,6 +31,7 @@ public sealed class ContentProblemTests
         { """{ "include": "missing.jsonc" }""", "scenes/missing.jsonc", "no such file in the content folder" },
         { """{ "include": "test.jsonc" }""", "include", "includes itself" },
         { """{ "shape": "wall", "from": [0, 0, 0], "to": [2, 0, 0], "height": 3, "openings": [ { "at": 1.8, "width": 1, "height": 2 } ] }""", "openings", "does not fit in the wall" },
+        { """{ "shape": "room", "size": [4, 3, 4], "west": [ { "at": 3.8, "width": 1, "height": 2 } ] }""", "\"Room\": west", "the opening at 3.8 m, 1 m wide and 2 m high, does not fit in the wall (4 m long" },
         { """{ "shape": "box", "size": [1, 0, 1] }""", "\"Box\": size", "every side of a size must be above 0" },
         { """{ "shape": "cone" }""", "shape", "unknown shape the text \"cone\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "other": "Twin#Probe" } ] }, { "name": "Twin" }, { "name": "Twin" }""", "\"A\": Probe.other", "\"Twin\" is ambiguous" },

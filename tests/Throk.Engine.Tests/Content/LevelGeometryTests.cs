@@ -34,6 +34,33 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
+    public void A_room_is_a_floor_walls_with_their_openings_and_a_ceiling()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "shape": "room", "name": "Cell", "size": [4, 3, 6], "position": [10, 0, 0], "material": "brick", "ceiling": "concrete",
+                "north": [ { "at": 2, "width": 1, "height": 2, "door": "CellDoor" } ], "east": false } ]
+            """));
+        var (host, _) = content.Load();
+        var cell = host.Get("Cell").Transform;
+
+        Assert.Equal(["Floor", "Ceiling", "North Wall", "South Wall", "West Wall"], cell.Children.Select(c => c.GameObject.Name));
+        var floor = cell.Find("Floor")!.GameObject.GetComponent<LevelShape>()!;
+        Assert.Equal((new Vector3(4, 0.2f, 6), true, "concrete"), (floor.Size, floor.Walkable, floor.Material));
+        Near(new Vector3(10, -0.1f, 0), floor.Transform.Position);
+        Near(new Vector3(10, 3.1f, 0), cell.Find("Ceiling")!.Position);
+
+        // The north door is measured from the west end of the room: 2 m in is the middle.
+        Near(new Vector3(10, 1, 3), cell.Find("North Wall/CellDoor doorway")!.Position);
+        Assert.Equal("brick", cell.Find("North Wall/North Wall 1")!.GameObject.GetComponent<LevelShape>()!.Material);
+
+        // West fits between north and south, which cover the corners.
+        var west = cell.Find("West Wall/West Wall 1")!;
+        Near(new Vector3(8, 1.5f, 0), west.Position);
+        Assert.Equal(new Vector3(5.8f, 3, 0.2f), west.GameObject.GetComponent<LevelShape>()!.Size);
+        Assert.Equal(new Vector3(4.2f, 3, 0.2f).X, cell.Find("South Wall/South Wall 1")!.GameObject.GetComponent<LevelShape>()!.Size.X, 4);
+    }
+
+    [Fact]
     public void A_loaded_scene_s_shapes_are_solid_in_the_physics_world()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""
