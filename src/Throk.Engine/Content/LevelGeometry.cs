@@ -18,7 +18,8 @@ internal static class LevelGeometry
     private static readonly string[] RampKeys = [.. BoxKeys, "steps"];
     private static readonly string[] FloorKeys = [.. BoxKeys, "thickness"];
     private static readonly string[] WallKeys = [.. CommonKeys, "from", "to", "height", "thickness", "openings"];
-    private static readonly string[] RoomKeys = [.. CommonKeys, "size", "position", "rotation", "thickness", "floor", "ceiling", "north", "south", "east", "west"];
+    // A room's floor is walked on and its walls and ceiling are not: it takes no "walkable".
+    private static readonly string[] RoomKeys = [.. CommonKeys.Where(k => k != "walkable"), "size", "position", "rotation", "thickness", "floor", "ceiling", "north", "south", "east", "west"];
     private static readonly string[] OpeningKeys = ["at", "width", "height", "bottom", "door", "open"];
 
     /// <summary>Creates the objects of one shape entry; returns how many it made.</summary>
