@@ -39,6 +39,9 @@ internal sealed class ContentBuilder : IContentReferences
 
     public ContentLibrary Library => _system.Library;
 
+    /// <summary>The object a shape entry made at its top, which takes the entry's children.</summary>
+    internal GameObject? ShapeRoot { get; set; }
+
     /// <summary>Objects created so far, template copies counted whole.</summary>
     public int ObjectCount { get; private set; }
 
@@ -175,7 +178,12 @@ internal sealed class ContentBuilder : IContentReferences
         _values.RepeatNumber = copy?.Number ?? number;
         if (entry.Has("shape"))
         {
+            ShapeRoot = null;
             ObjectCount += LevelGeometry.Create(this, entry, parent, copy);
+            if (entry.Get("children") is { } children && ShapeRoot is { } root)
+            {
+                Push(children, root.Transform, includes, _values.RepeatNumber, "children");
+            }
         }
         else if (entry.Has("template"))
         {

@@ -13,7 +13,7 @@ internal static class LevelGeometry
 {
     private const float DefaultThickness = 0.2f;
 
-    private static readonly string[] CommonKeys = ["shape", "name", "tag", "layer", "active", "material", "walkable", "solid", "repeat"];
+    private static readonly string[] CommonKeys = ["shape", "name", "tag", "layer", "active", "material", "walkable", "solid", "repeat", "children"];
     private static readonly string[] BoxKeys = [.. CommonKeys, "size", "position", "rotation", "scale"];
     private static readonly string[] RampKeys = [.. BoxKeys, "steps"];
     private static readonly string[] FloorKeys = [.. BoxKeys, "thickness"];
@@ -432,7 +432,9 @@ internal static class LevelGeometry
             builder.Problem(entry.Where.At(name.Line).WithField("name"), $"expected a name, not {name.Describe()}");
         }
 
-        return builder.NewObject(text, parent);
+        var root = builder.NewObject(text, parent);
+        builder.ShapeRoot = root;
+        return root;
     }
 
     private static LevelShape AddShape(ContentBuilder builder, ContentNode entry, GameObject obj, ShapeKind kind, bool walkable, bool checkMaterial = true)

@@ -38,12 +38,14 @@ public sealed class LevelGeometryTests
     {
         using var content = new ContentFixture(ContentFixture.Scene("""
             [ { "shape": "room", "name": "Cell", "size": [4, 3, 6], "position": [10, 0, 0], "material": "brick", "ceiling": "concrete",
-                "north": [ { "at": 2, "width": 1, "height": 2, "door": "CellDoor" } ], "east": false } ]
+                "north": [ { "at": 2, "width": 1, "height": 2, "door": "CellDoor" } ], "east": false,
+                "children": [ { "shape": "box", "name": "Bunk", "size": [0.8, 0.5, 2], "position": [1, 0.25, 0] } ] } ]
             """));
         var (host, _) = content.Load();
         var cell = host.Get("Cell").Transform;
 
-        Assert.Equal(["Floor", "Ceiling", "North Wall", "South Wall", "West Wall"], cell.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(["Floor", "Ceiling", "North Wall", "South Wall", "West Wall", "Bunk"], cell.Children.Select(c => c.GameObject.Name));
+        Near(new Vector3(11, 0.25f, 0), cell.Find("Bunk")!.Position);
         var floor = cell.Find("Floor")!.GameObject.GetComponent<LevelShape>()!;
         Assert.Equal((new Vector3(4, 0.2f, 6), true, "concrete"), (floor.Size, floor.Walkable, floor.Material));
         Near(new Vector3(10, -0.1f, 0), floor.Transform.Position);
