@@ -1,4 +1,5 @@
 using System.Globalization;
+using Throk.Desktop.Audio;
 using Throk.Desktop.Input;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
@@ -35,11 +36,13 @@ public static class Program
             return 1;
         }
 
+        NavDebugView.Attach(host);
         string contentFolder;
+        ContentLibrary library;
         try
         {
             contentFolder = ContentFolder.Find();
-            var library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+            library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
             library.Install(engine);
             LoadControls(host, contentFolder, engine.Log);
         }
@@ -49,6 +52,9 @@ public static class Program
             MessageScreen.Show("Throk cannot start: its content has problems", ex.Message.Split(Environment.NewLine));
             return 1;
         }
+
+        // The sound device pulls its mix on its own thread for as long as the window is open.
+        using var audio = RaylibAudioOutput.Attach(engine, library);
 
         if (!engine.Scenes.IsRegistered(FirstScene))
         {
