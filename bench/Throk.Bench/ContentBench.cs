@@ -140,6 +140,7 @@ public sealed class ContentBench : IBenchmark
 
         Write("scenes/level.jsonc", $$"""
             { "scene": "Level", "objects": [
+              { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
               {{areas}}
               { "template": "Cabinet", "name": "Cabinet {i}", "repeat": { "count": 4, "step": [3, 0, 0] } },
               { "name": "HPcollider{i}", "repeat": { "count": 316, "columns": 20, "step": [1.5, 0, 0], "rowStep": [0, 0, 1.5] },

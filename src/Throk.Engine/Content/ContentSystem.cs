@@ -1,7 +1,5 @@
 using System.Numerics;
 using Throk.Engine.Core;
-using Throk.Engine.Navigation;
-using Throk.Engine.Physics;
 
 namespace Throk.Engine.Content;
 
@@ -19,7 +17,6 @@ public sealed class ContentSystem : EngineSystem
         : base(engine)
     {
         Library = library;
-        NavigationSettings = library.Settings.Navigation;
     }
 
     public ContentLibrary Library { get; }
@@ -36,68 +33,6 @@ public sealed class ContentSystem : EngineSystem
     /// <summary>Creates a copy of a template in the active scene (or under <paramref name="parent"/>), awake at once.</summary>
     public GameObject Instantiate(string template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
         Engine.Instantiate(Template(template), parent, position, rotation);
-
-    /// <summary>How the navigation mesh of a content scene is built: for the walker of the project's settings, unless code sets another.</summary>
-    public NavBuildSettings NavigationSettings { get; set; }
-
-    /// <summary>
-    /// As a content scene starts, its level shapes become the physics world's static geometry
-    /// and its walkable surfaces (cut by walls, with their doorways) the navigation mesh, for
-    /// the engines that have those systems.
-    /// </summary>
-    public override void SceneActivated(Scene scene)
-    {
-        if (!Library.Scenes.ContainsKey(scene.Name))
-        {
-            return;
-        }
-
-        Engine.FindSystem<PhysicsWorld>()?.AddLevelShapes(scene);
-        if (Engine.FindSystem<NavigationSystem>() is { } navigation)
-        {
-            navigation.Mesh = BuildNavigation(scene);
-        }
-    }
-
-    private NavMesh? BuildNavigation(Scene scene)
-    {
-        var shapes = new List<LevelShape>();
-        var doorways = new List<NavDoorway>();
-        foreach (var obj in scene.AllObjects())
-        {
-            if (!obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            foreach (var component in obj.Components)
-            {
-                if (component is LevelShape shape)
-                {
-                    shapes.Add(shape);
-                }
-                else if (component is LevelDoorway doorway)
-                {
-                    var scale = obj.Transform.LossyScale;
-                    var size = new Vector3(MathF.Abs(doorway.Size.X * scale.X), MathF.Abs(doorway.Size.Y * scale.Y), MathF.Abs(doorway.Size.Z * scale.Z));
-                    doorways.Add(new NavDoorway(doorway.Door, obj.Transform.Position, size, obj.Transform.Rotation, doorway.Open));
-                }
-            }
-        }
-
-        if (!shapes.Exists(s => s.Walkable))
-        {
-            return null;
-        }
-
-        var mesh = NavMeshBuilder.Build(shapes, NavigationSettings, doorways);
-        foreach (var problem in mesh.Problems)
-        {
-            Engine.Log.Warning($"Navigation of scene \"{scene.Name}\": {problem}");
-        }
-
-        return mesh;
-    }
 
     /// <summary>Builds a scene's objects into <paramref name="scene"/>, yielding progress; problems are collected, not thrown.</summary>
     internal IEnumerable<float> BuildScene(string sceneName, Scene scene, ContentProblems problems)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Core;
+using Throk.Engine.Navigation;
 
 namespace Throk.Engine.Content;
 
@@ -217,12 +218,13 @@ internal static class LevelGeometry
                 continue;
             }
 
+            // Not the door's own name: the door object is found by that name.
             var marker = builder.NewObject($"{door} doorway", wall.Transform);
             marker.Transform.LocalPosition = new Vector3(at - (length / 2f), bottom + (openingHeight / 2f), 0f);
-            var doorway = (LevelDoorway)marker.AddComponent(typeof(LevelDoorway));
-            doorway.Door = door;
+            var doorway = (NavDoor)marker.AddComponent(typeof(NavDoor));
+            doorway.Center = Vector3.Zero;
             doorway.Size = new Vector3(width, openingHeight, thickness);
-            doorway.Open = open;
+            doorway.StartsOpen = open;
             made++;
         }
 

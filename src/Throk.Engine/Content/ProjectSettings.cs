@@ -1,9 +1,8 @@
 namespace Throk.Engine.Content;
 
 /// <summary>
-/// The project's tags, physics layers and walker size, from content/tags.jsonc. A scene may
-/// only use the tags listed there; layers are written by name (or by number, 0 to 31); the
-/// navigation mesh of every scene is built for the walker "navigation" describes.
+/// The project's tags and physics layers, from content/tags.jsonc. A scene may only use
+/// the tags listed there; layers are written by name (or by number, 0 to 31).
 /// </summary>
 public sealed class ProjectSettings
 {
@@ -15,9 +14,6 @@ public sealed class ProjectSettings
     public IReadOnlyCollection<string> Tags => _tags;
 
     public IReadOnlyDictionary<string, int> Layers => _layers;
-
-    /// <summary>The walker the navigation meshes are built for.</summary>
-    public Navigation.NavBuildSettings Navigation { get; private set; } = new();
 
     public bool IsTag(string tag) => _tags.Contains(tag);
 
@@ -48,11 +44,8 @@ public sealed class ProjectSettings
                 case "layers":
                     settings.ReadLayers(field.Value, problems);
                     break;
-                case "navigation":
-                    settings.ReadNavigation(field.Value, root.Where.At(field.Line).WithField("navigation"), problems);
-                    break;
                 default:
-                    problems.Add(root.Where.At(field.Line), $"unknown setting \"{field.Name}\" (known: tags, layers, navigation)");
+                    problems.Add(root.Where.At(field.Line), $"unknown setting \"{field.Name}\" (known: tags, layers)");
                     break;
             }
         }
@@ -114,37 +107,6 @@ public sealed class ProjectSettings
 
             used[index] = field.Name;
             _layers[field.Name] = index;
-        }
-    }
-
-    /// <summary>Reads <c>{ "agentRadius": 0.4, "agentHeight": 2, "climbHeight": 0.4, "maxSlope": 50 }</c>.</summary>
-    private void ReadNavigation(ContentNode node, ContentWhere where, ContentProblems problems)
-    {
-        if (node.Kind != NodeKind.Object)
-        {
-            problems.Add(where, $"the navigation settings are {{ \"agentRadius\", \"agentHeight\", \"climbHeight\", \"maxSlope\" }}, not {node.Describe()}");
-            return;
-        }
-
-        var values = new PlainValues(problems);
-        values.CheckKeys(node, ["agentRadius", "agentHeight", "climbHeight", "maxSlope"], where);
-        var defaults = new Navigation.NavBuildSettings();
-        var navigation = new Navigation.NavBuildSettings
-        {
-            AgentRadius = values.Number(node, "agentRadius", defaults.AgentRadius, where, 0f, 10f),
-            AgentHeight = values.Number(node, "agentHeight", defaults.AgentHeight, where, 0.01f, 20f),
-            ClimbHeight = values.Number(node, "climbHeight", defaults.ClimbHeight, where, 0f, 20f),
-            MaxSlopeDegrees = values.Number(node, "maxSlope", defaults.MaxSlopeDegrees, where, 0.01f, 89.9f),
-        };
-
-        try
-        {
-            navigation.Validate();
-            Navigation = navigation;
-        }
-        catch (ArgumentException ex)
-        {
-            problems.Add(where, ex.Message);
         }
     }
 }

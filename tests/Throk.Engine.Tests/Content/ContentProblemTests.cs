@@ -114,8 +114,6 @@ public sealed class ContentProblemTests
     [InlineData("""{ "tags": ["Door"], "layers": { "Water": 4, "Glass": 4 } }""", "layer 4 is given to both \"Water\" and \"Glass\"")]
     [InlineData("""{ "tags": ["Door"], "layers": { "Water": 32 } }""", "needs a number from 0 to 31")]
     [InlineData("""{ "tags": ["Door"], "colours": [] }""", "unknown setting \"colours\"")]
-    [InlineData("""{ "tags": ["Door"], "navigation": { "agentHeight": 1, "climbHeight": 1 } }""", "climb height must be from zero to below the agent height")]
-    [InlineData("""{ "tags": ["Door"], "navigation": { "agentRadius": -1 } }""", "navigation.agentRadius: expected a number from 0 to 10")]
     public void The_project_settings_are_checked(string settings, string message)
     {
         using var content = new ContentFixture((ProjectSettings.FileName, settings));

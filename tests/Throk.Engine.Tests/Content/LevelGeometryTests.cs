@@ -80,10 +80,11 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
-    public void A_loaded_scene_s_floors_and_doorways_make_the_navigation_mesh()
+    public void Wall_openings_with_a_door_are_doorways_of_the_navigation_mesh()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""
-            [ { "shape": "floor", "name": "Cells", "size": [12, 8] },
+            [ { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+              { "shape": "floor", "name": "Cells", "size": [12, 8] },
               { "shape": "wall", "name": "Bars", "from": [0, 0, -4], "to": [0, 0, 4], "height": 3, "thickness": 0.3,
                 "openings": [ { "at": 4, "width": 1.6, "height": 2.2, "door": "CellDoor" } ] } ]
             """));
@@ -92,11 +93,12 @@ public sealed class LevelGeometryTests
         ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
         host.LoadScene("Test");
 
+        // The opening's door marker is a doorway of the mesh, closed until the door opens it.
         var mesh = navigation.Mesh!;
-        Assert.Equal(["CellDoor"], mesh.DoorwayNames);
+        Assert.Equal(["Bars/CellDoor doorway"], mesh.DoorwayNames);
         Assert.Empty(mesh.Problems);
         Assert.True(mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0)).IsPartial);
-        mesh.SetDoorwayOpen("CellDoor", true);
+        host.Get("Bars").Transform.Find("CellDoor doorway")!.GameObject.GetComponent<Engine.Navigation.NavDoor>()!.IsOpen = true;
         var path = mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0));
         Assert.False(path.IsPartial);
         Assert.False(path.IsEmpty);
