@@ -21,7 +21,7 @@ namespace Throk.Bench;
 public sealed class RenderBench : IBenchmark
 {
     private const int Boxes = 3000;
-    private const int FramesPerRun = 120;
+    private const int FramesPerRun = 40;
 
     public string Name => "render";
 
@@ -55,7 +55,7 @@ public sealed class RenderBench : IBenchmark
         // Side by side: runs of each, in turns, so both see the same machine.
         var game = new List<double>();
         var bare = new List<double>();
-        for (var run = 0; run < 5; run++)
+        for (var run = 0; run < 15; run++)
         {
             game.Add(Time(() => host.RunFrame()));
             bare.Add(Time(() =>

@@ -20,6 +20,7 @@ public sealed class Graphics : EngineSystem
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<PostProcessVolume> _volumes = [];
     private int _qualityLevel = 3;
 
     public Graphics(EngineContext engine)
@@ -86,16 +87,17 @@ public sealed class Graphics : EngineSystem
     {
         get
         {
-            foreach (var obj in Engine.Scenes.FindAllWithTag(PostProcessVolume.VolumeTag))
+            // Enabled volumes, oldest first; the tag may change while one is enabled.
+            PostProcessVolume? found = null;
+            foreach (var volume in _volumes)
             {
-                var volume = obj.GetComponent<PostProcessVolume>();
-                if (volume is not null && volume.IsActiveAndEnabled)
+                if (!volume.GameObject.IsDestroyed && volume.GameObject.CompareTag(PostProcessVolume.VolumeTag) && (found is null || volume.Serial < found.Serial))
                 {
-                    return volume;
+                    found = volume;
                 }
             }
 
-            return null;
+            return found;
         }
     }
 
@@ -143,6 +145,10 @@ public sealed class Graphics : EngineSystem
     internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
 
     internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    internal void Add(PostProcessVolume volume) => _volumes.Add(volume);
+
+    internal void Remove(PostProcessVolume volume) => _volumes.Remove(volume);
 
     /// <summary>Puts cameras whose depth changed while enabled back in order.</summary>
     public void SortCameras()
