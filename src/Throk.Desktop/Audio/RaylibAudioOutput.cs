@@ -80,8 +80,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
                 return new RaylibAudioOutput(false, false, "no audio device could be opened");
             }
 
+            // The default buffer size is global in Raylib: set it for our stream only.
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
             if (!Raylib.IsAudioStreamValid(stream))
             {
                 if (!wasReady)

@@ -38,7 +38,8 @@ public static class ContentCheck
             }
         }
 
-        return problems.All;
+        // File by file, line by line: the order a designer fixes them in.
+        return problems.All.OrderBy(p => p.Where.File, StringComparer.Ordinal).ThenBy(p => p.Where.Line).ToList();
     }
 
     /// <summary>Asks every component that checks what it names, in the object and below it.</summary>

@@ -175,6 +175,9 @@ public sealed class AudioSystemTests
         {
             Assert.Equal(1f, MathF.Abs(voice.Pan), 4);
         }
+
+        // Far sounds also lose their highs.
+        Assert.Equal(position.Length() > 20f, voice.LowPassHz < AudioMixer.NoLowPass);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class SoundContentTests
     ];
 
     /// <summary>Sounds that play on their own looping sources (music, breathing, the monster, the alarm).</summary>
-    private static readonly string[] Loops = ["music.menu", "music.game", "breathing", "throk.growl", "throk.stairs", "alarm"];
+    private static readonly string[] Loops = ["music.menu", "music.game", "breathing", "throk.growl", "throk.steps", "throk.stairs", "alarm"];
 
     [Fact]
     public void Every_index_the_code_or_a_scene_list_plays_has_a_sound_that_is_heard_and_of_plausible_length()
@@ -41,7 +41,7 @@ public sealed class SoundContentTests
 
             var clip = content.Clips.Get(name);
             var rms = MathF.Sqrt(clip.Samples.Average(s => s * s));
-            if (rms < 0.005f || clip.Length is < 0.05f or > 15f || clip.Samples.Any(s => !float.IsFinite(s) || MathF.Abs(s) > 1f))
+            if (rms < 0.005f || clip.Length is < 0.02f or > 15f || clip.Samples.Any(s => !float.IsFinite(s) || MathF.Abs(s) > 1f))
             {
                 faults.Add($"{index} {name}: {clip.Length:0.00} s, rms {rms:0.0000}");
             }

@@ -17,6 +17,9 @@ public static class Synthesizer
     /// <summary>How long a looping sound is rendered past its end for notes that ring on.</summary>
     private const float LoopTailSeconds = 2f;
 
+    /// <summary>The last moments of a one-shot fade to silence over this long.</summary>
+    private const float EndFadeSeconds = 0.02f;
+
     public static AudioClip Render(string name, SoundRecipe recipe, float transpose = 0f, int seedOffset = 0, float gain = 1f)
     {
         var rate = recipe.SampleRate;
@@ -47,6 +50,11 @@ public static class Synthesizer
             {
                 CloseLoop(right, frames, loopFade);
             }
+        }
+
+        if (!recipe.Loop)
+        {
+            frames = EndOfSound(left, right, frames, rate);
         }
 
         var samples = Interleave(left, right, frames);
@@ -411,6 +419,40 @@ public static class Synthesizer
             left[start + i] += source[i] * l;
             right[start + i] += source[i] * r;
         }
+    }
+
+    /// <summary>
+    /// Where a one-shot really ends: after its last sample above −60 dB of its peak (a
+    /// generous length in the recipe costs nothing), faded out over its last moments so a
+    /// tail cut short never clicks. Returns the new frame count.
+    /// </summary>
+    private static int EndOfSound(Span<float> left, Span<float> right, int frames, int rate)
+    {
+        var peak = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), right.IsEmpty ? 0f : MathF.Abs(right[i])));
+        }
+
+        var floor = peak * 1e-3f;
+        var end = frames;
+        while (end > 1 && MathF.Abs(left[end - 1]) <= floor && (right.IsEmpty || MathF.Abs(right[end - 1]) <= floor))
+        {
+            end--;
+        }
+
+        var fade = Math.Min(end / 4, (int)(EndFadeSeconds * rate));
+        for (var i = 0; i < fade; i++)
+        {
+            var weight = (float)(i + 1) / (fade + 1);
+            left[end - 1 - i] *= weight;
+            if (!right.IsEmpty)
+            {
+                right[end - 1 - i] *= weight;
+            }
+        }
+
+        return end;
     }
 
     /// <summary>
