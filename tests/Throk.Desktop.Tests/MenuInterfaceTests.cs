@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Throk.Engine.Content;
 using Throk.Game.Game;
+using Throk.Game.Persistence;
 using Throk.Game.UI;
 
 namespace Throk.Desktop.Tests;
@@ -17,6 +18,15 @@ public sealed class MenuInterfaceTests(WindowFixture window)
         var shots = window.Run(host =>
         {
             Content.Value.Install(host.Engine);
+            host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData
+            {
+                accepted = true,
+                timeLG = "1 H  12 m  40 s",
+                scoreLG = 48210,
+                toBestScoreLG = -1200,
+                earnedLG = 415,
+                difficultyLG = "nightmare",
+            });
             host.Engine.Scenes.LoadScene("Main Menu");
             var taken = new List<(string Name, Screen Screen)>();
             foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
@@ -25,6 +35,17 @@ public sealed class MenuInterfaceTests(WindowFixture window)
                 Settle(host, 40);
                 var ui = host.Engine.Scenes.Find("Canvas")!.GetComponent<UImanager>()!;
                 taken.Add(($"menu-{width}", Capture(host, $"menu-{width}.png")));
+                var canvas = host.Engine.Scenes.Find("Canvas")!.GetComponent<Throk.Engine.Animation.Animator>()!;
+                foreach (var (panel, name) in new[] { (1, "options"), (4, "achievements") })
+                {
+                    canvas.SetInteger("panelToDisplay", panel);
+                    ui.ShowUI(false, "lastgame", "null");
+                    Settle(host, 30);
+                    taken.Add(($"{name}-{width}", Capture(host, $"{name}-{width}.png")));
+                }
+
+                canvas.SetInteger("panelToDisplay", 0);
+                ui.ShowUI(true, "lastgame", "null");
 
                 ui.ShowUI(true, "once", "LoadingBar");
                 ui.ShowUI(true, "once", "GameTuto");
