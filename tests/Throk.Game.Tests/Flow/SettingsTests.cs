@@ -177,9 +177,7 @@ public sealed class SettingsTests
     {
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         var manager = rig.Manager;
-        var camera = rig.Host.Engine.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
-        var lens = camera.AddComponent<Camera>();
+        var lens = rig.Host.Engine.GetSystem<Graphics>().MainCamera!;
 
         manager.SetFogClip(0.19f);
         Assert.Equal(13.1746f, manager.normalRenderDistance, 3);
