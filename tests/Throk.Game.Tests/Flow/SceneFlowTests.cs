@@ -74,6 +74,16 @@ public sealed class SceneFlowTests
         Assert.False(rig.IsShown("ContinueButton"));
         Assert.InRange(manager.timeStarted, started + 3f, rig.Host.Engine.Time.Now);
         Assert.Equal("inGame", rig.Host.Engine.GetSystem<AudioSystem>().StateOf(rig.Host.Engine.GetSystem<AudioSystem>().Mixer!).Target?.Name);
+
+        // Escape asks to leave; the menu button brings a fresh menu.
+        rig.Host.Input.BackKeyNextFrame = true;
+        rig.Host.Step();
+        rig.Press("LeaveButton");
+        rig.Host.Step();
+        Assert.Equal("Main Menu", rig.ActiveScene);
+        Assert.NotSame(manager, rig.Manager);
+        Assert.True(rig.Manager.newGame);
+        Assert.True(rig.IsShown("buttonsPanel"));
         Assert.Empty(rig.Host.Log.Errors);
     }
 
