@@ -12,9 +12,6 @@ public sealed partial class UImanager
 
     public const int InventoryCloseSound = 104;
 
-    // Sounds of the interface, played through the sound table once the sound controller is there.
-    partial void PlaySound(int index, float volume);
-
     /// <summary>Selects what the grab hand shows: an object in reach that can be taken.</summary>
     public void Selectable(bool selectable) => Show(GrabHand, selectable);
 

@@ -21,9 +21,6 @@ public sealed partial class UImanager
     /// <summary>Remaining life of the message banner, in steps of 0.01.</summary>
     public float MessageTimeLeft => timerMessage;
 
-    // The typing click, played through the sound table once the sound controller is there.
-    partial void PlayTypingClick(AudioSource source);
-
     /// <summary>Puts a text in the banner; a banner already shown takes the new text and starts its time again.</summary>
     private void Message(string text)
     {
@@ -71,7 +68,7 @@ public sealed partial class UImanager
 
             var written = fullText[..i] + "|";
             label.Text = written;
-            PlayTypingClick(source);
+            source.PlayOneShot(SoundClip(TypingClickSound));
             var last = written[Math.Clamp(i - 1, 0, 10000)];
             if (last is ' ' or '.')
             {

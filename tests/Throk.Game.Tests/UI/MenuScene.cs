@@ -25,6 +25,7 @@ internal sealed class MenuScene
         }
 
         Host.LoadScene("Main Menu");
+        Host.Step();   // the components' start
         Ui = Host.Get("Canvas").GetComponent<UImanager>()!;
     }
 
