@@ -40,6 +40,7 @@ public sealed class SceneFlowTests
         Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 600));
         Assert.True(manager.newGame);
         Assert.Same(manager, rig.Manager);
+        Assert.NotNull(rig.Host.Find("AnimCamStart"));
 
         // After the load: the bar creeps from 0.9 to 1 in 31 steps over 3.1 s, the button waits.
         var bar = rig.Ui.insideLoadBar!;
@@ -100,6 +101,12 @@ public sealed class SceneFlowTests
         Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 900));
         Assert.False(rig.Manager.newGame);
         Assert.True(rig.Saves.CheckSave());
+
+        // A continued game has no intro flight: its camera is gone at once.
+        rig.Host.Step();
+        Assert.Null(rig.Host.Find("AnimCamStart"));
+        Assert.Same(rig.Host.Get("Player").GetComponent<Throk.Game.Player.PlayerController>(), rig.Ui.player);
+        Assert.False(rig.Host.Get("Player").Transform.Find("Main Camera/XRayCam")!.GameObject.ActiveSelf);
     }
 
     [Fact]
