@@ -24,6 +24,13 @@ public sealed class LoadedSceneTests
         Assert.True(rig.Host.StepUntil(() => !rig.IsShown("LoadingBar"), 300));
         rig.Press("ContinueButton");
         Assert.True(manager.timeStarted > 0f);
+
+        // Out of the menu the music volume is stored, and the menu's music is left alone.
+        var music = rig.Ui.menuMusic!;
+        rig.Ui.SetAudioVolumeTheme(0.3f);
+        Assert.Equal(0.3f, rig.Saves.LoadIApp()!.volumeTheme);
+        Assert.Equal(0.3f, manager.volumeTheme);
+        Assert.Equal(0.5f, music.Volume);
     }
 
     [Fact]

@@ -18,6 +18,10 @@ public sealed class MenuTests
         var graphics = first.Host.Engine.GetSystem<Graphics>();
         Assert.Equal((3, 60), (graphics.QualityLevel, graphics.TargetFrameRate));
         Assert.Empty(first.Host.Log.Errors);
+        var videos = first.Host.Engine.GetSystem<Throk.Engine.Ads.RewardedVideoSystem>().Service;
+        Assert.True(videos.IsInitialized);
+        Assert.False(videos.IsReady("rewardedVideo"));
+        Assert.True(first.Host.Log.ContainsText("no video will be ready"));
 
         // The terms cover the menu until they are accepted.
         Assert.Null(first.Host.Press("PlayButton"));
