@@ -15,6 +15,9 @@ public sealed class MenuTests
         Assert.NotNull(stored);
         Assert.Equal((15000, false, ""), (stored.coins, stored.accepted, stored.timeLG));
         Assert.True(first.IsShown("TermsPrivacy"));
+        // The first profile gives the game controller its own sensitivities back.
+        Assert.Equal((120, 17), (stored.joystickSens, stored.camYsens));
+        Assert.Equal((150f, 25f, -17f), (first.Manager.sensJoystick, first.Manager.sensX, first.Manager.sensY));
         var graphics = first.Host.Engine.GetSystem<Graphics>();
         Assert.Equal((3, 60), (graphics.QualityLevel, graphics.TargetFrameRate));
         Assert.Empty(first.Host.Log.Errors);
