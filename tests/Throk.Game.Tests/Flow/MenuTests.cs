@@ -189,4 +189,20 @@ public sealed class MenuTests
         rig.Press("PlayButton");
         Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text("BestScore"));
     }
+
+    [Fact]
+    public void The_menu_buttons_fill_in_along_the_curve_within_a_second()
+    {
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        var fills = new[] { "PlayButton", "OptionButton", "HelpButton", "AchievementsButton", "CoinButton" }
+            .Select(n => rig.Host.Get(n).GetComponent<Image>()!)
+            .ToArray();
+        var first = fills[0].FillAmount;
+        Assert.InRange(first, 0f, 0.2f);
+        Assert.All(fills, f => Assert.Equal(first, f.FillAmount));
+        rig.Host.StepSeconds(0.5f);
+        Assert.InRange(fills[0].FillAmount, first + 0.1f, 0.99f);
+        rig.Host.StepSeconds(0.6f);
+        Assert.All(fills, f => Assert.Equal(1f, f.FillAmount));
+    }
 }
