@@ -275,14 +275,16 @@ public sealed class Spawner : Component, IContentChecked
             if (point is null)
             {
                 yield return $"keysSpawners[{i}] is empty";
+                continue;
             }
-            else if (point.GetComponent<KeySpawner>() is null)
+
+            names.Add(point.Name);
+            if (point.GetComponent<KeySpawner>() is null)
             {
                 yield return $"keysSpawners[{i}] \"{point.Path}\" has no KeySpawner";
             }
             else
             {
-                names.Add(point.Name);
                 points.Add(point);
             }
         }
