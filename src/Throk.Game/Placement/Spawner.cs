@@ -268,6 +268,12 @@ public sealed class Spawner : Component, IContentChecked
             points.Add(firstKey);
         }
 
+        // One pass per entry places one key after the first: fewer entries cut the chain short.
+        if (keysSpawners.Count < keysToSpawn - 1)
+        {
+            yield return $"keysSpawners holds {keysSpawners.Count} spawn points, but a chain of {keysToSpawn} keys (keysToSpawn) needs {keysToSpawn - 1}";
+        }
+
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < keysSpawners.Count; i++)
         {

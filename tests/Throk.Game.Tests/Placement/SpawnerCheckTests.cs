@@ -14,13 +14,14 @@ public sealed class SpawnerCheckTests
         var gallery = rig.KeyPoint("Gallery", [rig.Template("Gallery Key,Stairs"), rig.Template("Note"), rig.Template("Crypt Key,Crypt")]);
         group.firstKey = gallery;
         group.keysSpawners = [null, gallery, rig.Engine.CreateObject("Stairs")];
-        group.keysToSpawn = 3;
+        group.keysToSpawn = 5;
         group.itemsSpawners = [rig.Engine.CreateObject("Plinth")];
         group.itemsToSpawn = [rig.Template("Mysterious Password"), null];
 
         Assert.Equal(
             [
                 "a Spawner runs only on an object tagged \"Spawner\", and this one is tagged \"Untagged\"",
+                "keysSpawners holds 3 spawn points, but a chain of 5 keys (keysToSpawn) needs 4",
                 "keysSpawners[0] is empty",
                 "keysSpawners[2] \"Stairs\" has no KeySpawner",
                 "the key \"Note\" at \"Gallery\" names no next spawn point (\"base name,spawn point\")",
