@@ -176,7 +176,7 @@ public sealed partial class UImanager
             return;
         }
 
-        var data = profile.data;
+        var data = profile;
         if (data.earnedLG == 0 && lastGamePanel!.Transform.ChildCount > 0)
         {
             SetText(lastGamePanel.Transform.GetChild(0).GameObject.GetComponentInChildren<TextLabel>(includeInactive: true), "Mission Failed");

@@ -1,4 +1,5 @@
 using Throk.Engine.UI;
+using Throk.Game.Persistence;
 
 namespace Throk.Game.Tests.UI;
 
@@ -63,7 +64,8 @@ public sealed class MessageTests
     [Fact]
     public void Skip_shows_the_whole_text_and_leaves_the_skip_button_and_a_pending_skip_ends_the_next_text()
     {
-        var menu = new MenuScene();
+        // Accepted terms: on a first start their panel covers the screen.
+        var menu = new MenuScene(new IAppData { accepted = true });
         menu.Ui.ShowUI(true, "endMessage", "boat");
         var label = menu.Widget("winPanel/Text").GetComponent<TextLabel>()!;
         menu.Widget("winPanel/SkipButton").SetActive(true);
