@@ -29,6 +29,7 @@ public sealed class SceneFlowTests
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         rig.Press("PlayButton");
         rig.Press("NewGameButton");
+        rig.Press("NewGameButton");
         var manager = rig.Manager;
 
         // The buttons slide out for 2 s before the controller takes over.
@@ -38,6 +39,7 @@ public sealed class SceneFlowTests
         Assert.Equal("Mute", rig.Host.Engine.GetSystem<AudioSystem>().StateOf(rig.Host.Engine.GetSystem<AudioSystem>().Mixer!).Target?.Name);
 
         Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 600));
+        Assert.DoesNotContain(rig.Host.Log.Messages, m => m.Contains("the newer load wins", StringComparison.Ordinal));
         Assert.True(manager.newGame);
         Assert.Same(manager, rig.Manager);
         Assert.NotNull(rig.Host.Find("AnimCamStart"));
