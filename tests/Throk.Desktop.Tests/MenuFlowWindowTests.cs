@@ -31,6 +31,9 @@ public sealed class MenuFlowWindowTests(WindowFixture window)
 
             Click(host, devices, "PlayButton");
             panels.Add(canvas.GetInteger("panelToDisplay"));
+            Frames(host, devices, 20);
+            host.ScreenshotNextFrame(Path.Combine(window.ScreenshotFolder, "play-panel.png"));
+            Frames(host, devices, 1);
             devices.Pressed.Add(KeyboardKey.Escape);
             Frames(host, devices, 2);
             panels.Add(canvas.GetInteger("panelToDisplay"));

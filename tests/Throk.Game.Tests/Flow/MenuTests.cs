@@ -128,6 +128,8 @@ public sealed class MenuTests
     {
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         rig.Press("PlayButton");
+        Assert.Equal(1, rig.Manager.difficulty);
+        Assert.Equal(rig.Ui.enabledDisabledColors[2], rig.Host.Get("MediumButton").GetComponent<Engine.UI.Image>()!.Color);
         rig.Press(pressed);
         Assert.Equal(difficulty, rig.Manager.difficulty);
         foreach (var button in new[] { "EasyButton", "MediumButton", "HardButton" })
