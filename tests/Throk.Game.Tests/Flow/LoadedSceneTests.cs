@@ -84,6 +84,19 @@ public sealed class LoadedSceneTests
         Assert.NotNull(manager.player);
     }
 
+    [Fact]
+    public void Loading_a_scene_the_content_does_not_have_brings_the_menu_back()
+    {
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        var manager = rig.Manager;
+        manager.StartRoutine(manager.LoadAsyncScene("Nowhere"));
+        rig.Host.Step();
+        Assert.Equal("Main Menu", rig.ActiveScene);
+        Assert.NotSame(manager, rig.Manager);
+        Assert.False(rig.IsShown("LoadingBar"));
+        Assert.Single(rig.Host.Log.Errors);
+    }
+
     private static GameObject PlayerTemplate(MenuRig rig)
     {
         var template = rig.Host.Engine.CreateObject("PlayerTemplate");
