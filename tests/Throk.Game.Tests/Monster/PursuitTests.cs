@@ -28,7 +28,7 @@ public sealed class PursuitTests
             }
         }
 
-        Assert.True(reached.Count >= 3, $"it reached only targets {string.Join(", ", reached)}");
+        Assert.True(reached.Count == corners.Length, $"it reached only targets {string.Join(", ", reached)}");
         Assert.False(rig.Controller.onChase);
         Assert.Equal(1f, rig.Agent.Speed);
     }
@@ -45,7 +45,9 @@ public sealed class PursuitTests
         rig.StepPastSightTest();
 
         Assert.Equal(noticed, rig.Controller.onChase);
-        Assert.Equal(noticed, rig.Host.Log.Contains("EnterChase 1"));
+        var seen = rig.Host.Log.Entries.Where(e => e.Message == "EnterChase 1").ToList();
+        Assert.Equal(noticed ? 1 : 0, seen.Count);
+        Assert.All(seen, e => Assert.Equal(2, e.Frame % 4));
     }
 
     [Theory]
