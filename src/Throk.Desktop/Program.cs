@@ -64,10 +64,26 @@ public static class Program
             return 1;
         }
 
+        host.CloseRequested = () => PressQuit(engine);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();
         engine.Log.Info("Throk closed");
         return 0;
+    }
+
+    /// <summary>Closing the window does what the quit button does: the game's exit message, then quit.</summary>
+    private static void PressQuit(EngineContext engine)
+    {
+        var game = engine.Scenes.FindComponent<GameManager>();
+        var quit = Operations.Find(typeof(GameManager), "ExitGameButton");
+        if (game is not null && quit is not null)
+        {
+            quit.Call(game);
+        }
+        else
+        {
+            engine.RequestQuit();
+        }
     }
 
     private static void LoadControls(DesktopHost host, string contentFolder, Log log)

@@ -173,23 +173,24 @@ public sealed class AnimatorContentTests
     {
         var (host, canvas) = Place("ui/menu", obj =>
         {
-            foreach (var panel in new[] { "optionPanel", "helpPanel", "settingsPanel", "achievementsPanel" })
+            foreach (var panel in new[] { "optionPanel", "helpPanel", "settingsPanel", "achievementsPanel", "MenuDressing" })
             {
                 obj.Engine.CreateObject(panel, obj.Transform);
             }
         });
         host.Step();
-        Assert.All(canvas.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(["MenuDressing"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
 
         canvas.SetInteger("panelToDisplay", 3);
         host.StepSeconds(0.5f);
         var play = canvas.Transform.Find("settingsPanel")!;
-        Assert.Equal(["settingsPanel"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
+        Assert.Equal(["settingsPanel", "MenuDressing"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
         Assert.Equal(Vector3.One, play.LocalScale);
 
         canvas.SetInteger("panelToDisplay", -1);
         host.Step();
         Assert.False(play.GameObject.ActiveSelf);
+        Assert.False(canvas.Transform.Find("MenuDressing")!.GameObject.ActiveSelf);
         Assert.Empty(host.Log.Warnings);
     }
 

@@ -55,8 +55,8 @@ public sealed class SoundContentTests
 
         manager.PlaySimpleSound(0, 0.8f);
         host.Step();
-        var voice = Assert.Single(host.Engine.GetSystem<AudioSystem>().Voices.ToArray());
-        Assert.Same(sound.sounds[0], voice.Clip);
+        // The menu's music plays as well; the click is the one voice of its clip.
+        var voice = Assert.Single(host.Engine.GetSystem<AudioSystem>().Voices.ToArray(), v => ReferenceEquals(v.Clip, sound.sounds[0]));
         Assert.Equal(0.8f * 0.8f, voice.Gain, 5);
         Assert.True(host.Get("middleAudioSource").GetComponent<AudioSource>()!.IsPlaying);
 

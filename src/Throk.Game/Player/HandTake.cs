@@ -1,0 +1,56 @@
+using System.Numerics;
+using Throk.Engine.Core;
+using Throk.Engine.Physics;
+
+namespace Throk.Game.Player;
+
+/// <summary>A picked-up object flying into the player's hand, then gone.</summary>
+public sealed class HandTake : Component
+{
+    /// <summary>The hand's anchor: its position and rotation are the goal.</summary>
+    public Transform? HandTarget;
+
+    /// <summary>Rate of the turn toward the hand, per second.</summary>
+    public float RotSpeed = 5f;
+
+    /// <summary>Time constant of the approach, in seconds.</summary>
+    public float TransSpeed = 0.15f;
+
+    /// <summary>Arrival when the squared distance to the hand falls below this.</summary>
+    public float StopDistance = 0.0025f;
+
+    /// <summary>Told when the object has reached the hand, just before it goes.</summary>
+    [NotInContent]
+    public Action? arrived;
+
+    protected override void Start()
+    {
+        var box = GameObject.GetComponent<BoxCollider>();
+        if (box is not null)
+        {
+            // The flying object must not knock into the player or the level.
+            box.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (HandTarget is null || !HandTarget.GameObject.IsAlive)
+        {
+            return;
+        }
+
+        var dt = Engine.Time.DeltaTime;
+        var goal = HandTarget.Position;
+        var step = (goal - Transform.Position) / TransSpeed;
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, HandTarget.Rotation, Math.Clamp(dt * RotSpeed, 0f, 1f));
+        Transform.Position += step * dt;
+        if (Vector3.DistanceSquared(Transform.Position, goal) < StopDistance)
+        {
+            Transform.Position = goal;
+            arrived?.Invoke();
+            GameObject.Destroy();
+            Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Throk.Engine.Core;
+using Throk.Engine.Input;
+using Throk.Engine.Rendering;
+using Throk.Game.Game;
+
+namespace Throk.Game.Player;
+
+/// <summary>
+/// Two-thumb walking and looking. The left half of the screen is a floating joystick (where
+/// the finger lands is its centre; pushing far forward runs); the right half turns the body
+/// and tilts the camera, and a short tap there uses the object under the aiming point. It
+/// also switches the player's lamp and shows or hides the carried shotgun.
+/// </summary>
+public sealed class PlayerController : Component
+{
+    [NotInContent]
+    public GameManager? gameManager;
+
+    [NotInContent]
+    public bool canClick;
+
+    /// <summary>The body that is moved and turned left and right.</summary>
+    public GameObject? player;
+
+    [NotInContent]
+    public GameObject? canvasUI;
+
+    public GameObject? playerLight;
+
+    /// <summary>The shotgun held in view; found by the name "Shotgun" when left empty.</summary>
+    public GameObject? playerShotGun;
+
+    [NotInContent]
+    public Vector2 pointA;
+
+    [NotInContent]
+    public Vector2 pointB;
+
+    [NotInContent]
+    public Vector2 offsetRotation;
+
+    [NotInContent]
+    public Camera? camMain;
+
+    [NotInContent]
+    public bool fingerMoving;
+
+    [NotInContent]
+    public bool fingerMovingRot;
+
+    /// <summary>A panel covers the view: touches are ignored. Written by the interface.</summary>
+    [NotInContent]
+    public bool uiOnTop;
+
+    [NotInContent]
+    public bool run;
+
+    [NotInContent]
+    public bool lightOn;
+
+    public float speed = 1.4f;
+
+    /// <summary>Forward multiplier while running; the shoes raise it.</summary>
+    public float runFactor = 1f;
+
+    [NotInContent]
+    public float sensitivityJoystick;
+
+    [NotInContent]
+    public float sensitivityX;
+
+    [NotInContent]
+    public float sensitivityY;
+
+    [NotInContent]
+    public float timer;
+
+    /// <summary>Longest look touch that is still a tap, in seconds.</summary>
+    public float delay = 0.2f;
+
+    [NotInContent]
+    public float timerDelay;
+
+    /// <summary>Shortest time between two taps that both count, in seconds.</summary>
+    public float delayClicks = 0.2f;
+
+    /// <summary>Whether the joystick is held this frame, and where its base and knob are, for the interface to draw.</summary>
+    [NotInContent]
+    public bool joystickMove;
+
+    [NotInContent]
+    public Vector2 joystickKnob;
+
+    /// <summary>Called with the selected object when a tap uses it; the game controller's selection listens here.</summary>
+    [NotInContent]
+    public Action<GameObject>? clicked;
+
+    protected override void Start()
+    {
+        canvasUI = Engine.Scenes.Find("Canvas");
+        gameManager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        camMain = Engine.GetSystem<Graphics>().MainCamera ?? GameObject.GetComponentInChildren<Camera>();
+        if (canvasUI is null || gameManager is null)
+        {
+            Engine.Log.Warning("/!| Le canvas UI ou le GameManager n'a pas été trouvé");
+        }
+
+        player ??= GameObject;
+        canClick = true;
+        if (gameManager is not null)
+        {
+            sensitivityJoystick = gameManager.sensJoystick;
+            sensitivityX = gameManager.sensX;
+            sensitivityY = gameManager.sensY;
+        }
+    }
+
+    protected override void Update()
+    {
+        var dt = Engine.Time.DeltaTime;
+        timerDelay += dt;
+        if (gameManager is null)
+        {
+            // Without the game controller there are no sensitivities to move by.
+            return;
+        }
+
+        if (uiOnTop)
+        {
+            fingerMoving = false;
+            fingerMovingRot = false;
+            joystickMove = false;
+        }
+        else
+        {
+            ReadTouches(Engine.Input, dt);
+            if (fingerMoving)
+            {
+                var direction = ClampLength(new Vector3(pointB.X - pointA.X, pointB.Y - pointA.Y, 0f), sensitivityJoystick);
+                run = direction.Y > sensitivityJoystick - (0.1f * sensitivityJoystick);
+                joystickMove = true;
+                joystickKnob = pointA + new Vector2(direction.X, direction.Y);
+                MoveCharacter(direction);
+            }
+            else
+            {
+                joystickMove = false;
+            }
+        }
+
+        if (fingerMovingRot)
+        {
+            RotateCharacter(offsetRotation.X, offsetRotation.Y);
+        }
+    }
+
+    private void ReadTouches(InputState input, float dt)
+    {
+        var split = input.ScreenWidth / 2;
+        foreach (var touch in input.Touches)
+        {
+            if (input.IsOverInterface(touch.FingerId))
+            {
+                // The finger pressed a button of the interface; it is not a joystick or a look.
+                continue;
+            }
+
+            var joystickSide = touch.Position.X < split;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    if (joystickSide)
+                    {
+                        pointA = touch.Position;
+                    }
+                    else
+                    {
+                        timer = 0f;
+                    }
+
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (joystickSide)
+                    {
+                        pointB = touch.Position;
+                        fingerMoving = true;
+                    }
+                    else
+                    {
+                        offsetRotation = touch.DeltaPosition;
+                        fingerMovingRot = true;
+                        timer += dt;
+                    }
+
+                    break;
+                default:
+                    if (joystickSide)
+                    {
+                        fingerMoving = false;
+                    }
+                    else
+                    {
+                        fingerMovingRot = false;
+                        if (timer <= delay && timerDelay >= delayClicks)
+                        {
+                            Click();
+                            timerDelay = 0f;
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static Vector3 ClampLength(Vector3 v, float max)
+    {
+        var length = v.Length();
+        return length > max && length > 0f ? v * (max / length) : v;
+    }
+
+    /// <summary>Uses the object the look ray holds, if there is one.</summary>
+    public void Click()
+    {
+        var selected = camMain?.GameObject.GetComponent<RayCast>()?.selObject;
+        if (canClick && selected is not null && selected.IsAlive)
+        {
+            clicked?.Invoke(selected);
+        }
+    }
+
+    /// <summary>Walks the body in its own axes by the joystick's offset in pixels (z ignored).</summary>
+    public void MoveCharacter(Vector3 direction)
+    {
+        if (player is null)
+        {
+            return;
+        }
+
+        var dt = Engine.Time.DeltaTime;
+        var h = sensitivityJoystick * 0.5f;
+        var forward = speed * direction.Y * dt / h;
+        if (run)
+        {
+            forward *= runFactor;
+        }
+
+        player.Transform.Translate(new Vector3(speed * direction.X * dt / h, 0f, forward));
+        footsteps?.Invoke(MathF.Abs(direction.Y) * dt);
+    }
+
+    /// <summary>Receives how far the walk went forwards or backwards this frame, in joystick pixels, for the footsteps.</summary>
+    [NotInContent]
+    public Action<float>? footsteps;
+
+    /// <summary>Turns the body by the look finger's horizontal movement and tilts the camera by its vertical one, within about 74 degrees of the horizon.</summary>
+    public void RotateCharacter(float x, float y)
+    {
+        var dt = Engine.Time.DeltaTime;
+        player?.Transform.Rotate(Vector3.UnitY, sensitivityX * x * dt);
+        if (camMain is null)
+        {
+            return;
+        }
+
+        var tilt = sensitivityY * y * dt;
+        var qx = camMain.Transform.LocalRotation.X;
+        var down = tilt >= 0f;
+        if ((qx < -0.6f && down) || (qx > 0.6f && !down) || (qx > -0.6f && qx < 0.6f))
+        {
+            camMain.Transform.Rotate(Vector3.UnitX, tilt);
+        }
+    }
+
+    /// <summary>Toggles the lamp, or puts it out when <paramref name="forceStop"/> is true.</summary>
+    public void SwitchLight(bool forceStop)
+    {
+        if (forceStop)
+        {
+            lightOn = false;
+            playerLight?.SetActive(false);
+        }
+        else
+        {
+            lightOn = !lightOn;
+            playerLight?.SetActive(!playerLight.ActiveSelf);
+        }
+
+        var seat = camMain?.Transform.Parent;
+        if (seat is not null && seat.GameObject.Name.Contains("Boat", StringComparison.Ordinal))
+        {
+            // On the lake the fog stays as the boat ride sets it.
+            return;
+        }
+
+        lightChanged?.Invoke(lightOn);
+    }
+
+    /// <summary>Told whether the lamp is now on, so the game controller can thin the fog with it.</summary>
+    [NotInContent]
+    public Action<bool>? lightChanged;
+
+    /// <summary>Shows or hides the shotgun model in view.</summary>
+    public void ShowWeapon(bool show)
+    {
+        playerShotGun ??= Engine.Scenes.Find("Shotgun");
+        if (playerShotGun is not null)
+        {
+            playerShotGun.SetActive(show);
+        }
+        else
+        {
+            Engine.Log.Warning("/!| L'arme du joueur n'a pas pu être trouvée");
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Throk.Engine.Core;
+using Throk.Engine.Physics;
+using Throk.Engine.Rendering;
+using Throk.Game.Game;
+
+namespace Throk.Game.Player;
+
+/// <summary>
+/// The look ray from the player's camera through the aiming dot in the middle of the screen.
+/// Every fourth frame it keeps the usable object it points at (closer than
+/// <see cref="maxDistance"/>, with a tag containing <see cref="selectableTag"/>) as the
+/// selection a tap uses; it is also the line of a shotgun shot.
+/// </summary>
+public sealed class RayCast : Component
+{
+    public const string MonsterName = "Throk";
+    public const string DestroyableTag = "destroyable";
+
+    public string selectableTag = "Selectable";
+
+    [NotInContent]
+    public GameManager? manager;
+
+    /// <summary>The object a tap would use now, or none.</summary>
+    [NotInContent]
+    public GameObject? selObject;
+
+    [NotInContent]
+    public PlayerController? player;
+
+    public float maxDistance = 2f;
+
+    [NotInContent]
+    public Camera? camMain;
+
+    /// <summary>Told whenever the grab hand should show (true) or hide (false).</summary>
+    [NotInContent]
+    public Action<bool>? selectable;
+
+    /// <summary>Told when the look ray falls on the monster, which may provoke it.</summary>
+    [NotInContent]
+    public Action? lookedAtMonster;
+
+    /// <summary>Told when a shot hits the monster.</summary>
+    [NotInContent]
+    public Action? shotMonster;
+
+    protected override void Start()
+    {
+        manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        player = Engine.Scenes.Find("Player")?.GetComponent<PlayerController>();
+        camMain = Engine.GetSystem<Graphics>().MainCamera ?? GameObject.GetComponent<Camera>();
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Time.FrameCount % 4 == 0)
+        {
+            UpdateSelection();
+        }
+    }
+
+    private void UpdateSelection()
+    {
+        var hit = CastLookRay();
+        if (hit is { } h && h.Tag.Contains(selectableTag, StringComparison.Ordinal) && h.Distance < maxDistance)
+        {
+            selectable?.Invoke(true);
+            selObject = h.GameObject;
+        }
+        else if (hit is { } m && m.Name == MonsterName)
+        {
+            // Looking at the monster leaves the selection and the hand as they were.
+            lookedAtMonster?.Invoke();
+        }
+        else
+        {
+            selectable?.Invoke(false);
+            selObject = null;
+        }
+    }
+
+    /// <summary>One shot along the look ray: the monster falls, a destroyable object goes.</summary>
+    [Operation]
+    public void FireButton()
+    {
+        if (CastLookRay() is not { } hit)
+        {
+            return;
+        }
+
+        if (hit.Name == MonsterName)
+        {
+            shotMonster?.Invoke();
+        }
+        else if (hit.Tag.Contains(DestroyableTag, StringComparison.Ordinal))
+        {
+            hit.GameObject.Destroy();
+        }
+    }
+
+    /// <summary>The first thing under the aiming dot, at any distance.</summary>
+    public RaycastHit? CastLookRay()
+    {
+        var camera = camMain;
+        if (camera is null || !camera.GameObject.IsAlive)
+        {
+            return null;
+        }
+
+        var input = Engine.Input;
+        var direction = ThroughScreenPoint(camera, input.ScreenWidth, input.ScreenHeight, input.ScreenWidth / 2, input.ScreenHeight / 2);
+        return Engine.GetSystem<PhysicsWorld>().Raycast(camera.Transform.Position, direction);
+    }
+
+    /// <summary>The world direction from the camera through a pixel (origin at the bottom left).</summary>
+    public static Vector3 ThroughScreenPoint(Camera camera, int width, int height, float x, float y)
+    {
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var nx = width > 0 ? ((2f * x / width) - 1f) * tan * aspect : 0f;
+        var ny = height > 0 ? ((2f * y / height) - 1f) * tan : 0f;
+        return Vector3.Normalize(camera.Transform.TransformDirection(new Vector3(nx, ny, 1f)));
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Throk.Engine.Animation;
+using Throk.Engine.Content;
+using Throk.Engine.Core;
+using Throk.Engine.Hosting;
+using Throk.Engine.Input;
+using Throk.Engine.Physics;
+using Throk.Game.Game;
+using Throk.Game.Player;
+
+namespace Throk.Game.Tests.Player;
+
+/// <summary>
+/// The real "Game" scene in a headless game, as the game controller leaves it after loading:
+/// the controller kept from the menu, the free and x-ray cameras switched off. Helpers send
+/// the player's touches: a joystick finger on the left half, a look finger on the right.
+/// </summary>
+internal sealed class Level
+{
+    private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
+
+    public const int Width = 1920;
+    public const int Height = 1080;
+
+    public Level(bool withGameManager = true)
+    {
+        Host = new HeadlessHost(frameSeconds: 1f / 50f);
+        _ = Host.Engine.GetSystem<PhysicsWorld>();
+        Content.Value.Install(Host.Engine);
+        if (withGameManager)
+        {
+            Manager = Host.Engine.Scenes.Persistent.CreateObject("GameManager").AddComponent<GameManager>();
+        }
+
+        Host.LoadScene("Game");
+        Host.Get("noClipCam").SetActive(false);
+        Host.Get("XRayCam").SetActive(false);
+        Player = Host.Get("Player");
+        Controller = Player.GetComponent<PlayerController>()!;
+        Camera = Player.Transform.Find("Main Camera")!.GameObject;
+        Ray = Camera.GetComponent<RayCast>()!;
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public EngineContext Engine => Host.Engine;
+
+    public GameManager? Manager { get; }
+
+    public GameObject Player { get; }
+
+    public PlayerController Controller { get; }
+
+    public GameObject Camera { get; }
+
+    public RayCast Ray { get; }
+
+    public Vector3 Feet => Player.Transform.Position - new Vector3(0f, 0.9f, 0f);
+
+    /// <summary>Puts the player's feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees, the camera level, and lets it settle.</summary>
+    public void PlaceAt(Vector3 feet, float yaw = 0f)
+    {
+        var body = Player.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        Host.Step();
+        Player.Transform.Position = feet + new Vector3(0f, 0.9f, 0f);
+        Player.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+        Camera.Transform.LocalRotation = Quaternion.Identity;
+        Host.Step();
+        body.IsKinematic = false;
+        Host.Step(5);
+    }
+
+    /// <summary>A touch this frame; on the look side its movement is <paramref name="delta"/>.</summary>
+    public void Touch(int finger, TouchPhase phase, Vector2 position, Vector2 delta = default) =>
+        Host.Input.AddTouch(new Touch(finger, phase, position, delta));
+
+    /// <summary>Holds the joystick finger <paramref name="offset"/> pixels from where it landed for <paramref name="frames"/> frames, then lifts it.</summary>
+    public void HoldJoystick(Vector2 offset, int frames, Action? eachFrame = null)
+    {
+        var centre = new Vector2(400f, 300f);
+        Touch(1, TouchPhase.Began, centre);
+        Host.Step();
+        for (var i = 0; i < frames; i++)
+        {
+            Touch(1, TouchPhase.Moved, centre + offset);
+            Host.Step();
+            eachFrame?.Invoke();
+        }
+
+        Touch(1, TouchPhase.Ended, centre + offset);
+        Host.Step();
+    }
+
+    /// <summary>A tap on the look side lasting <paramref name="frames"/> frames of holding.</summary>
+    public void Tap(int frames = 2)
+    {
+        var spot = new Vector2(1500f, 500f);
+        Touch(2, TouchPhase.Began, spot);
+        Host.Step();
+        for (var i = 0; i < frames; i++)
+        {
+            Touch(2, TouchPhase.Stationary, spot);
+            Host.Step();
+        }
+
+        Touch(2, TouchPhase.Ended, spot);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Walks with the joystick pushed fully forward, turning the body toward each point in
+    /// turn (as a player steers with the look finger). False when a point is not reached
+    /// within <paramref name="secondsEach"/> seconds.
+    /// </summary>
+    public bool WalkThrough(IEnumerable<Vector3> points, out string stuck, float secondsEach = 30f)
+    {
+        var centre = new Vector2(400f, 300f);
+        foreach (var target in points)
+        {
+            Touch(1, TouchPhase.Began, centre);
+            Host.Step();
+            var frames = (int)(secondsEach / Host.FrameSeconds);
+            var reached = false;
+            for (var i = 0; i < frames && !reached; i++)
+            {
+                var flat = new Vector2(target.X - Feet.X, target.Z - Feet.Z);
+                if (flat.Length() < 0.4f)
+                {
+                    reached = true;
+                    break;
+                }
+
+                var yaw = MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
+                Player.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+                Touch(1, TouchPhase.Moved, centre + new Vector2(0f, 150f));
+                Host.Step();
+            }
+
+            Touch(1, TouchPhase.Ended, centre);
+            Host.Step();
+            if (!reached)
+            {
+                stuck = $"stuck at {Feet} on the way to {target}";
+                return false;
+            }
+        }
+
+        stuck = "";
+        return true;
+    }
+
+    /// <summary>Opens every door, gate, hatch and passage of the level at once, as its keys and switches would.</summary>
+    public void OpenEverything()
+    {
+        foreach (var animator in Engine.Scenes.FindComponents<Animator>())
+        {
+            if (animator.Controller?.Parameters.Any(p => p.Name == "Open") == true)
+            {
+                animator.SetBool("Open", true);
+            }
+        }
+
+        Host.StepSeconds(5f);
+    }
+}

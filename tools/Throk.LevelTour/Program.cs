@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Numerics;
+using Throk.Desktop;
+using Throk.Engine.Content;
+using Throk.Engine.Core;
+using Throk.Engine.Device;
+using Throk.Engine.Physics;
+using Throk.Game.Game;
+using Throk.Game.Player;
+
+namespace Throk.LevelTour;
+
+/// <summary>
+/// Opens the level in a 1280 x 720 window and glides the player along a fixed route
+/// through every area, stopping at each sight to take a screenshot, then prints the frame
+/// time of the slowest second. For the level's designers: run it after changing the level
+/// and look at the pictures (under Linux without a screen: xvfb-run -a -s "-screen 0
+/// 1280x720x24").
+/// </summary>
+public static class Program
+{
+    private sealed record Stop(string Name, Vector3 Feet, float Yaw, float Pitch, bool Lamp);
+
+    private static readonly Stop[] Route =
+    [
+        new("01-cell", new(-104, 3.52f, 84.4f), 180, 5, false),
+        new("02-tier", new(-96, 3.52f, 80), 120, 10, true),
+        new("03-block-stairs", new(-88.5f, 0.02f, 66), 0, -12, true),
+        new("04-guard-room", new(-99, 0.02f, 70.5f), 170, 15, true),
+        new("05-yard", new(-90, 0.02f, 58), 180, 0, true),
+        new("06-forest", new(-60, 0, 30), 140, 0, false),
+        new("07-museum-hall", new(10, 0.02f, -12), 0, 0, false),
+        new("08-museum-gallery", new(10, 3.52f, 12), 250, 15, true),
+        new("09-cage", new(-7, 0.02f, 0), 0, 5, true),
+        new("10-bunker-stairs", new(0, 0.02f, -4), 180, 25, true),
+        new("11-bunker-hall", new(-4, -3.5f, -18), 200, 0, true),
+        new("12-lab", new(-6, -3.5f, -28), 200, 10, true),
+        new("13-nuke-room", new(8, -3.5f, -28), 150, 0, true),
+        new("14-silo", new(30, -3.5f, -5.5f), 0, -20, false),
+        new("15-truck", new(30, 0, -12), 0, 0, true),
+        new("16-hotel-lobby", new(78, 0.02f, -5), 60, 0, false),
+        new("17-hotel-floor", new(85, 3.52f, 5), 90, 0, true),
+        new("18-library", new(100, 0.02f, 12), 90, 0, true),
+        new("19-airport-fence", new(0, 0, -62), 180, 0, true),
+        new("20-runway", new(0, 0, -80), 180, -5, false),
+        new("21-hangar", new(-8, 0.02f, -90), 250, 10, true),
+        new("22-tower", new(26, 3.52f, -90), 180, 0, false),
+        new("23-harbour", new(-140, 0.02f, -24), 270, 5, false),
+        new("24-pier", new(-158, 0.02f, -24), 200, 5, true),
+        new("25-cliff", new(90, 0, 140), 0, 10, false),
+        new("26-cable-car", new(60, 0, 112), 0, 0, true),
+    ];
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var outFolder = args.Length > 0 ? args[0] : Path.Combine(Directory.GetCurrentDirectory(), "tour");
+        Directory.CreateDirectory(outFolder);
+
+        var engine = new EngineContext(new HeadlessDevice(Path.Combine(Path.GetTempPath(), "throk-tour")));
+        engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        using var host = new DesktopHost(engine);
+        host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk level tour" });
+        _ = engine.GetSystem<PhysicsWorld>();
+        var library = ContentLibrary.Load(ContentFolder.Find(), [typeof(GameManager).Assembly, typeof(DesktopHost).Assembly]);
+        library.Install(engine);
+        host.Graphics.QualityLevel = 3;
+        host.Graphics.TargetFrameRate = 0;
+
+        var manager = engine.Scenes.Persistent.CreateObject("GameManager");
+        manager.AddComponent<GameManager>();
+        engine.Scenes.LoadScene("Game");
+        host.RunFrame();
+        engine.Scenes.Find("noClipCam")?.SetActive(false);
+        engine.Scenes.Find("XRayCam")?.SetActive(false);
+
+        var player = engine.Scenes.Find("Player") ?? throw new InvalidOperationException("No \"Player\" in the level");
+        player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var controller = player.GetComponent<PlayerController>()!;
+        var camera = player.Transform.Find("Main Camera")!;
+        var frameTimes = new List<float>();
+        var from = Route[0];
+        foreach (var stop in Route)
+        {
+            // Glide there in 1.5 s, then hold for half a second and take the picture.
+            const int glideFrames = 90;
+            for (var i = 1; i <= glideFrames; i++)
+            {
+                var t = i / (float)glideFrames;
+                Place(player, camera, Vector3.Lerp(from.Feet, stop.Feet, t), Lerp(from.Yaw, stop.Yaw, t), Lerp(from.Pitch, stop.Pitch, t));
+                host.RunFrame();
+                frameTimes.Add(host.LastFrameSeconds);
+            }
+
+            if (controller.lightOn != stop.Lamp)
+            {
+                controller.SwitchLight(false);
+            }
+
+            for (var i = 0; i < 30; i++)
+            {
+                host.RunFrame();
+                frameTimes.Add(host.LastFrameSeconds);
+            }
+
+            host.ScreenshotNextFrame(Path.Combine(outFolder, stop.Name + ".png"));
+            host.RunFrame();
+            from = stop;
+        }
+
+        Report(frameTimes);
+        return 0;
+    }
+
+    private static float Lerp(float a, float b, float t)
+    {
+        var delta = ((b - a + 540f) % 360f) - 180f;
+        return a + (delta * t);
+    }
+
+    private static void Place(GameObject player, Transform camera, Vector3 feet, float yaw, float pitch)
+    {
+        player.Transform.Position = feet + new Vector3(0, 0.9f, 0);
+        player.Transform.Rotation = Rotations.FromEuler(0, yaw, 0);
+        camera.LocalRotation = Rotations.FromEuler(pitch, 0, 0);
+    }
+
+    private static void Report(List<float> frameTimes)
+    {
+        // The first frames build textures and meshes; the walk is measured after them.
+        var measured = frameTimes.Skip(30).ToList();
+        var slowest = 0f;
+        var window = new Queue<float>();
+        var sum = 0f;
+        foreach (var t in measured)
+        {
+            window.Enqueue(t);
+            sum += t;
+            while (sum > 1f && window.Count > 1)
+            {
+                sum -= window.Dequeue();
+            }
+
+            if (sum >= 0.5f)
+            {
+                slowest = MathF.Max(slowest, sum / window.Count);
+            }
+        }
+
+        var mean = measured.Average();
+        Console.WriteLine($"frames {measured.Count}, mean {mean * 1000:0.00} ms ({1 / mean:0} fps), slowest second {slowest * 1000:0.00} ms a frame ({1 / slowest:0} fps), worst frame {measured.Max() * 1000:0.0} ms");
+    }
+}
