@@ -6,6 +6,7 @@ using Throk.Engine.Core;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 using Throk.Game.Sound;
+using Throk.Game.UI;
 
 namespace Throk.Game.Monster;
 
@@ -44,6 +45,7 @@ public sealed class ThrokController : Component
 
     private Routine? _watchdog;
     private bool _started;
+    private UImanager? _interface;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     /// <summary>The monster's body (the object "Throk"): its animator shows the gait, its position is the monster's.</summary>
@@ -96,6 +98,10 @@ public sealed class ThrokController : Component
 
     /// <summary>Whether the watchdog is counting down.</summary>
     public bool WatchdogRunning => _watchdog is { IsRunning: true };
+
+    /// <summary>The interface controller on "Canvas", which outlives scene loads; found at first use.</summary>
+    private UImanager? Interface =>
+        _interface is { IsDestroyed: false } ? _interface : _interface = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
 
     private Animator? ThrokAnimator => throk is { IsAlive: true } ? throk.GetComponent<Animator>() : null;
 
@@ -373,9 +379,13 @@ public sealed class ThrokController : Component
 
     private void ShowChaseIndicator(bool show)
     {
-        if (!SceneCalls.Call(Engine, "Canvas", "ShowUI", show, ChaseOption, NoText))
+        if (Interface is { } canvas)
         {
-            WarnOnce("ShowUI", $"{this}: there is no interface controller on \"Canvas\" offering ShowUI, so the chase indicator does not show");
+            canvas.ShowUI(show, ChaseOption, NoText);
+        }
+        else
+        {
+            WarnOnce("Canvas", $"{this}: there is no interface controller on \"Canvas\", so the chase indicator does not show");
         }
     }
 

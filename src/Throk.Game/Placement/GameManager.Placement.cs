@@ -6,8 +6,6 @@ namespace Throk.Game.Game;
 public sealed partial class GameManager
 {
     /// <summary>Places keys and items from <see cref="seed"/>.</summary>
-    partial void SpawnItems();
-
     partial void SpawnItems() => RunPlacementGroups();
 
     /// <summary>

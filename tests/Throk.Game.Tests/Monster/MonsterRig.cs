@@ -9,6 +9,7 @@ using Throk.Engine.Physics;
 using Throk.Game.Game;
 using Throk.Game.Monster;
 using Throk.Game.Sound;
+using Throk.Game.UI;
 
 namespace Throk.Game.Tests.Monster;
 
@@ -46,7 +47,12 @@ internal sealed class MonsterRig
         Sound.middleAudioSource = Host.Engine.CreateObject("middleAudioSource").AddComponent<AudioSource>();
         Sound.sounds = Enumerable.Range(0, 132).Select(i => (AudioClip?)new AudioClip($"s{i}", new float[50], 1, 100)).ToList();
         GameController = manager.AddComponent<GameControllerProbe>();
-        Interface = Host.Engine.CreateObject("Canvas").AddComponent<InterfaceProbe>();
+        var canvas = Host.Engine.CreateObject("Canvas");
+        Indicator = Host.Engine.CreateObject("OnChase", canvas.Transform);
+        Indicator.SetActive(false);
+        Indicator.AddComponent<Animator>().Controller = content.Library.Assets.Find<AnimatorControllerCatalog>()!.Find("ui/chase");
+        Indicator.AddComponent<OnChaseUI>();
+        canvas.AddComponent<UImanager>().OnChase = Indicator;
 
         var holder = Host.Engine.CreateObject("ThrokTargets");
         Targets = targets.Select((p, i) =>
@@ -85,7 +91,11 @@ internal sealed class MonsterRig
 
     public GameControllerProbe GameController { get; }
 
-    public InterfaceProbe Interface { get; }
+    /// <summary>The interface's chase indicator (its animator's bool "OnChase").</summary>
+    public GameObject Indicator { get; }
+
+    /// <summary>Whether the indicator is up: shown, its animator asked to show the chase.</summary>
+    public bool IndicatorShown => Indicator.ActiveSelf && Indicator.GetComponent<Animator>()!.GetBool("OnChase");
 
     public List<GameObject> Targets { get; }
 
@@ -201,12 +211,4 @@ internal sealed class GameControllerProbe : Component
             monster.killing = true;
         }
     }
-}
-
-/// <summary>Stands in for the interface controller: records what it is asked to show.</summary>
-internal sealed class InterfaceProbe : Component
-{
-    public List<(bool Show, string Option, string Text)> Calls { get; } = [];
-
-    public void ShowUI(bool show, string option, string UIToChange) => Calls.Add((show, option, UIToChange));
 }

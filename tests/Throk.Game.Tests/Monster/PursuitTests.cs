@@ -83,7 +83,7 @@ public sealed class PursuitTests
         rig.Controller.EnterChase(true, hard);
 
         Assert.Equal([(107, 0.8f)], rig.SoundsStarted());
-        Assert.Equal([(true, "onChase", "null")], rig.Interface.Calls);
+        Assert.True(rig.IndicatorShown);
         Assert.True(rig.Animator.GetBool("Attack"));
         Assert.Equal(speed, rig.Agent.Speed, 4);
         Assert.Equal(speed * 0.625f, rig.Animator.GetFloat("speedMultiplier"), 4);
@@ -94,7 +94,6 @@ public sealed class PursuitTests
         rig.StepPastSightTest();
         Assert.True(rig.Controller.onChase);
         Assert.Empty(rig.SoundsStarted());
-        Assert.Single(rig.Interface.Calls);
         Assert.Equal(speed, rig.Agent.Speed, 4);
     }
 
@@ -110,7 +109,7 @@ public sealed class PursuitTests
 
         Assert.True(rig.Controller.onChase);
         Assert.Empty(rig.SoundsStarted());
-        Assert.Empty(rig.Interface.Calls);
+        Assert.False(rig.Indicator.ActiveSelf);
         Assert.False(rig.Animator.GetBool("Attack"));
         Assert.Equal(1f, rig.Agent.Speed);
     }
@@ -139,7 +138,7 @@ public sealed class PursuitTests
         Assert.False(rig.Controller.onChase);
         Assert.True(rig.Controller.LookingFor);
         Assert.False(rig.Animator.GetBool("Attack"));
-        Assert.Equal((false, "onChase", "null"), rig.Interface.Calls[^1]);
+        Assert.False(rig.IndicatorShown);
         Assert.Equal(1f, rig.Agent.Speed);
         Assert.True(MonsterRig.Flat(spot, rig.Agent.Destination) < 1e-3f);
 

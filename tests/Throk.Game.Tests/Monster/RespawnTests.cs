@@ -34,7 +34,7 @@ public sealed class RespawnTests
         Assert.Equal(rig.Controller.spawnPosition, rig.Throk.Transform.Position);
         Assert.False(rig.Controller.onChase);
         Assert.False(rig.Controller.killing);
-        Assert.Equal((false, "onChase", "null"), rig.Interface.Calls[^1]);
+        Assert.False(rig.IndicatorShown);
         Assert.False(rig.Animator.GetBool("Attack"));
         Assert.True(rig.Animator.GetBool("Alive"));
         Assert.True(rig.Host.Log.Contains("Oulala c'est pas normal de rentrer là"));
