@@ -268,6 +268,12 @@ public sealed class Spawner : Component, IContentChecked
             points.Add(firstKey);
         }
 
+        // One pass per entry places one key after the first: fewer entries cut the chain short.
+        if (keysSpawners.Count < keysToSpawn - 1)
+        {
+            yield return $"keysSpawners holds {keysSpawners.Count} spawn points, but a chain of {keysToSpawn} keys (keysToSpawn) needs {keysToSpawn - 1}";
+        }
+
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < keysSpawners.Count; i++)
         {
@@ -275,14 +281,16 @@ public sealed class Spawner : Component, IContentChecked
             if (point is null)
             {
                 yield return $"keysSpawners[{i}] is empty";
+                continue;
             }
-            else if (point.GetComponent<KeySpawner>() is null)
+
+            names.Add(point.Name);
+            if (point.GetComponent<KeySpawner>() is null)
             {
                 yield return $"keysSpawners[{i}] \"{point.Path}\" has no KeySpawner";
             }
             else
             {
-                names.Add(point.Name);
                 points.Add(point);
             }
         }

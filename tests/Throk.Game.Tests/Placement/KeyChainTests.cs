@@ -99,6 +99,24 @@ public sealed class KeyChainTests
     }
 
     [Fact]
+    public void When_two_spawn_points_bear_the_name_a_key_gives_the_later_one_in_the_list_takes_the_next_key()
+    {
+        var rig = new PlacementRig();
+        var firstDrawer = rig.KeyPoint("Drawer", [rig.Template("x,Safe")]);
+        var secondDrawer = rig.KeyPoint("Drawer", [rig.Template("y,Safe")]);
+        var group = rig.Group("Hotel Keys");
+        group.firstKey = rig.KeyPoint("Desk", [rig.Template("a,Drawer")]);
+        group.keysSpawners = [firstDrawer, secondDrawer, rig.KeyPoint("Safe", [], [rig.Template("Hotel Keys")])];
+        group.keysToSpawn = 3;
+
+        group.SpawnKeys(12);
+
+        Assert.Equal(["Desk/a,Drawer", "Drawer/y,Safe", "Safe/Hotel Keys"], rig.Placed());
+        Assert.Same(secondDrawer, group.KeysPlaced[1].Transform.Parent!.GameObject);
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
     public void A_level_where_every_attempt_is_a_dead_end_stops_retrying_and_leaves_no_key()
     {
         var rig = new PlacementRig();

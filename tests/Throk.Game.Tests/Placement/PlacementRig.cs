@@ -66,10 +66,10 @@ internal sealed class PlacementRig
     public Spawner ChainGroup(string name = "Prison Keys", string suffix = "")
     {
         GameObject Key(string n) => Template(n + suffix);
-        var b = KeyPoint("B" + suffix, [Key("b1,C" + suffix), Key("b2,C" + suffix)]);
-        var c = KeyPoint("C" + suffix, [Key("c1,D" + suffix), Key("c2,D" + suffix)]);
-        var d = KeyPoint("D" + suffix, [], [Key("Hotel Keys"), Key("Boat Key")]);
-        var a = KeyPoint("A" + suffix, [Key("a1,B" + suffix), Key("a2,D" + suffix)]);
+        var b = KeyPoint("B" + suffix, [Key("b1,C"), Key("b2,C")]);
+        var c = KeyPoint("C" + suffix, [Key("c1,D"), Key("c2,D")]);
+        var d = KeyPoint("D" + suffix, [], [Template("Hotel Keys"), Template("Boat Key")]);
+        var a = KeyPoint("A" + suffix, [Key("a1,B"), Key("a2,D")]);
         var group = Group(name);
         group.firstKey = a;
         group.keysSpawners = [b, c, d];
