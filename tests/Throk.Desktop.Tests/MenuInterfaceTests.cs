@@ -83,10 +83,12 @@ public sealed class MenuInterfaceTests(WindowFixture window)
                 ui.Selectable(false);
                 host.Engine.Scenes.Find("Actions")!.Transform.Find("fireButton")!.GameObject.SetActive(false);
                 ui.EMFlights(0);
+                Forget(host);
                 host.Engine.Scenes.LoadScene("Main Menu");
                 Settle(host, 2);
             }
 
+            Forget(host);
             return taken;
         });
 
@@ -94,6 +96,15 @@ public sealed class MenuInterfaceTests(WindowFixture window)
         {
             // The interface's blood red is on every screen: the title, the button edges, the bar, the lamps.
             Assert.True(RedPixels(screen) > screen.Width * screen.Height / 2000, $"{name}: no interface red on screen");
+        }
+    }
+
+    /// <summary>The menu keeps its interface and game controller across loads; the next screen (or test) starts without them.</summary>
+    private static void Forget(DesktopHost host)
+    {
+        foreach (var kept in host.Engine.Scenes.Persistent.Roots.ToList())
+        {
+            host.Engine.DestroyNow(kept);
         }
     }
 
