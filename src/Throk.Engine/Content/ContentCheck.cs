@@ -31,9 +31,15 @@ public static class ContentCheck
             {
             }
 
-            foreach (var root in scene.Roots.ToArray())
+            // Every root is checked before any goes: a component may name objects under other roots.
+            var roots = scene.Roots.ToArray();
+            foreach (var root in roots)
             {
                 CheckComponents(root, new ContentWhere(library.Scenes[name], 0), problems);
+            }
+
+            foreach (var root in roots)
+            {
                 engine.DestroyNow(root);
             }
         }
