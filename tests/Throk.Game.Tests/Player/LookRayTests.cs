@@ -25,6 +25,14 @@ public sealed class LookRayTests
         return box;
     }
 
+    /// <summary>The monster standing 3 m in front of the camera.</summary>
+    private static GameObject MonsterAhead(Level level)
+    {
+        var monster = level.Host.Get("Throk");
+        monster.Transform.Position = level.Camera.Transform.Position + new Vector3(0f, -1.3f, 3f);
+        return monster;
+    }
+
     [Theory]
     [InlineData(1.99f, "|Selectable|Openable", true)]
     [InlineData(2f, "|Selectable|Openable", false)]
@@ -86,9 +94,7 @@ public sealed class LookRayTests
         Assert.Same(box, level.Ray.selObject);
 
         box.DestroyNow();
-        var monster = level.Host.Get("Throk");
-        monster.GetComponent<Rigidbody>()!.IsKinematic = true;
-        monster.Transform.Position = level.Camera.Transform.Position + new Vector3(0f, -1.3f, 3f);
+        var monster = MonsterAhead(level);
         level.Host.Step(8);
         Assert.Same(box, level.Ray.selObject);
         Assert.True(looked >= 1);
@@ -123,9 +129,8 @@ public sealed class LookRayTests
         InTheYard(level);
         var shots = 0;
         level.Ray.shotMonster = () => shots++;
-        var monster = level.Host.Get("Throk");
+        var monster = MonsterAhead(level);
         monster.Tag = "destroyable";
-        monster.Transform.Position = level.Camera.Transform.Position + new Vector3(0f, -1.3f, 3f);
         level.Host.Step(2);
 
         level.Ray.FireButton();
