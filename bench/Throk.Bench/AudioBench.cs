@@ -16,15 +16,26 @@ public sealed class AudioBench : IBenchmark
 
     public IEnumerable<Figure> Run()
     {
+        // Each run starts from a fresh catalog and cache, so nothing is made already.
         var content = AudioContent.Load(ContentRoot());
-        var clock = Stopwatch.StartNew();
-        content.Clips.SynthesizeAll(threads: 1);
-        yield return new Figure("audio.synthesise_all_one_core", clock.Elapsed.TotalMilliseconds, "ms", 1000);
+        var table = Measure.MedianMilliseconds(
+            () =>
+            {
+                var fresh = AudioContent.Load(ContentRoot(), new SoundCache());
+                foreach (var name in fresh.Table.Names.OfType<string>().Distinct())
+                {
+                    fresh.Clips.Get(name);
+                }
+            },
+            runs: 5,
+            warmup: 1);
+        yield return new Figure("audio.synthesise_table_one_core", table, "ms", 1000);
 
-        var parallel = AudioContent.Load(ContentRoot());
-        clock.Restart();
-        parallel.Clips.SynthesizeAll();
-        yield return new Figure("audio.synthesise_all_all_cores", clock.Elapsed.TotalMilliseconds, "ms", 1000);
+        var everything = Measure.MedianMilliseconds(() => AudioContent.Load(ContentRoot(), new SoundCache()).Clips.SynthesizeAll(threads: 1), runs: 5, warmup: 1);
+        yield return new Figure("audio.synthesise_all_sounds_one_core", everything, "ms", 1000);
+
+        var parallel = Measure.MedianMilliseconds(() => AudioContent.Load(ContentRoot(), new SoundCache()).Clips.SynthesizeAll(), runs: 5, warmup: 1);
+        yield return new Figure("audio.synthesise_all_sounds_all_cores", parallel, "ms", 1000);
 
         // 32 positional one-shots and loops around a listener.
         var host = new HeadlessHost();

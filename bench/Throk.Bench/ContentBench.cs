@@ -73,9 +73,12 @@ public sealed class ContentBench : IBenchmark
         return samples[samples.Count / 2];
     }
 
+    /// <summary>Ready to play: the objects built, the physics world and the navigation mesh made from the level shapes.</summary>
     private static void LoadFromFiles(string folder, string scene, System.Reflection.Assembly[] assemblies)
     {
         var host = new HeadlessHost();
+        host.Engine.GetSystem<Engine.Physics.PhysicsWorld>();
+        host.Engine.GetSystem<Engine.Navigation.NavigationSystem>();
         ContentLibrary.Load(folder, assemblies).Install(host.Engine);
         host.LoadScene(scene);
     }
@@ -124,7 +127,7 @@ public sealed class ContentBench : IBenchmark
             for (var i = 0; i < 60; i++)
             {
                 shapes.Append($$"""
-                    { "shape": "wall", "name": "Wall {{i}}", "from": [{{i}}, 0, 0], "to": [{{i}}, 0, 8], "height": 3, "layer": "Level", "openings": [ { "at": 4, "width": 1, "height": 2.1 } ] },
+                    { "shape": "wall", "name": "Wall {{i}}", "from": [{{i}}, 0, 0], "to": [{{i}}, 0, 8], "height": 3, "layer": "Level", "openings": [ { "at": 4, "width": 1, "height": 2.1, "door": "Door {{area}}-{{i}}" } ] },
                     { "shape": "floor", "name": "Floor {{i}}", "size": [1, 8], "position": [{{i}}, 0, 4], "material": "tiles" },
                     { "shape": "box", "name": "Crate {{i}}", "size": [0.6, 0.6, 0.6], "position": [{{i}}, 0.3, 2], "material": "wood" },
                     { "template": "Door", "name": "Door {{area}}-{{i}}", "position": [{{i}}, 0, 4], "fields": { "Drawer": { "slide": 0.9, "next": "Area {{area}}/Crate {{i}}" } } },
@@ -137,6 +140,7 @@ public sealed class ContentBench : IBenchmark
 
         Write("scenes/level.jsonc", $$"""
             { "scene": "Level", "objects": [
+              { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
               {{areas}}
               { "template": "Cabinet", "name": "Cabinet {i}", "repeat": { "count": 4, "step": [3, 0, 0] } },
               { "name": "HPcollider{i}", "repeat": { "count": 316, "columns": 20, "step": [1.5, 0, 0], "rowStep": [0, 0, 1.5] },

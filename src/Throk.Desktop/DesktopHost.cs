@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private string? _pendingScreenshot;
     private int _appliedFrameRate = int.MinValue;
     private bool? _appliedVSync;
+    private readonly Stopwatch _sinceClose = new();
     private bool _closeAnnounced;
 
     public DesktopHost(EngineContext engine, IDesktopDevices? devices = null)
@@ -66,8 +67,14 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsOpen => _renderer is not null;
 
-    /// <summary>What closing the window does; by default the engine quits at once. The game sets its own quit here.</summary>
+    /// <summary>
+    /// What closing the window does: the game's own quit (a message, then quit). By default
+    /// the engine quits at once; either way the window goes <see cref="CloseGraceSeconds"/> later.
+    /// </summary>
     public Action? CloseRequested { get; set; }
+
+    /// <summary>How long a closed window waits for the game's own quit before quitting anyway.</summary>
+    public float CloseGraceSeconds { get; set; } = 3f;
 
     /// <summary>Seconds the last frame took, from its start to the start of the next.</summary>
     public float LastFrameSeconds { get; private set; }
@@ -78,6 +85,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Drawing done over the view each frame, after the engine's frame: the interface.</summary>
     public void AddOverlay(Action draw) => _overlays.Add(draw);
 
+    /// <summary>
+    /// Opens the window, or takes over the one a detached host left open (raylib has one
+    /// window per process), and starts drawing this engine in it.
+    /// </summary>
     public void Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
@@ -86,12 +97,26 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window is already open");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not open: no display, or no OpenGL 3.3 driver");
+            Raylib.SetWindowTitle(options.Title);
+            Raylib.SetWindowSize(options.Width, options.Height);
+        }
+        else
+        {
+            // Raylib does not survive a window that cannot open; say why before it tries.
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                throw new InvalidOperationException("The window cannot open: " + problem);
+            }
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not open: no display, or no OpenGL 3.3 driver");
+            }
         }
 
         // Escape is the game's back key, never a silent quit.
@@ -159,6 +184,7 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.WindowShouldClose() && !_closeAnnounced)
         {
             _closeAnnounced = true;
+            _sinceClose.Start();
             Engine.Log.Info("The window was closed");
             if (CloseRequested is { } close)
             {
@@ -168,6 +194,12 @@ public sealed class DesktopHost : IDisposable
             {
                 Engine.RequestQuit();
             }
+        }
+        else if (_closeAnnounced && !Engine.QuitRequested && _sinceClose.Elapsed.TotalSeconds > CloseGraceSeconds)
+        {
+            // A closed window never hangs on a quit that does not come.
+            Engine.Log.Warning("The game did not quit after its window closed; quitting now");
+            Engine.RequestQuit();
         }
     }
 
@@ -267,7 +299,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Closes the window.</summary>
     public void Dispose()
+    {
+        if (_renderer is null)
+        {
+            return;
+        }
+
+        Detach();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Stops drawing this engine and frees what it put on the graphics card, leaving the window open for another host.</summary>
+    public void Detach()
     {
         if (_renderer is null)
         {
@@ -288,6 +333,5 @@ public sealed class DesktopHost : IDisposable
         _pictures = null;
         _font = null;
         _interface = null;
-        Raylib.CloseWindow();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Throk.Desktop.Audio;
 using Throk.Desktop.Input;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
@@ -38,11 +39,13 @@ public static class Program
             return 1;
         }
 
+        NavDebugView.Attach(host);
         string contentFolder;
+        ContentLibrary library;
         try
         {
             contentFolder = ContentFolder.Find();
-            var library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+            library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
             library.Install(engine);
             LoadControls(host, contentFolder, engine.Log);
         }
@@ -53,6 +56,9 @@ public static class Program
             return 1;
         }
 
+        // The sound device pulls its mix on its own thread for as long as the window is open.
+        using var audio = RaylibAudioOutput.Attach(engine, library);
+
         if (!engine.Scenes.IsRegistered(FirstScene))
         {
             var message = $"The content in {contentFolder} has no scene \"{FirstScene}\", where the game begins.";
@@ -61,10 +67,26 @@ public static class Program
             return 1;
         }
 
+        host.CloseRequested = () => PressQuit(engine);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();
         engine.Log.Info("Throk closed");
         return 0;
+    }
+
+    /// <summary>Closing the window does what the quit button does: the game's exit message, then quit.</summary>
+    private static void PressQuit(EngineContext engine)
+    {
+        var game = engine.Scenes.FindComponent<GameManager>();
+        var quit = Operations.Find(typeof(GameManager), "ExitGameButton");
+        if (game is not null && quit is not null)
+        {
+            quit.Call(game);
+        }
+        else
+        {
+            engine.RequestQuit();
+        }
     }
 
     private static void LoadControls(DesktopHost host, string contentFolder, Log log)

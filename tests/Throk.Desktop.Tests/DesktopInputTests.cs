@@ -63,12 +63,12 @@ public sealed class DesktopInputTests
     private readonly ScriptedDevices _devices = new();
     private readonly HeadlessHost _host = new();
     private readonly DesktopInput _input;
-    private bool _playing = true;
 
     public DesktopInputTests()
     {
-        _input = new DesktopInput(_devices) { PlayActive = () => _playing };
+        _input = new DesktopInput(_devices);
         _host.Engine.InputSource = _input;
+        _host.Engine.Input.PlayControlsActive = true;
     }
 
     private List<Touch> Frame(Action? script = null)
@@ -82,7 +82,8 @@ public sealed class DesktopInputTests
     [Fact]
     public void A_scripted_second_of_walking_running_and_looking_becomes_joystick_and_look_fingers()
     {
-        const float radius = 150f;
+        const float radius = 120f;
+        _host.Engine.Input.JoystickRadius = radius;
         var anchor = new Vector2(1280 * 0.25f, 720 * 0.3f);
         var frames = new List<List<Touch>>();
 
@@ -134,6 +135,29 @@ public sealed class DesktopInputTests
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_same_mouse_movement_turns_the_view_as_far_at_any_frame_rate(int framesPerSecond)
+    {
+        // The game turns by the finger's movement times the frame time; over a second the
+        // mouse travels 600 pixels to the right, in even steps.
+        var host = new HeadlessHost(frameSeconds: 1f / framesPerSecond);
+        host.Engine.InputSource = new DesktopInput(_devices);
+        host.Engine.Input.PlayControlsActive = true;
+        host.Step(2);
+        var turned = 0f;
+        for (var i = 0; i < framesPerSecond; i++)
+        {
+            _devices.MouseDelta = new Vector2(600f / framesPerSecond, 0f);
+            host.Step();
+            turned += host.Engine.Input.Touches.Single(t => t.FingerId == DesktopInput.LookFinger).DeltaPosition.X * host.Engine.Time.DeltaTime;
+        }
+
+        Assert.Equal(600f / 60f, turned, 2);
+    }
+
+    [Theory]
     [InlineData(KeyboardKey.E)]
     [InlineData(KeyboardKey.Null)]
     public void A_click_or_E_is_a_tap_at_the_aiming_point_that_lifts_the_next_frame(KeyboardKey key)
@@ -166,7 +190,7 @@ public sealed class DesktopInputTests
         _devices.Held.Add(KeyboardKey.W);
         Frame();
         Frame();
-        _playing = false;
+        _host.Engine.Input.PlayControlsActive = false;
 
         var lifted = Frame();
         Assert.False(_devices.CursorCaptured);
@@ -188,7 +212,7 @@ public sealed class DesktopInputTests
         Assert.Equal(new Vector2(110f, 700f), _host.Engine.Input.PointerPosition);
 
         // Play again: the cursor is captured again and the jump of that capture ignored too.
-        _playing = true;
+        _host.Engine.Input.PlayControlsActive = true;
         Frame(() => _devices.MouseDelta = new Vector2(300f, 0f));
         var afterJump = Frame(() => _devices.MouseDelta = new Vector2(300f, 0f));
         Assert.Equal(2, _devices.Captures);

@@ -30,6 +30,89 @@ public sealed class DrawingTests(WindowFixture window, ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void Every_quality_level_draws_the_room_lit_near_and_fogged_far()
+    {
+        var screens = window.Run(host =>
+        {
+            DemoScene.Build(host.Engine);
+            var brightness = host.Engine.CreateObject("Brightness");
+            brightness.Tag = PostProcessVolume.VolumeTag;
+            brightness.AddComponent<PostProcessVolume>().Bloom = true;
+            var shots = new List<(int Level, Screen Screen)>();
+            for (var level = 0; level < QualityLevels.Count; level++)
+            {
+                host.Graphics.QualityLevel = level;
+                shots.Add((level, Frames(host, 2, $"quality-{level}.png")));
+            }
+
+            return shots;
+        });
+
+        foreach (var (level, screen) in screens)
+        {
+            // Lower levels draw fewer pixels and scale them up: the picture still fills the window.
+            Assert.Equal((1280, 720), (screen.Width, screen.Height));
+            var lit = screen.Brightness(DemoScene.NearCrate.X, DemoScene.NearCrate.Y);
+            var fogged = screen.Brightness(DemoScene.FarWall.X, DemoScene.FarWall.Y);
+            Assert.True(lit > fogged + 40, $"quality {level}: lit {lit:0.0}, fogged {fogged:0.0}");
+        }
+
+        // The point lamp by the crate counts from level 1 up; level 0 has none.
+        var (lx, ly) = (240, 150);
+        Assert.True(screens[3].Screen.Brightness(lx, ly) > screens[0].Screen.Brightness(lx, ly) + 3, "the point lamp lights nothing at level 3");
+    }
+
+    [WindowFact]
+    public void A_glass_pane_lets_the_crate_show_through_tinted()
+    {
+        var (clear, glazed) = window.Run(host =>
+        {
+            DemoScene.Build(host.Engine);
+            var clear = Frames(host, 2, "before-glass.png");
+            var pane = host.Engine.CreateObject("Window Pane");
+            pane.Transform.Position = new System.Numerics.Vector3(-0.6f, 1.5f, 1.5f);
+            pane.Transform.LocalScale = new System.Numerics.Vector3(1.6f, 1.6f, 1f);
+            pane.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Quad;
+            pane.GetComponent<MeshRenderer>()!.Material = new Engine.Content.Material { Name = "glass", Color = new Engine.Core.Color(0.2f, 0.4f, 1f), Opacity = 0.4f };
+            return (clear, Frames(host, 2, "glass.png"));
+        });
+
+        var (x, y) = DemoScene.NearCrate;
+        var (r0, _, b0) = clear.Pixel(x, y);
+        var (r1, _, b1) = glazed.Pixel(x, y);
+        Assert.True(glazed.Brightness(x, y) > 40, "the crate is hidden behind the glass");
+        Assert.True(r1 < r0 && b1 - r1 > b0 - r0, $"the glass does not tint the crate: {(r0, b0)} then {(r1, b1)}");
+    }
+
+    [WindowFact]
+    public void A_camera_with_a_target_texture_draws_into_it_and_not_onto_the_screen()
+    {
+        var (screen, texture) = window.Run(host =>
+        {
+            var main = DemoScene.Build(host.Engine);
+            var monitor = host.Engine.CreateObject("MonitorCam");
+            // High above the room, looking at the sky: only its background.
+            monitor.Transform.Position = new System.Numerics.Vector3(0f, 50f, 0f);
+            monitor.Transform.EulerAngles = new System.Numerics.Vector3(-90f, 0f, 0f);
+            var camera = monitor.AddComponent<Engine.Rendering.Camera>();
+            camera.Depth = 5f;
+            camera.BackgroundColor = Engine.Core.Color.Red;
+            camera.TargetTexture = new RenderTexture("Monitor", 64, 32);
+            host.Graphics.Settings.Fog = false;
+            var screen = Frames(host, 2, "target.png");
+            var picture = Raylib_cs.Raylib.LoadImageFromTexture(host.Renderer.TextureOf(camera.TargetTexture)!.Value);
+            var corner = Raylib_cs.Raylib.GetImageColor(picture, 0, 0);
+            Raylib_cs.Raylib.UnloadImage(picture);
+            return (screen, corner);
+        });
+
+        Assert.Equal((255, 0, 0), (texture.R, texture.G, texture.B));
+        var (r, g, b) = screen.Pixel(DemoScene.NearCrate.X, DemoScene.NearCrate.Y);
+        Assert.False(r > 200 && g < 40, "the texture camera drew onto the screen");
+        Assert.True(screen.Brightness(DemoScene.NearCrate.X, DemoScene.NearCrate.Y) > 60);
+    }
+
+    [WindowFact]
     public void Exposure_and_bloom_of_the_volume_brighten_the_view_and_the_lamp_off_darkens_it()
     {
         var (plain, exposed, bloomed, lampOff) = window.Run(host =>

@@ -54,6 +54,27 @@ public sealed class InterfaceTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void Full_screen_fills_the_monitor_and_comes_back_to_the_window()
+    {
+        var (full, back) = window.Run(host =>
+        {
+            DemoScene.Build(host.Engine);
+            host.RunFrame();
+            host.ToggleFullScreen();
+            host.RunFrame();
+            var monitor = Raylib.GetCurrentMonitor();
+            var full = ((bool)Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenWidth() == Raylib.GetMonitorWidth(monitor), host.Engine.Input.ScreenWidth == Raylib.GetScreenWidth());
+            host.ToggleFullScreen();
+            host.RunFrame();
+            host.RunFrame();
+            return (full, ((bool)Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        });
+
+        Assert.Equal((true, true, true), full);
+        Assert.Equal((false, 1280, 720), back);
+    }
+
     private static int BrightPixels(Screen screen, int x0, int y0, int x1, int y1)
     {
         var count = 0;

@@ -3,29 +3,18 @@ using Throk.Desktop;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 
-// One test at a time: the window's native libraries share the process with every test.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Throk.Desktop.Tests;
 
-/// <summary>Whether a window can open here: a display on Linux (Xvfb will do), always elsewhere.</summary>
-public static class Display
-{
-    public static bool Available => !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    public const string SkipReason = "No display: the window tests open a real window; run them under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test (./test.sh does)";
-}
-
-/// <summary>A test that needs a real window; skipped, with the reason, when there is no display.</summary>
+/// <summary>A test that needs a real window; skipped, with the reason, when no window can open here.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    private static readonly string? Problem = DisplayCheck.Problem();
+
     public WindowFactAttribute()
     {
-        if (!Display.Available)
+        if (Problem is not null)
         {
-            Skip = Display.SkipReason;
+            Skip = $"No window can open: {Problem}. The window tests need a display; run them under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test (./test.sh does)";
         }
     }
 }
@@ -39,7 +28,6 @@ public sealed class WindowFixture : IDisposable
     private readonly BlockingCollection<Action> _work = [];
     private readonly Thread _thread;
     private DesktopHost? _host;
-    private int _tests;
 
     public WindowFixture()
     {
@@ -80,26 +68,16 @@ public sealed class WindowFixture : IDisposable
     });
 
     /// <summary>
-    /// The open window with an empty scene for the next test. One window serves every test:
-    /// a game opens its window once, and so do these.
+    /// A fresh engine for the next test in the window that stays open: a game opens its
+    /// window once, and so do these, but no test sees what another left behind.
     /// </summary>
     private DesktopHost Host()
     {
-        if (_host is null)
-        {
-            var engine = new EngineContext(new HeadlessDevice(DataFolder));
-            engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-            _host = new DesktopHost(engine);
-            _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
-        }
-
-        var scene = "Test " + ++_tests;
-        _host.Engine.Scenes.Register(scene, new DelegateSceneSource(_ => { }));
-        _host.Engine.Scenes.LoadScene(scene);
-        Raylib_cs.Raylib.SetWindowSize(1280, 720);
-        _host.Graphics.Settings.CopyFrom(new Throk.Engine.Rendering.RenderSettings());
-        _host.Graphics.QualityLevel = 3;
-        _host.Graphics.TargetFrameRate = 60;
+        _host?.Detach();
+        var engine = new EngineContext(new HeadlessDevice(DataFolder));
+        engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        _host = new DesktopHost(engine);
+        _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
         _host.RunFrame();
         return _host;
     }

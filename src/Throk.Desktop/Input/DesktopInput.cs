@@ -16,7 +16,7 @@ public enum ControlMode
 
 /// <summary>
 /// Turns the desktop's keyboard and mouse into the touches the game reads, plus the back
-/// key. During play (when <see cref="PlayActive"/> says so) the cursor is captured:
+/// key. During play (while the game sets <see cref="InputState.PlayControlsActive"/>) the cursor is captured:
 /// W A S D or the arrows hold a joystick finger on the left half (Shift pushes it past 90%
 /// of the radius, which runs), the mouse drags a look finger on the right half, and a left
 /// click or E is a short tap at the aiming point. Otherwise the cursor is free and the mouse
@@ -53,12 +53,6 @@ public sealed class DesktopInput : IInputSource
 
     public ControlMode Mode { get; set; } = ControlMode.KeyboardMouse;
 
-    /// <summary>Whether the game is in play, with no panel, menu or end screen over the view.</summary>
-    public Func<bool> PlayActive { get; set; } = () => false;
-
-    /// <summary>The joystick's radius in pixels: the game's joystick sensitivity.</summary>
-    public Func<float> JoystickRadius { get; set; } = () => 150f;
-
     /// <summary>
     /// Where an on-screen button of that scene-object name is (window pixels, y up), or null
     /// when none is shown. A hot key presses it there with a finger down for one frame and up
@@ -68,7 +62,7 @@ public sealed class DesktopInput : IInputSource
 
     public ControlBindings Bindings { get; set; } = new();
 
-    /// <summary>Mouse pixels of look per pixel of finger movement.</summary>
+    /// <summary>Finger pixels per mouse pixel, at 60 frames per second.</summary>
     public float MouseLookScale { get; set; } = 1f;
 
     public void Poll(InputState state, Time time)
@@ -79,7 +73,7 @@ public sealed class DesktopInput : IInputSource
         state.ScreenHeight = height;
         state.BackKeyPressed = _devices.IsKeyPressed(KeyboardKey.Escape);
 
-        var playing = Mode == ControlMode.KeyboardMouse && PlayActive();
+        var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive;
         if (playing)
         {
             EndMouseFinger(state);
@@ -90,7 +84,7 @@ public sealed class DesktopInput : IInputSource
             }
 
             PollJoystick(state, width, height);
-            PollLook(state, width, height);
+            PollLook(state, width, height, time.UnscaledDeltaTime);
             PollTap(state, width, height);
         }
         else
@@ -166,7 +160,7 @@ public sealed class DesktopInput : IInputSource
             direction.X *= 0.4f;
         }
 
-        var reach = JoystickRadius() * (run ? RunDeflection : WalkDeflection);
+        var reach = MathF.Max(state.JoystickRadius, 1f) * (run ? RunDeflection : WalkDeflection);
         var position = anchor + (Vector2.Normalize(direction) * reach);
         if (!_joystickDown)
         {
@@ -182,7 +176,7 @@ public sealed class DesktopInput : IInputSource
         _joystickLast = position;
     }
 
-    private void PollLook(InputState state, int width, int height)
+    private void PollLook(InputState state, int width, int height, float frameSeconds)
     {
         var position = new Vector2(width * 0.75f, height * 0.5f);
         if (!_lookDown)
@@ -192,7 +186,11 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
-        var delta = _devices.MouseDelta * MouseLookScale;
+        // The game turns by the finger's movement times the frame time, as a thumb that keeps
+        // sliding would. A mouse's movement is already all of it: divided by the frame time
+        // (in 60ths of a second), the view turns as far for the same hand movement at any frame rate.
+        var frames = Math.Clamp(frameSeconds * 60f, 0.25f, 6f);
+        var delta = _devices.MouseDelta * (MouseLookScale / frames);
         if (_ignoreMouseFrames > 0)
         {
             // Capturing the cursor moves it to the window's centre: that jump is not a look.

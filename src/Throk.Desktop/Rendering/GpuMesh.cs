@@ -6,6 +6,38 @@ namespace Throk.Desktop.Rendering;
 /// <summary>Copies engine meshes to the graphics card, and frees them.</summary>
 internal static unsafe class GpuMesh
 {
+    /// <summary>Triangles without indices, any number of them: what a program without the 16-bit limit would draw.</summary>
+    public static Mesh UploadUnindexed(IEnumerable<MeshData> parts)
+    {
+        var list = parts.ToList();
+        var n = list.Sum(p => p.Indices.Count);
+        var mesh = new Mesh
+        {
+            VertexCount = n,
+            TriangleCount = n / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+        };
+        var v = 0;
+        foreach (var part in list)
+        {
+            foreach (var index in part.Indices)
+            {
+                var p = part.Positions[index];
+                var nn = part.Normals[index];
+                var t = part.TexCoords[index];
+                (mesh.Vertices[v * 3], mesh.Vertices[(v * 3) + 1], mesh.Vertices[(v * 3) + 2]) = (p.X, p.Y, p.Z);
+                (mesh.Normals[v * 3], mesh.Normals[(v * 3) + 1], mesh.Normals[(v * 3) + 2]) = (nn.X, nn.Y, nn.Z);
+                (mesh.TexCoords[v * 2], mesh.TexCoords[(v * 2) + 1]) = (t.X, t.Y);
+                v++;
+            }
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     public static Mesh Upload(MeshData data)
     {
         var n = data.VertexCount;

@@ -21,7 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Dictionary<EngineMaterial, Texture2D> _textures = [];
     private readonly Dictionary<MeshData, Mesh> _meshes = [];
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = [];
-    private readonly List<(StaticChunk Chunk, Mesh Mesh)> _chunks = [];
+    private readonly List<(StaticChunk Chunk, Mesh Mesh, EngineMaterial Material)> _chunks = [];
     private readonly HashSet<string> _reportedMaterials = new(StringComparer.Ordinal);
     private readonly HashSet<RenderTexture> _clearedThisFrame = [];
     private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
@@ -115,6 +115,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// For the benchmark's baseline: one mesh with the forward shader and the same frame
+    /// uniforms as the scene, through the camera, with nothing else (no culling, no chunks).
+    /// </summary>
+    internal void DrawSingleMesh(Graphics graphics, EngineCamera camera, Mesh mesh, EngineMaterial material)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(graphics.Settings.FogColor.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(width / (float)height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        SetFrameUniforms(graphics, camera);
+        _material.Shader = _forward.Shader;
+        _forward.Set("mapMatrix", Matrix4x4.Identity);
+        DrawWithMaterial(mesh, material, Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
     /// <summary>The picture a camera with a target texture drew, for the interface to show.</summary>
     public Texture2D? TextureOf(RenderTexture texture) => _targets.TryGetValue(texture, out var t) ? t.Texture : null;
 
@@ -169,9 +193,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawLitPass(Graphics graphics, Frustum frustum, bool transparent)
     {
         _forward.Set("mapMatrix", Matrix4x4.Identity);
-        foreach (var (chunk, mesh) in _chunks)
+        foreach (var (chunk, mesh, material) in _chunks)
         {
-            var material = MaterialNamed(graphics, chunk.Material);
             if (material.Opacity < 1f == transparent && frustum.Intersects(chunk.Bounds))
             {
                 DrawWithMaterial(mesh, material, Matrix4x4.Identity);
@@ -213,7 +236,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Additive);
-        foreach (var (chunk, mesh) in _chunks)
+        foreach (var (chunk, mesh, _) in _chunks)
         {
             if (frustum.Intersects(chunk.Bounds))
             {
@@ -260,7 +283,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _forward.Set("fogOn", settings.Fog ? 1 : 0);
         _forward.Set("fogDensity", settings.FogDensity);
         _forward.Set("fogColor", settings.FogColor.Rgb());
-        _forward.Set("perVertex", quality.PerPixelLighting ? 0 : 1);
+        _forward.Set("highlights", quality.Highlights ? 1 : 0);
+        _forward.Set("eyePos", eye);
 
         Light? lamp = null;
         var lampDistance = float.MaxValue;
@@ -409,7 +433,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void RebuildStaticGeometry(Graphics graphics)
     {
-        foreach (var (_, mesh) in _chunks)
+        foreach (var (_, mesh, _) in _chunks)
         {
             Raylib.UnloadMesh(mesh);
         }
@@ -417,7 +441,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _chunks.Clear();
         foreach (var chunk in StaticGeometry.Merge(graphics.StaticShapes()))
         {
-            _chunks.Add((chunk, GpuMesh.Upload(chunk.Mesh)));
+            _chunks.Add((chunk, GpuMesh.Upload(chunk.Mesh), MaterialNamed(graphics, chunk.Material)));
         }
 
         _staticVersion = graphics.StaticGeometryVersion;
@@ -425,7 +449,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, mesh) in _chunks)
+        foreach (var (_, mesh, _) in _chunks)
         {
             Raylib.UnloadMesh(mesh);
         }

@@ -5,7 +5,7 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    // Lighting shared by both stages: per pixel normally, per vertex in the approximate mode.
+    // Lighting of a surface point: ambient, the lamp's cone, the nearest point lights.
     private const string Lighting = """
         uniform vec3 ambient;
         uniform int lampOn;
@@ -19,7 +19,8 @@ internal static class Shaders
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform int perVertex;
+        uniform int highlights;
+        uniform vec3 eyePos;
 
         // Falls smoothly to nothing at the range, brighter close by.
         float falloff(float d, float range)
@@ -37,7 +38,14 @@ internal static class Shaders
                 float d = length(l);
                 l /= max(d, 0.0001);
                 float cone = smoothstep(lampCosOuter, lampCosInner, dot(-l, lampDir));
-                sum += lampColor * max(dot(n, l), 0.0) * cone * falloff(d, lampRange);
+                vec3 lamp = lampColor * cone * falloff(d, lampRange);
+                sum += lamp * max(dot(n, l), 0.0);
+                if (highlights == 1)
+                {
+                    // A glossy sheen where the lamp's light bounces towards the eye.
+                    vec3 v = normalize(eyePos - p);
+                    sum += lamp * 0.35 * pow(max(dot(reflect(-l, n), v), 0.0), 24.0);
+                }
             }
             for (int i = 0; i < pointCount; i++)
             {
@@ -50,7 +58,8 @@ internal static class Shaders
         }
         """;
 
-    public const string ForwardVertex = "#version 330\n" + Lighting + """
+    public const string ForwardVertex = """
+        #version 330
 
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -63,7 +72,6 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec3 mapPosition;
         out vec3 mapNormal;
-        out vec3 vertexLight;
 
         void main()
         {
@@ -72,7 +80,6 @@ internal static class Shaders
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             mapPosition = (mapMatrix * vec4(vertexPosition, 1.0)).xyz;
             mapNormal = vertexNormal;
-            vertexLight = perVertex == 1 ? lightAt(fragPosition, fragNormal) : vec3(0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -83,7 +90,6 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec3 mapPosition;
         in vec3 mapNormal;
-        in vec3 vertexLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -101,7 +107,7 @@ internal static class Shaders
             vec2 uv = a.x >= a.y && a.x >= a.z ? mapPosition.zy : (a.y >= a.z ? mapPosition.xz : mapPosition.xy);
             vec4 albedo = texture(texture0, uv / tiling) * colDiffuse;
             vec3 n = normalize(fragNormal);
-            vec3 light = perVertex == 1 ? vertexLight : lightAt(fragPosition, n);
+            vec3 light = lightAt(fragPosition, n);
             vec3 color = albedo.rgb * light + emission;
             if (fogOn == 1)
             {

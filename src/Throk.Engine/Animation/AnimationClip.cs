@@ -137,6 +137,8 @@ public sealed class AnimationTrack
     /// <summary>For a member track: the field or property name.</summary>
     public string? Member { get; }
 
+    public float FirstTime => _times[0];
+
     public float LastTime => _times[^1];
 
     /// <summary>What the track animates, the same for every track that writes to the same place.</summary>

@@ -124,7 +124,11 @@ public sealed partial class Animator
         _bindings = new TrackBinding[controller.Bindings.Count];
         for (var i = 0; i < _bindings.Length; i++)
         {
-            _bindings[i] = TrackBinding.Resolve(GameObject, controller, controller.Bindings[i], Engine.Log);
+            _bindings[i] = TrackBinding.Resolve(GameObject, controller.Bindings[i], out var problem);
+            if (problem is not null)
+            {
+                Engine.Log.Warning($"Animator on \"{GameObject.Path}\" (controller \"{controller.Name}\") {problem}");
+            }
         }
 
         _blendFrom = new Vector4[_bindings.Length];

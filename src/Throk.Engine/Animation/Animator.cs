@@ -1,3 +1,4 @@
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Engine.Animation;
@@ -10,7 +11,7 @@ namespace Throk.Engine.Animation;
 /// delayed calls, while it is enabled on an active object; a disabled animator keeps
 /// its state and pose and goes on from there when enabled again.
 /// </summary>
-public sealed partial class Animator : Component
+public sealed partial class Animator : Component, IContentChecked
 {
     private AnimatorController? _controller;
     private float[] _values = [];
@@ -126,6 +127,25 @@ public sealed partial class Animator : Component
     }
 
     private static string Article(ParameterKind kind) => kind == ParameterKind.Int ? "an int" : "a " + kind.ToString().ToLowerInvariant();
+
+    /// <summary>For the content check: every track of the controller that finds nothing to animate.</summary>
+    public IEnumerable<string> CheckContent()
+    {
+        if (_controller is null)
+        {
+            // No controller, or a name the loader has already reported.
+            yield break;
+        }
+
+        foreach (var track in _controller.Bindings)
+        {
+            TrackBinding.Resolve(GameObject, track, out var problem);
+            if (problem is not null)
+            {
+                yield return $"the Animator's controller \"{_controller.Name}\" {problem}";
+            }
+        }
+    }
 
     // ---- Frame -------------------------------------------------------------------------
 

@@ -40,14 +40,17 @@ internal sealed class TrackBinding
     /// <summary>False when the track's object or member was not found; the track is then skipped.</summary>
     public bool IsBound => _target is not null && !_target.IsDestroyed && _component?.IsDestroyed != true;
 
-    /// <summary>Finds what a track animates below <paramref name="root"/>; a problem is a warning and an unbound track.</summary>
-    public static TrackBinding Resolve(GameObject root, AnimatorController controller, AnimationTrack track, Log log)
+    /// <summary>
+    /// Finds what a track animates below <paramref name="root"/>. When it is not there, the
+    /// binding is unbound (the track is skipped) and <paramref name="problem"/> says why.
+    /// </summary>
+    public static TrackBinding Resolve(GameObject root, AnimationTrack track, out string? problem)
     {
+        problem = null;
         var target = track.Path.Length == 0 ? root : root.Transform.Find(track.Path)?.GameObject;
-        var where = $"Animator on \"{root.Path}\" (controller \"{controller.Name}\")";
         if (target is null)
         {
-            log.Warning($"{where} animates \"{track.Path}\", which is not there");
+            problem = $"animates \"{track.Path}\", which is not there";
             return new TrackBinding(track, null, null, null);
         }
 
@@ -59,15 +62,15 @@ internal sealed class TrackBinding
         var component = target.Components.FirstOrDefault(c => !c.IsDestroyed && IsOfTypeNamed(c.GetType(), track.ComponentType!));
         if (component is null)
         {
-            log.Warning($"{where} animates {track.ComponentType}.{track.Member} on \"{target.Path}\", which has no {track.ComponentType}");
+            problem = $"animates {track.ComponentType}.{track.Member} on \"{target.Path}\", which has no {track.ComponentType}";
             return new TrackBinding(track, null, null, null);
         }
 
         var member = ComponentMembers.Find(component.GetType(), track.Member!);
         if (member is null || !Fits(member.Type, track.Shape))
         {
-            var problem = member is null ? "which it does not have" : $"which holds {TypeName(member.Type)} and cannot take {ShapeName(track.Shape)}";
-            log.Warning($"{where} animates {track.ComponentType}.{track.Member} on \"{target.Path}\", {problem}");
+            var why = member is null ? "which it does not have" : $"which holds {TypeName(member.Type)} and cannot take {ShapeName(track.Shape)}";
+            problem = $"animates {track.ComponentType}.{track.Member} on \"{target.Path}\", {why}";
             return new TrackBinding(track, null, null, null);
         }
 

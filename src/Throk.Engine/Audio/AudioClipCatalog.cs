@@ -6,10 +6,12 @@ using Throk.Engine.Content;
 namespace Throk.Engine.Audio;
 
 /// <summary>
-/// Every sound of the game by name, made from the recipes under content/sounds/recipes.
+/// Every sound of the game by name, made from the recipes under content/sounds/recipes, and
+/// the numbered sound table (content/sounds/table.json) when read from a content library.
 /// A clip is synthesised the first time it is asked for, or all of them at once on worker
 /// threads with <see cref="SynthesizeAll"/> / <see cref="PrepareInBackground"/>; either way
-/// once: names whose recipes are the same share one clip.
+/// once, through a <see cref="SoundCache"/>: names whose recipes are the same share one
+/// clip, and another catalog of the same recipes gets the clips already made.
 /// </summary>
 public sealed class AudioClipCatalog : IAssetCatalog
 {
@@ -18,9 +20,10 @@ public sealed class AudioClipCatalog : IAssetCatalog
     private readonly List<string> _names = [];
     private readonly List<(Lazy<AudioClip> Clip, float Length)> _distinct = [];
 
-    public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes)
+    public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes, SoundCache? cache = null)
     {
-        var byKey = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        cache ??= SoundCache.Shared;
+        var distinct = new HashSet<Lazy<AudioClip>>();
         var fileOf = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, recipe, file) in recipes)
         {
@@ -41,10 +44,9 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
             fileOf[name] = file;
             var key = $"{transpose}|{seed}|{gain}|{JsonSerializer.Serialize(recipe, RecipeReader.Options)}";
-            if (!byKey.TryGetValue(key, out var clip))
+            var clip = cache.For(key, () => Synthesizer.Render(name, recipe, transpose, seed, gain));
+            if (distinct.Add(clip))
             {
-                clip = new Lazy<AudioClip>(() => Synthesizer.Render(name, recipe, transpose, seed, gain), LazyThreadSafetyMode.ExecutionAndPublication);
-                byKey[key] = clip;
                 _distinct.Add((clip, recipe.Length));
             }
 
@@ -54,6 +56,35 @@ public sealed class AudioClipCatalog : IAssetCatalog
         }
     }
 
+    /// <summary>
+    /// The catalog of a content library: reads the recipes and the table; a fault is added to
+    /// the library's problems (naming the file, the sound and the field) and leaves the catalog
+    /// without the sounds of that file.
+    /// </summary>
+    public AudioClipCatalog(ContentLibrary library)
+        : this(ReadFolder(library))
+    {
+        // A content folder without sounds (a test's) has no table either.
+        var tablePath = Path.Combine(library.Root, AudioContent.Folder, AudioContent.TableFile);
+        if (!File.Exists(tablePath))
+        {
+            return;
+        }
+
+        try
+        {
+            Table = SoundTable.Load(tablePath);
+            Table.CheckAgainst(this);
+        }
+        catch (Exception ex) when (ex is SoundContentException or IOException)
+        {
+            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.TableFile}", 0), ex.Message);
+        }
+    }
+
+    /// <summary>The numbered sound table, when this catalog was read from a content library with one.</summary>
+    public SoundTable? Table { get; }
+
     public Type AssetType => typeof(AudioClip);
 
     public IEnumerable<string> Names => _names;
@@ -62,7 +93,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
     public int DistinctClipCount => _distinct.Count;
 
     /// <summary>Reads every recipe file (*.json) in <paramref name="recipesDirectory"/>, in name order.</summary>
-    public static AudioClipCatalog Load(string recipesDirectory)
+    public static AudioClipCatalog Load(string recipesDirectory, SoundCache? cache = null)
     {
         if (!Directory.Exists(recipesDirectory))
         {
@@ -71,7 +102,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
         var files = Directory.GetFiles(recipesDirectory, "*.json").Order(StringComparer.Ordinal);
         return new AudioClipCatalog(files.SelectMany(file =>
-            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))));
+            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))), cache);
     }
 
     public bool Contains(string name) => _clips.ContainsKey(name);
@@ -103,6 +134,36 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
     /// <summary>Starts <see cref="SynthesizeAll"/> on the thread pool; a clip asked for meanwhile waits only for itself.</summary>
     public Task PrepareInBackground() => Task.Run(() => SynthesizeAll());
+
+    private static IEnumerable<(string, SoundRecipe, string)> ReadFolder(ContentLibrary library)
+    {
+        var folder = Path.Combine(library.Root, AudioContent.Folder, AudioContent.RecipesFolder);
+        var recipes = new List<(string, SoundRecipe, string)>();
+        foreach (var file in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray() : [])
+        {
+            try
+            {
+                recipes.AddRange(RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file))));
+            }
+            catch (Exception ex) when (ex is SoundContentException or IOException)
+            {
+                library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.RecipesFolder}/{Path.GetFileName(file)}", 0), ex.Message);
+            }
+        }
+
+        // Two files defining one name: the second is reported, the first kept.
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        return recipes.Where(r =>
+        {
+            if (seen.TryAdd(r.Item1, r.Item3))
+            {
+                return true;
+            }
+
+            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.RecipesFolder}/{r.Item3}", 0), $"the sound \"{r.Item1}\" is already defined in {seen[r.Item1]}");
+            return false;
+        }).ToList();
+    }
 
     private KeyNotFoundException Missing(string name) =>
         new($"There is no sound \"{name}\" in content/sounds/recipes ({_names.Count} sounds are defined)");

@@ -8,6 +8,11 @@ namespace Throk.Engine.Audio;
 /// </summary>
 public sealed class AudioContent
 {
+    public const string Folder = "sounds";
+    public const string RecipesFolder = "recipes";
+    public const string TableFile = "table.json";
+    public const string MixerFile = "mixer.json";
+
     private AudioContent(AudioClipCatalog clips, SoundTable table, AudioMixer mixer)
     {
         Clips = clips;
@@ -21,21 +26,14 @@ public sealed class AudioContent
 
     public AudioMixer Mixer { get; }
 
-    /// <summary>Reads the sound content under <paramref name="contentRoot"/> (the folder that holds "sounds").</summary>
-    public static AudioContent Load(string contentRoot)
+    /// <summary>Reads the sound content under <paramref name="contentRoot"/> (the folder that holds "sounds"); clips come from <paramref name="cache"/> (the shared one unless given).</summary>
+    public static AudioContent Load(string contentRoot, SoundCache? cache = null)
     {
-        var folder = Path.Combine(contentRoot, "sounds");
-        var clips = AudioClipCatalog.Load(Path.Combine(folder, "recipes"));
-        var table = SoundTable.Load(Path.Combine(folder, "table.json"));
-        var mixer = AudioMixer.Load(Path.Combine(folder, "mixer.json"));
-        foreach (var (name, index) in table.Names.Select((n, i) => (n, i)))
-        {
-            if (name is not null && !clips.Contains(name))
-            {
-                throw new Synthesis.SoundContentException($"table.json: index {index} names the sound \"{name}\", which no recipe defines");
-            }
-        }
-
+        var folder = Path.Combine(contentRoot, Folder);
+        var clips = AudioClipCatalog.Load(Path.Combine(folder, RecipesFolder), cache);
+        var table = SoundTable.Load(Path.Combine(folder, TableFile));
+        var mixer = AudioMixer.Load(Path.Combine(folder, MixerFile));
+        table.CheckAgainst(clips);
         return new AudioContent(clips, table, mixer);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Throk.Engine.Audio.Synthesis;
 using Throk.Engine.Content;
@@ -134,8 +135,6 @@ public sealed class AudioMixer
             _snapshots.Add(new AudioMixerSnapshot(this, name, values));
         }
 
-        GroupCatalog = new Catalog<AudioMixerGroup>(_groups.ToDictionary(g => g.Name, g => g));
-        SnapshotCatalog = new Catalog<AudioMixerSnapshot>(_snapshots.ToDictionary(s => s.Name, s => s));
     }
 
     public AudioMixerGroup Master => _groups[0];
@@ -147,13 +146,12 @@ public sealed class AudioMixer
 
     public IReadOnlyList<AudioMixerSnapshot> Snapshots => _snapshots;
 
-    public IAssetCatalog GroupCatalog { get; }
-
-    public IAssetCatalog SnapshotCatalog { get; }
-
     public AudioMixerGroup? FindGroup(string name) => _groups.Find(g => g.Name == name);
 
     public AudioMixerSnapshot? FindSnapshot(string name) => _snapshots.Find(s => s.Name == name);
+
+    /// <summary>The mixer of a content library, read once for all its catalogs; null (with the fault in its problems) when the file is broken.</summary>
+    public static AudioMixer? Of(ContentLibrary library) => Mixers.GetValue(library, Read).Mixer;
 
     /// <summary>Reads a mixer file: <c>{ "groups": { name: parent or null }, "defaultGroup": name, "snapshots": { name: { group: { volume, lowPassHz } } } }</c>.</summary>
     public static AudioMixer Load(string path)
@@ -181,6 +179,29 @@ public sealed class AudioMixer
                 g => new GroupSetting(g.Value.Volume, g.Value.LowPassHz)))));
     }
 
+    private static readonly ConditionalWeakTable<ContentLibrary, Holder> Mixers = [];
+
+    private static Holder Read(ContentLibrary library)
+    {
+        var path = Path.Combine(library.Root, AudioContent.Folder, AudioContent.MixerFile);
+        if (!File.Exists(path))
+        {
+            return new Holder(null);
+        }
+
+        try
+        {
+            return new Holder(Load(path));
+        }
+        catch (Exception ex) when (ex is SoundContentException or IOException)
+        {
+            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.MixerFile}", 0), ex.Message);
+            return new Holder(null);
+        }
+    }
+
+    private sealed record Holder(AudioMixer? Mixer);
+
     private sealed class MixerFile
     {
         public Dictionary<string, string?> Groups { get; set; } = [];
@@ -196,22 +217,32 @@ public sealed class AudioMixer
 
         public float LowPassHz { get; set; } = NoLowPass;
     }
+}
 
-    private sealed class Catalog<T>(Dictionary<string, T> items) : IAssetCatalog
-        where T : class
+/// <summary>Groups or snapshots of a content library's mixer, by name.</summary>
+public abstract class AudioMixerCatalog<T>(ContentLibrary library, Func<AudioMixer, IReadOnlyList<T>> items, Func<T, string> nameOf) : IAssetCatalog
+    where T : class
+{
+    public AudioMixer? Mixer { get; } = AudioMixer.Of(library);
+
+    public Type AssetType => typeof(T);
+
+    public IEnumerable<string> Names => Mixer is null ? [] : items(Mixer).Select(nameOf);
+
+    public bool TryGet(string name, out object asset)
     {
-        public Type AssetType => typeof(T);
-
-        public IEnumerable<string> Names => items.Keys;
-
-        public bool TryGet(string name, out object asset)
-        {
-            var found = items.TryGetValue(name, out var item);
-            asset = item!;
-            return found;
-        }
+        asset = Mixer is null ? null! : items(Mixer).FirstOrDefault(i => nameOf(i) == name)!;
+        return asset is not null;
     }
 }
+
+/// <summary>The mixer groups of the content, for fields such as the interface's effects group.</summary>
+public sealed class AudioMixerGroupCatalog(ContentLibrary library)
+    : AudioMixerCatalog<AudioMixerGroup>(library, m => m.Groups, g => g.Name);
+
+/// <summary>The mixer snapshots of the content, for the game controller's three snapshot fields.</summary>
+public sealed class AudioMixerSnapshotCatalog(ContentLibrary library)
+    : AudioMixerCatalog<AudioMixerSnapshot>(library, m => m.Snapshots, s => s.Name);
 
 /// <summary>
 /// The live state of a mixer in one game: each group's fader and cutoff, and the one

@@ -12,6 +12,9 @@ namespace Throk.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
+    /// <summary>Up to this distance a source keeps all its highs.</summary>
+    private const float AirDistance = 16f;
+
     private readonly List<AudioSource> _sources = [];
     private readonly List<AudioListener> _listeners = [];
     private readonly Dictionary<AudioMixer, AudioMixerState> _mixerStates = [];
@@ -97,6 +100,14 @@ public sealed class AudioSystem : EngineSystem
         return minDistance / distance * ((maxDistance - distance) / (maxDistance - minDistance));
     }
 
+    /// <summary>
+    /// The highs a positional source keeps at a distance: the air and the rooms in between
+    /// dull a far sound, so a scare far off is muffled as well as quiet (open up close,
+    /// about 7 kHz at 50 units).
+    /// </summary>
+    public static float AirCutoff(float distance) =>
+        distance <= AirDistance ? AudioMixer.NoLowPass : AudioMixer.NoLowPass / (distance / AirDistance);
+
     /// <summary>Pan from −1 (left) to 1 (right) of a point seen from a listener at a pose.</summary>
     public static float PanOf(Vector3 point, Vector3 listenerPosition, Quaternion listenerRotation)
     {
@@ -153,6 +164,7 @@ public sealed class AudioSystem : EngineSystem
                 var distance = Vector3.Distance(position, listenerPosition);
                 distanceGain = 1f + ((DistanceGain(distance, source.MinDistance, source.MaxDistance) - 1f) * blend);
                 pan = PanOf(position, listenerPosition, listenerRotation) * blend;
+                lowPass = MathF.Min(lowPass, AirCutoff(distance * blend));
             }
 
             var sourceGain = source.Mute ? 0f : source.Volume * distanceGain * groupVolume;

@@ -62,6 +62,18 @@ public sealed class SoundTable
         return new SoundTable(names, file.Lists);
     }
 
+    /// <summary>Throws when an index names a sound that no recipe defines.</summary>
+    public void CheckAgainst(AudioClipCatalog clips)
+    {
+        foreach (var (name, index) in Names.Select((n, i) => (n, i)))
+        {
+            if (name is not null && !clips.Contains(name))
+            {
+                throw new SoundContentException($"table.json: index {index} names the sound \"{name}\", which no recipe defines");
+            }
+        }
+    }
+
     /// <summary>The clips in index order, null where the table is empty.</summary>
     public IReadOnlyList<AudioClip?> ClipsFrom(AudioClipCatalog catalog) =>
         Names.Select(n => n is null ? null : catalog.Get(n)).ToArray();

@@ -9,7 +9,8 @@ namespace Throk.Engine.Audio;
 /// Each voice is resampled (clip rate and pitch), given its gain and pan, and muffled by a
 /// two-pole low-pass when its group asks. Gain, pan and filter glide over one block, so a
 /// voice that moves or fades never clicks; a voice dropped by the game fades out within a
-/// block. A looping voice wraps inside the block, so music and breathing run without gaps.
+/// block. A looping voice wraps inside the block, so music and breathing run without gaps;
+/// the sum is limited softly, never clipped hard.
 /// </summary>
 public sealed class VoiceMixer
 {
@@ -17,7 +18,7 @@ public sealed class VoiceMixer
     public const int MaximumVoices = 64;
 
     private readonly object _gate = new();
-    private VoiceFrame[] _submitted = new VoiceFrame[MaximumVoices];
+    private readonly VoiceFrame[] _submitted = new VoiceFrame[MaximumVoices];
     private int _submittedCount;
     private bool _hasSubmission;
 
@@ -45,12 +46,8 @@ public sealed class VoiceMixer
     {
         lock (_gate)
         {
+            // Beyond the pool's size the rest are not heard (the game keeps far fewer).
             var count = Math.Min(voices.Length, MaximumVoices);
-            if (_submitted.Length < count)
-            {
-                _submitted = new VoiceFrame[count];
-            }
-
             voices[..count].CopyTo(_submitted);
             _submittedCount = count;
             _hasSubmission = true;
@@ -90,8 +87,27 @@ public sealed class VoiceMixer
         _playingCount = kept;
         for (var i = 0; i < stereo.Length; i++)
         {
-            stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+            stereo[i] = Limit(stereo[i]);
         }
+    }
+
+    /// <summary>
+    /// Untouched up to the knee, then bent smoothly towards full scale, so many loud voices
+    /// at once (a shot over the alarm and the music) round off instead of cracking.
+    /// </summary>
+    public static float Limit(float x)
+    {
+        const float Knee = 0.8f;
+        const float Room = 1f - Knee;
+        var magnitude = MathF.Abs(x);
+        if (magnitude <= Knee)
+        {
+            return x;
+        }
+
+        var over = MathF.Min((magnitude - Knee) / Room, 3f);
+        var bent = Knee + (Room * over * (27f + (over * over)) / (27f + (9f * over * over)));
+        return MathF.CopySign(MathF.Min(bent, 1f), x);
     }
 
     private void TakeSubmission()

@@ -47,6 +47,28 @@ public static class AssetFiles
         return assets;
     }
 
+    /// <summary>
+    /// As <see cref="ReadNamed{T}(ContentLibrary, string, string, Func{string, ContentNode, ContentWhere, T})"/>, for
+    /// entries that are objects with the keys <paramref name="known"/>: any other shape or key is a
+    /// problem (<paramref name="example"/> shows the shape), and <paramref name="read"/> sees only objects.
+    /// </summary>
+    public static Dictionary<string, T> ReadObjects<T>(ContentLibrary library, string folder, string key, IReadOnlyCollection<string> known, string example, Func<string, ContentNode, ContentWhere, T?> read)
+        where T : class
+    {
+        var values = new PlainValues(library.Problems);
+        return ReadNamed(library, folder, key, (name, node, where) =>
+        {
+            if (node.Kind != NodeKind.Object)
+            {
+                library.Problems.Add(where, $"expected {example}, not {node.Describe()}");
+                return null;
+            }
+
+            values.CheckKeys(node, known, where);
+            return read(name, node, where);
+        });
+    }
+
     /// <summary>The named entries of a table { "name": { ... } } or of a list [ { "name": "...", ... } ].</summary>
     private static IEnumerable<(string Name, int Line, ContentNode Node)> Entries(ContentNode list, ContentProblems problems)
     {

@@ -17,7 +17,7 @@ public sealed class ComponentRegistry
     {
         foreach (var assembly in assemblies.Distinct())
         {
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in LoadableTypes(assembly))
             {
                 if (IsContentComponent(type))
                 {
@@ -61,6 +61,19 @@ public sealed class ComponentRegistry
         else
         {
             _types[type.Name] = type;
+        }
+    }
+
+    /// <summary>The types of an assembly; those that cannot load (a missing dependency) are left out.</summary>
+    internal static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return ex.Types.OfType<Type>();
         }
     }
 

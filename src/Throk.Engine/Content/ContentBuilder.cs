@@ -12,6 +12,7 @@ namespace Throk.Engine.Content;
 internal sealed class ContentBuilder : IContentReferences
 {
     private const int IncludeDepthLimit = 32;
+    private const int ObjectsPerStep = 250;
 
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "repeat"];
     private static readonly string[] PlacementKeys = ["template", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "fields", "repeat"];
@@ -21,6 +22,7 @@ internal sealed class ContentBuilder : IContentReferences
     private readonly ContentProblems _problems;
     private readonly ContentValues _values;
     private readonly List<PendingFields> _pending = [];
+    private readonly Stack<Work> _work = new();
     private readonly string? _templateName;
     private Dictionary<string, List<GameObject>>? _rootsByName;
     private GameObject? _templateRoot;
@@ -37,6 +39,9 @@ internal sealed class ContentBuilder : IContentReferences
 
     public ContentLibrary Library => _system.Library;
 
+    /// <summary>The object a shape entry made at its top, which takes the entry's children.</summary>
+    internal GameObject? ShapeRoot { get; set; }
+
     /// <summary>Objects created so far, template copies counted whole.</summary>
     public int ObjectCount { get; private set; }
 
@@ -44,10 +49,10 @@ internal sealed class ContentBuilder : IContentReferences
 
     // ---- Scenes and templates -------------------------------------------------------
 
-    /// <summary>Builds a scene file into the scene, yielding progress (0 to 1) as it goes.</summary>
+    /// <summary>Builds a scene file into the scene, yielding progress (0 to 1) every few hundred objects.</summary>
     public IEnumerable<float> BuildScene(ContentNode file)
     {
-        var top = new List<(ContentNode Entry, Chain Includes)>();
+        var expected = 1;
         if (file.Kind != NodeKind.Object)
         {
             Problem(file.Where, "a scene file holds an object: { \"scene\": name, \"objects\": [...] }");
@@ -58,18 +63,20 @@ internal sealed class ContentBuilder : IContentReferences
             var objects = file.Get("objects");
             if (objects is not null)
             {
-                Flatten(objects, new Chain(file.File, null), top);
+                var includes = new Chain(file.File, null);
+                expected = Math.Max(1, Estimate(objects, includes, 0));
+                Push(objects, null, includes, null, "objects");
             }
         }
 
         var lastYield = 0;
-        for (var i = 0; i < top.Count; i++)
+        while (_work.Count > 0)
         {
-            CreateEntry(top[i].Entry, null, top[i].Includes, null);
-            if (ObjectCount - lastYield >= 200)
+            CreateEntry(_work.Pop());
+            if (ObjectCount - lastYield >= ObjectsPerStep)
             {
                 lastYield = ObjectCount;
-                yield return 0.7f * (i + 1) / top.Count;
+                yield return 0.7f * Math.Min(1f, ObjectCount / (float)expected);
             }
         }
 
@@ -77,7 +84,7 @@ internal sealed class ContentBuilder : IContentReferences
         for (var done = 0; done < _pending.Count; done++)
         {
             Bind(_pending[done]);
-            if (done % 500 == 499)
+            if (done % (ObjectsPerStep * 2) == (ObjectsPerStep * 2) - 1)
             {
                 yield return 0.7f + (0.3f * (done + 1) / _pending.Count);
             }
@@ -97,7 +104,12 @@ internal sealed class ContentBuilder : IContentReferences
             return null;
         }
 
-        CreateEntry(entry, null, new Chain(entry.File, null), null);
+        _work.Push(new Work(entry, null, new Chain(entry.File, null), null, null));
+        while (_work.Count > 0)
+        {
+            CreateEntry(_work.Pop());
+        }
+
         if (_lastRoot is null)
         {
             return null;
@@ -115,33 +127,8 @@ internal sealed class ContentBuilder : IContentReferences
 
     // ---- Pass one: objects ----------------------------------------------------------
 
-    /// <summary>Top-level includes are opened up front so the progress can count every entry.</summary>
-    private void Flatten(ContentNode list, Chain includes, List<(ContentNode, Chain)> into)
-    {
-        if (list.Kind != NodeKind.Array)
-        {
-            Problem(list.Where.WithField("objects"), $"expected a list of objects, not {list.Describe()}");
-            return;
-        }
-
-        foreach (var entry in list.Items)
-        {
-            if (entry.Kind == NodeKind.Object && entry.Has("include"))
-            {
-                var part = OpenInclude(entry, includes, out var chain);
-                if (part is not null)
-                {
-                    Flatten(part, chain!, into);
-                }
-            }
-            else
-            {
-                into.Add((entry, includes));
-            }
-        }
-    }
-
-    private void CreateEntries(ContentNode list, Transform? parent, Chain includes, Repeat? repeat, string what)
+    /// <summary>Queues the entries of a list so they are created in order, each before the next one's siblings.</summary>
+    private void Push(ContentNode list, Transform? parent, Chain includes, int? number, string what)
     {
         if (list.Kind != NodeKind.Array)
         {
@@ -149,14 +136,15 @@ internal sealed class ContentBuilder : IContentReferences
             return;
         }
 
-        foreach (var entry in list.Items)
+        for (var i = list.Items.Count - 1; i >= 0; i--)
         {
-            CreateEntry(entry, parent, includes, repeat);
+            _work.Push(new Work(list.Items[i], parent, includes, number, null));
         }
     }
 
-    private void CreateEntry(ContentNode entry, Transform? parent, Chain includes, Repeat? outer)
+    private void CreateEntry(Work work)
     {
+        var (entry, parent, includes, number, copy) = work;
         var where = entry.Where.WithObject(parent?.GameObject.Path ?? "");
         if (entry.Kind != NodeKind.Object)
         {
@@ -169,43 +157,90 @@ internal sealed class ContentBuilder : IContentReferences
             var part = OpenInclude(entry, includes, out var chain);
             if (part is not null)
             {
-                CreateEntries(part, parent, chain!, outer, "objects");
+                Push(part, parent, chain!, number, "objects");
             }
 
             return;
         }
 
         var repeatNode = entry.Get("repeat");
-        if (repeatNode is null)
+        if (repeatNode is not null && copy is null)
         {
-            CreateSingle(entry, parent, includes, outer);
+            var copies = Repeats(repeatNode, where.WithField("repeat")).ToList();
+            for (var i = copies.Count - 1; i >= 0; i--)
+            {
+                _work.Push(work with { Copy = copies[i] });
+            }
+
             return;
         }
 
-        foreach (var repeat in Repeats(repeatNode, where.WithField("repeat")))
-        {
-            CreateSingle(entry, parent, includes, repeat);
-        }
-    }
-
-    private void CreateSingle(ContentNode entry, Transform? parent, Chain includes, Repeat? repeat)
-    {
-        _values.RepeatNumber = repeat?.Number;
+        _values.RepeatNumber = copy?.Number ?? number;
         if (entry.Has("shape"))
         {
-            var made = LevelGeometry.Create(this, entry, parent, repeat);
-            ObjectCount += made;
+            ShapeRoot = null;
+            ObjectCount += LevelGeometry.Create(this, entry, parent, copy);
+            if (entry.Get("children") is { } children && ShapeRoot is { } root)
+            {
+                Push(children, root.Transform, includes, _values.RepeatNumber, "children");
+            }
         }
         else if (entry.Has("template"))
         {
-            PlaceTemplate(entry, parent, includes, repeat);
+            PlaceTemplate(entry, parent, includes, copy);
         }
         else
         {
-            CreateObject(entry, parent, includes, repeat);
+            CreateObject(entry, parent, includes, copy);
+        }
+    }
+
+    /// <summary>About how many objects a list of entries makes, for the progress of a load.</summary>
+    private int Estimate(ContentNode list, Chain includes, int depth)
+    {
+        if (list.Kind != NodeKind.Array || depth > IncludeDepthLimit)
+        {
+            return 0;
         }
 
-        _values.RepeatNumber = repeat?.Number;
+        var total = 0;
+        foreach (var entry in list.Items)
+        {
+            if (entry.Kind != NodeKind.Object)
+            {
+                continue;
+            }
+
+            if (entry.Get("include") is { Kind: NodeKind.String } include)
+            {
+                var path = IncludePath(entry, include.Text);
+                if (!includes.Contains(path) && Library.File(path, new ContentProblems()) is { Kind: NodeKind.Object } part && part.Get("objects") is { } objects)
+                {
+                    total += Estimate(objects, new Chain(path, includes), depth + 1);
+                }
+
+                continue;
+            }
+
+            var one = 1;
+            if (entry.Get("children") is { } children)
+            {
+                one += Estimate(children, includes, depth + 1);
+            }
+
+            if (entry.Get("template") is { Kind: NodeKind.String } template && Library.TryGetTemplate(template.Text, out var definition)
+                && definition.Get("children") is { } inner)
+            {
+                one += Estimate(inner, includes, depth + 1);
+            }
+
+            var repeat = entry.Get("repeat");
+            var copies = repeat?.Get("count") is { Kind: NodeKind.Number } count ? (int)Math.Clamp(count.Number, 1, 100_000)
+                : repeat?.Get("positions") is { Kind: NodeKind.Array } positions ? positions.Items.Count : 1;
+            total += one * copies;
+        }
+
+        return total;
     }
 
     private void CreateObject(ContentNode entry, Transform? parent, Chain includes, Repeat? repeat)
@@ -222,18 +257,18 @@ internal sealed class ContentBuilder : IContentReferences
         var obj = NewObject(_values.Substitute(nameNode.Text), parent);
         ObjectCount++;
         ApplyObjectKeys(entry, obj, repeat);
-        AddContents(entry, obj, includes, repeat);
+        AddContents(entry, obj, includes);
     }
 
     /// <summary>An object's components and children, then its active flag (last, so nothing wakes half made).</summary>
-    private void AddContents(ContentNode entry, GameObject obj, Chain includes, Repeat? repeat)
+    private void AddContents(ContentNode entry, GameObject obj, Chain includes)
     {
         AddComponents(entry, obj);
         var children = entry.Get("children");
         if (children is not null)
         {
-            CreateEntries(children, obj.Transform, includes, repeat, "children");
-            _values.RepeatNumber = repeat?.Number;
+            // Children share the copy's number but not its offset: they move with it.
+            Push(children, obj.Transform, includes, _values.RepeatNumber, "children");
         }
 
         ApplyActive(entry, obj);
@@ -283,7 +318,7 @@ internal sealed class ContentBuilder : IContentReferences
             QueueOverrides(fields, copy);
         }
 
-        AddContents(entry, copy, includes, repeat);
+        AddContents(entry, copy, includes);
     }
 
     private ContentNode? OpenInclude(ContentNode entry, Chain includes, out Chain? chain)
@@ -298,9 +333,7 @@ internal sealed class ContentBuilder : IContentReferences
             return null;
         }
 
-        // Relative to the including file's folder.
-        var folder = Path.GetDirectoryName(entry.File)?.Replace('\\', '/') ?? "";
-        var path = ContentLibrary.Normalise(folder.Length > 0 ? folder + "/" + pathNode.Text : pathNode.Text);
+        var path = IncludePath(entry, pathNode.Text);
         if (includes.Contains(path) || includes.Depth >= IncludeDepthLimit)
         {
             Problem(where, $"\"{path}\" includes itself ({includes.Describe(path)})");
@@ -323,6 +356,13 @@ internal sealed class ContentBuilder : IContentReferences
         CheckKeys(part, ["objects"], "an included file", part.Where);
         chain = new Chain(path, includes);
         return part.Get("objects") ?? part;
+    }
+
+    /// <summary>An include's path is relative to the including file's folder.</summary>
+    private static string IncludePath(ContentNode entry, string written)
+    {
+        var folder = Path.GetDirectoryName(entry.File)?.Replace('\\', '/') ?? "";
+        return ContentLibrary.Normalise(folder.Length > 0 ? folder + "/" + written : written);
     }
 
     internal void ApplyObjectKeys(ContentNode entry, GameObject obj, Repeat? repeat)
@@ -820,6 +860,9 @@ internal sealed class ContentBuilder : IContentReferences
         root = found[0];
         return true;
     }
+
+    /// <summary>An entry waiting to be created: under which parent, from which include chain, with which repeat number (and, for one copy of a repeat, which copy).</summary>
+    private readonly record struct Work(ContentNode Entry, Transform? Parent, Chain Includes, int? Number, Repeat? Copy);
 
     private sealed record PendingFields(Component Target, ContentNode Fields, int? RepeatNumber, bool SkipType);
 

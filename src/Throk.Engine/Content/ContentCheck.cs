@@ -18,7 +18,10 @@ public static class ContentCheck
         var system = library.Install(engine);
         foreach (var name in library.TemplateNames.Order(StringComparer.Ordinal).ToList())
         {
-            system.GetTemplate(name, problems, default, report: false);
+            if (system.GetTemplate(name, problems, default, report: false) is { } template && library.TryGetTemplate(name, out var entry))
+            {
+                CheckComponents(template, entry.Where, problems);
+            }
         }
 
         foreach (var name in library.Scenes.Keys.Order(StringComparer.Ordinal).ToList())
@@ -28,12 +31,40 @@ public static class ContentCheck
             {
             }
 
-            foreach (var root in scene.Roots.ToArray())
+            // Every root is checked before any goes: a component may name objects under other roots.
+            var roots = scene.Roots.ToArray();
+            foreach (var root in roots)
+            {
+                CheckComponents(root, new ContentWhere(library.Scenes[name], 0), problems);
+            }
+
+            foreach (var root in roots)
             {
                 engine.DestroyNow(root);
             }
         }
 
-        return problems.All;
+        // File by file, line by line: the order a designer fixes them in.
+        return problems.All.OrderBy(p => p.Where.File, StringComparer.Ordinal).ThenBy(p => p.Where.Line).ToList();
+    }
+
+    /// <summary>Asks every component that checks what it names, in the object and below it.</summary>
+    private static void CheckComponents(GameObject obj, ContentWhere where, ContentProblems problems)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is IContentChecked checkedComponent)
+            {
+                foreach (var message in checkedComponent.CheckContent())
+                {
+                    problems.Add(where.WithObject(obj.Path), message);
+                }
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            CheckComponents(child.GameObject, where, problems);
+        }
     }
 }

@@ -18,7 +18,7 @@ public sealed class ContentLibrary
     public const string TemplatesFolder = "templates";
     public const string FileExtension = ".jsonc";
 
-    private readonly Dictionary<string, ContentNode?> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ContentNode? Node, List<ContentProblem> Failure)> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentNode> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly object _gate = new();
@@ -59,7 +59,6 @@ public sealed class ContentLibrary
         library.IndexScenes();
         library.IndexTemplates();
         library.DiscoverCatalogs(all);
-        EngineCatalogs.Register(library);
         return library;
     }
 
@@ -93,7 +92,10 @@ public sealed class ContentLibrary
         return system;
     }
 
-    /// <summary>A content file by its path relative to the content folder, read once; null when it cannot be read (a problem says why).</summary>
+    /// <summary>
+    /// A content file by its path relative to the content folder, read once; null when it
+    /// cannot be read, with the reason added to <paramref name="problems"/> (every time it is asked for).
+    /// </summary>
     public ContentNode? File(string relativePath, ContentProblems problems)
     {
         var key = Normalise(relativePath);
@@ -101,30 +103,35 @@ public sealed class ContentLibrary
         {
             if (_files.TryGetValue(key, out var cached))
             {
-                return cached;
+                if (cached.Node is null)
+                {
+                    problems.AddRange(cached.Failure);
+                }
+
+                return cached.Node;
             }
         }
 
         var full = Path.GetFullPath(Path.Combine(Root, key));
-        ContentNode? node;
+        var own = new ContentProblems();
+        ContentNode? node = null;
         if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            problems.Add(new ContentWhere(key, 0), "is outside the content folder");
-            node = null;
+            own.Add(new ContentWhere(key, 0), "is outside the content folder");
         }
         else if (!System.IO.File.Exists(full))
         {
-            problems.Add(new ContentWhere(key, 0), "no such file in the content folder");
-            node = null;
+            own.Add(new ContentWhere(key, 0), "no such file in the content folder");
         }
         else
         {
-            node = ContentReader.ReadFile(full, key, problems);
+            node = ContentReader.ReadFile(full, key, own);
         }
 
+        problems.AddRange(own.All);
         lock (_gate)
         {
-            _files[key] = node;
+            _files[key] = (node, node is null ? own.All.ToList() : []);
         }
 
         return node;
@@ -246,7 +253,7 @@ public sealed class ContentLibrary
     {
         foreach (var assembly in assemblies)
         {
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in ComponentRegistry.LoadableTypes(assembly))
             {
                 if (!typeof(IAssetCatalog).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface || !type.IsVisible)
                 {

@@ -82,7 +82,7 @@ public sealed class ContentNode
     public string Describe() => Kind switch
     {
         NodeKind.Object => "an object",
-        NodeKind.Array => "a list",
+        NodeKind.Array => Items.Count == 1 ? "a list of 1 value" : $"a list of {Items.Count} values",
         NodeKind.String => $"the text \"{Text}\"",
         NodeKind.Number => $"the number {Text}",
         NodeKind.Bool => Bool ? "true" : "false",

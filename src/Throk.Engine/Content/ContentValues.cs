@@ -97,6 +97,11 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
             return TryReadCurve(node, where, out var curve) && Ok(curve, out value);
         }
 
+        if (type == typeof(Physics.LayerMask))
+        {
+            return TryReadLayerMask(node, where, out var mask) && Ok(mask, out value);
+        }
+
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
             return TryReadReference(node, type, owner, where, out value);
@@ -384,6 +389,41 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
         return true;
     }
 
+    /// <summary>A layer mask: a list of layer names (or numbers), or "Everything" or "Nothing".</summary>
+    private bool TryReadLayerMask(ContentNode node, ContentWhere where, out Physics.LayerMask mask)
+    {
+        mask = Physics.LayerMask.Nothing;
+        if (node.Kind == NodeKind.String && node.Text is "Everything" or "Nothing")
+        {
+            mask = node.Text == "Everything" ? Physics.LayerMask.Everything : Physics.LayerMask.Nothing;
+            return true;
+        }
+
+        if (node.Kind != NodeKind.Array)
+        {
+            return Expect(where, "a list of layers (names or numbers 0 to 31), \"Everything\" or \"Nothing\"", node);
+        }
+
+        var settings = references.Library.Settings;
+        foreach (var item in node.Items)
+        {
+            int? layer = item.Kind switch
+            {
+                NodeKind.String => settings.LayerIndex(item.Text),
+                NodeKind.Number when item.Number == Math.Floor(item.Number) && item.Number is >= 0 and <= 31 => (int)item.Number,
+                _ => null,
+            };
+            if (layer is null)
+            {
+                return Fail(where.At(item.Line), $"{item.Describe()} is not a layer ({string.Join(", ", settings.Layers.Keys)}, or 0 to 31)");
+            }
+
+            mask = mask.With(layer.Value);
+        }
+
+        return true;
+    }
+
     /// <summary>
     /// A reference: an object path, a component as "path#Type" (or just the path when the
     /// field's type says which component), a template as "template:Name" (or a path inside it).
@@ -427,6 +467,19 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
             return true;
         }
 
+        // "Type[1]" is the second component of that type on the object.
+        var index = 0;
+        var open = typeName?.IndexOf('[', StringComparison.Ordinal) ?? -1;
+        if (typeName is not null && open > 0 && typeName.EndsWith(']'))
+        {
+            if (!int.TryParse(typeName[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out index))
+            {
+                return Fail(where, $"\"{text}\": the number in [] counts the components of one type from 0");
+            }
+
+            typeName = typeName[..open];
+        }
+
         var componentType = type;
         if (typeName is not null)
         {
@@ -445,10 +498,10 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
             return Fail(where, $"\"{text}\" must say which component it means: \"{path}#Type\"");
         }
 
-        var component = obj.GetComponent(componentType);
+        var component = obj.Components.Where(c => componentType.IsInstanceOfType(c) && !c.IsDestroyed).ElementAtOrDefault(index);
         if (component is null)
         {
-            return Fail(where, $"\"{obj.Path}\" has no {componentType.Name}");
+            return Fail(where, index == 0 ? $"\"{obj.Path}\" has no {componentType.Name}" : $"\"{obj.Path}\" has no {componentType.Name} number {index} (counting from 0)");
         }
 
         value = component;

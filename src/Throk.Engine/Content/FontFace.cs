@@ -24,13 +24,13 @@ public sealed class FontCatalog : NamedAssetCatalog<FontFace>
     private static readonly string[] Keys = ["families", "bold", "italic"];
 
     public FontCatalog(ContentLibrary library)
-        : base(AssetFiles.ReadNamed(library, Folder, "fonts", (name, node, where) => Read(name, node, where, library.Problems)))
+        : base(AssetFiles.ReadObjects(library, Folder, "fonts", Keys, "a font { \"families\": [...], \"bold\": false }", (name, node, where) => Read(name, node, where, library.Problems)))
     {
     }
 
     private static FontFace? Read(string name, ContentNode node, ContentWhere where, ContentProblems problems)
     {
-        var families = node.Kind == NodeKind.Object ? node.Get("families") : null;
+        var families = node.Get("families");
         if (families is null || families.Kind != NodeKind.Array || families.Items.Count == 0
             || families.Items.Any(f => f.Kind != NodeKind.String || f.Text.Length == 0))
         {
@@ -38,7 +38,6 @@ public sealed class FontCatalog : NamedAssetCatalog<FontFace>
             return null;
         }
 
-        new PlainValues(problems).CheckKeys(node, Keys, where);
         return new FontFace
         {
             Name = name,

@@ -1,23 +1,27 @@
 using System.Numerics;
 using Throk.Engine.Core;
+using Throk.Engine.Navigation;
 
 namespace Throk.Engine.Content;
 
 /// <summary>
-/// The compact geometry entries of a scene ("shape": box, ramp, stairs, floor, wall) turned
-/// into objects with a <see cref="LevelShape"/>. A wall with openings becomes one object
-/// with a box for each solid piece around the openings.
+/// The compact geometry entries of a scene ("shape": box, ramp, stairs, floor, wall, room)
+/// turned into objects with a <see cref="LevelShape"/>. A wall with openings becomes one
+/// object with a box for each solid piece around the openings; a room is a floor, four
+/// such walls and a ceiling.
 /// </summary>
 internal static class LevelGeometry
 {
     private const float DefaultThickness = 0.2f;
 
-    private static readonly string[] CommonKeys = ["shape", "name", "tag", "layer", "active", "material", "walkable", "solid", "repeat"];
+    private static readonly string[] CommonKeys = ["shape", "name", "tag", "layer", "active", "material", "walkable", "solid", "repeat", "children"];
     private static readonly string[] BoxKeys = [.. CommonKeys, "size", "position", "rotation", "scale"];
     private static readonly string[] RampKeys = [.. BoxKeys, "steps"];
     private static readonly string[] FloorKeys = [.. BoxKeys, "thickness"];
     private static readonly string[] WallKeys = [.. CommonKeys, "from", "to", "height", "thickness", "openings"];
-    private static readonly string[] OpeningKeys = ["at", "width", "height", "bottom"];
+    // A room's floor is walked on and its walls and ceiling are not: it takes no "walkable".
+    private static readonly string[] RoomKeys = [.. CommonKeys.Where(k => k != "walkable"), "size", "position", "rotation", "thickness", "floor", "ceiling", "north", "south", "east", "west"];
+    private static readonly string[] OpeningKeys = ["at", "width", "height", "bottom", "door", "open"];
 
     /// <summary>Creates the objects of one shape entry; returns how many it made.</summary>
     public static int Create(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
@@ -48,8 +52,11 @@ internal static class LevelGeometry
             case "wall":
                 builder.CheckKeys(entry, WallKeys, "a wall", where);
                 return Wall(builder, entry, parent, repeat);
+            case "room":
+                builder.CheckKeys(entry, RoomKeys, "a room", where);
+                return Room(builder, entry, parent, repeat);
             default:
-                builder.Problem(where.At(kindNode.Line).WithField("shape"), $"unknown shape {kindNode.Describe()} (known: box, ramp, stairs, floor, wall)");
+                builder.Problem(where.At(kindNode.Line).WithField("shape"), $"unknown shape {kindNode.Describe()} (known: box, ramp, stairs, floor, wall, room)");
                 return 0;
         }
     }
@@ -158,14 +165,29 @@ internal static class LevelGeometry
             return 1;
         }
 
+        // The object keys left it at the copy's offset of a repeat; the wall stands that far from its line.
+        var made = BuildWall(builder, entry, wall, from, to, height, thickness, entry.Get("openings"), 0f, checkMaterial: true, where);
+        builder.ApplyActive(entry, wall);
+        return made;
+    }
+
+    /// <summary>
+    /// Places <paramref name="wall"/> on its base line (<paramref name="from"/> to <paramref name="to"/>,
+    /// moved by where the object already is) and gives it a box for each piece around its openings,
+    /// whose "at" is measured from <paramref name="openingShift"/> metres along the wall.
+    /// </summary>
+    private static int BuildWall(ContentBuilder builder, ContentNode entry, GameObject wall, Vector3 from, Vector3 to, float height, float thickness, ContentNode? openingsNode, float openingShift, bool checkMaterial, ContentWhere where)
+    {
+        var run = new Vector2(to.X - from.X, to.Z - from.Z);
+        var length = run.Length();
         var middle = (from + to) / 2f;
-        wall.Transform.LocalPosition = new Vector3(middle.X, from.Y, middle.Z) + (repeat?.Offset ?? Vector3.Zero);
+        wall.Transform.LocalPosition += new Vector3(middle.X, from.Y, middle.Z);
         wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-run.Y, run.X));
 
-        var openings = ReadOpenings(builder, entry, length, height, where);
+        var openings = ReadOpenings(builder, openingsNode, length, height, openingShift, where);
         var pieces = new List<(Vector3 Centre, Vector3 Size)>();
         var cursor = 0f;
-        foreach (var (at, width, openingHeight, bottom) in openings)
+        foreach (var (at, width, openingHeight, bottom, _, _) in openings)
         {
             var left = at - (width / 2f);
             var right = at + (width / 2f);
@@ -184,13 +206,139 @@ internal static class LevelGeometry
             piece.Tag = wall.Tag;
             piece.Layer = wall.Layer;
             piece.Transform.LocalPosition = centre;
-            var shape = AddShape(builder, entry, piece, ShapeKind.Box, walkable: false, checkMaterial: made == 1);
+            var shape = AddShape(builder, entry, piece, ShapeKind.Box, walkable: false, checkMaterial: checkMaterial && made == 1);
             shape.Size = size with { Z = thickness };
             made++;
         }
 
-        builder.ApplyActive(entry, wall);
+        foreach (var (at, width, openingHeight, bottom, door, open) in openings)
+        {
+            if (door is null)
+            {
+                continue;
+            }
+
+            // Not the door's own name: the door object is found by that name.
+            var marker = builder.NewObject($"{door} doorway", wall.Transform);
+            marker.Transform.LocalPosition = new Vector3(at - (length / 2f), bottom + (openingHeight / 2f), 0f);
+            var doorway = (NavDoor)marker.AddComponent(typeof(NavDoor));
+            doorway.Center = Vector3.Zero;
+            doorway.Size = new Vector3(width, openingHeight, thickness);
+            doorway.StartsOpen = open;
+            made++;
+        }
+
         return made;
+    }
+
+    /// <summary>
+    /// A room: "size" [width, height, depth] with its floor's top at "position"; a floor (the
+    /// "floor" material, or false for none), walls of "material" on the four sides (each side
+    /// a list of openings, or false for no wall) and a ceiling when "ceiling" names a material.
+    /// North is +Z; north and south openings are measured from the west end, east and west
+    /// ones from the south end.
+    /// </summary>
+    private static int Room(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
+    {
+        var room = NewObject(builder, entry, parent, "Room");
+        builder.ApplyObjectKeys(entry, room, repeat);
+        var where = entry.Where.WithObject(room.Path);
+        var sizeNode = entry.Get("size");
+        if (sizeNode is null || !builder.Values.TryReadVector3(sizeNode, where.WithField("size"), out var size))
+        {
+            if (sizeNode is null)
+            {
+                builder.Problem(where, "a room needs a \"size\": [width, height, depth] in metres");
+            }
+
+            return 1;
+        }
+
+        size = CheckPositive(builder, size, where.At(sizeNode.Line).WithField("size"));
+        var thickness = ReadPositive(builder, entry, "thickness", DefaultThickness, where);
+        var (w, h, d) = (size.X / 2f, size.Y, size.Z / 2f);
+        var made = 1;
+
+        if (SurfaceMaterial(builder, entry, "floor", "concrete", where) is { } floorMaterial)
+        {
+            made += Slab(builder, entry, room, "Floor", floorMaterial, new Vector3(0f, -DefaultThickness / 2f, 0f), new Vector3(size.X, DefaultThickness, size.Z), walkable: true);
+        }
+
+        if (SurfaceMaterial(builder, entry, "ceiling", null, where) is { } ceilingMaterial)
+        {
+            made += Slab(builder, entry, room, "Ceiling", ceilingMaterial, new Vector3(0f, h + (DefaultThickness / 2f), 0f), new Vector3(size.X + thickness, DefaultThickness, size.Z + thickness), walkable: false);
+        }
+
+        // North and south run past the corners, so east and west fit between them.
+        var t = thickness / 2f;
+        (string Side, Vector3 From, Vector3 To, float Shift)[] sides =
+        [
+            ("North", new(-w - t, 0f, d), new(w + t, 0f, d), t),
+            ("South", new(-w - t, 0f, -d), new(w + t, 0f, -d), t),
+            ("East", new(w, 0f, -d + t), new(w, 0f, d - t), -t),
+            ("West", new(-w, 0f, -d + t), new(-w, 0f, d - t), -t),
+        ];
+        var first = true;
+        foreach (var (side, from, to, shift) in sides)
+        {
+            var key = side.ToLowerInvariant();
+            var openings = entry.Get(key);
+            if (openings is { Kind: NodeKind.Bool, Bool: false })
+            {
+                continue;
+            }
+
+            if (openings is not null && openings.Kind != NodeKind.Array)
+            {
+                builder.Problem(where.At(openings.Line).WithField(key), $"a side of a room is a list of openings, or false for no wall, not {openings.Describe()}");
+                continue;
+            }
+
+            var wall = builder.NewObject($"{side} Wall", room.Transform);
+            wall.Tag = room.Tag;
+            wall.Layer = room.Layer;
+            made += BuildWall(builder, entry, wall, from, to, h, thickness, openings, shift, checkMaterial: first, where.WithField(key));
+            first = false;
+        }
+
+        builder.ApplyActive(entry, room);
+        return made;
+    }
+
+    /// <summary>A room's floor or ceiling material: a name, false for none, or the fallback when not given.</summary>
+    private static string? SurfaceMaterial(ContentBuilder builder, ContentNode entry, string key, string? fallback, ContentWhere where)
+    {
+        var node = entry.Get(key);
+        switch (node)
+        {
+            case null:
+                if (fallback is not null)
+                {
+                    builder.CheckMaterial(fallback, where.WithField(key));
+                }
+
+                return fallback;
+            case { Kind: NodeKind.Bool, Bool: false }:
+                return null;
+            case { Kind: NodeKind.String } when node.Text.Length > 0:
+                builder.CheckMaterial(node.Text, where.At(node.Line).WithField(key));
+                return node.Text;
+            default:
+                builder.Problem(where.At(node.Line).WithField(key), $"expected a material's name, or false for none, not {node.Describe()}");
+                return null;
+        }
+    }
+
+    private static int Slab(ContentBuilder builder, ContentNode entry, GameObject room, string name, string material, Vector3 centre, Vector3 size, bool walkable)
+    {
+        var slab = builder.NewObject(name, room.Transform);
+        slab.Tag = room.Tag;
+        slab.Layer = room.Layer;
+        slab.Transform.LocalPosition = centre;
+        var shape = AddShape(builder, entry, slab, ShapeKind.Box, walkable, checkMaterial: false);
+        shape.Material = material;
+        shape.Size = size;
+        return 1;
     }
 
     private static void AddPiece(List<(Vector3, Vector3)> pieces, float x0, float x1, float y0, float y1, float length)
@@ -205,10 +353,10 @@ internal static class LevelGeometry
         pieces.Add((centre, new Vector3(x1 - x0, y1 - y0, 0f)));
     }
 
-    private static List<(float At, float Width, float Height, float Bottom)> ReadOpenings(ContentBuilder builder, ContentNode entry, float length, float wallHeight, ContentWhere where)
+    private static List<(float At, float Width, float Height, float Bottom, string? Door, bool Open)> ReadOpenings(ContentBuilder builder, ContentNode? list, float length, float wallHeight, float shift, ContentWhere where)
     {
-        var openings = new List<(float At, float Width, float Height, float Bottom)>();
-        var list = entry.Get("openings");
+        var openings = new List<(float At, float Width, float Height, float Bottom, string? Door, bool Open)>();
+        var field = where.Field.Length > 0 ? where.Field : "openings";
         if (list is null)
         {
             return openings;
@@ -216,13 +364,13 @@ internal static class LevelGeometry
 
         if (list.Kind != NodeKind.Array)
         {
-            builder.Problem(where.At(list.Line).WithField("openings"), $"expected a list of openings {{ \"at\", \"width\", \"height\", \"bottom\" }}, not {list.Describe()}");
+            builder.Problem(where.At(list.Line).WithField(field), $"expected a list of openings {{ \"at\", \"width\", \"height\", \"bottom\" }}, not {list.Describe()}");
             return openings;
         }
 
         foreach (var item in list.Items)
         {
-            var at = where.At(item.Line).WithField("openings");
+            var at = where.At(item.Line).WithField(field);
             if (item.Kind != NodeKind.Object)
             {
                 builder.Problem(at, $"an opening is {{ \"at\": metres from \"from\" to its middle, \"width\", \"height\", \"bottom\" }}, not {item.Describe()}");
@@ -230,7 +378,7 @@ internal static class LevelGeometry
             }
 
             builder.CheckKeys(item, OpeningKeys, "an opening", at);
-            var centre = ReadNumber(builder, item, "at", float.NaN, at);
+            var centre = ReadNumber(builder, item, "at", float.NaN, at) + shift;
             var width = ReadPositive(builder, item, "width", 0f, at);
             var height = ReadPositive(builder, item, "height", 0f, at);
             var bottom = ReadNumber(builder, item, "bottom", 0f, at);
@@ -242,11 +390,25 @@ internal static class LevelGeometry
 
             if (centre - (width / 2f) < -1e-4f || centre + (width / 2f) > length + 1e-4f || bottom < 0f || bottom + height > wallHeight + 1e-4f)
             {
-                builder.Problem(at, $"the opening at {centre} m, {width} m wide and {height} m high, does not fit in the wall ({length:0.###} m long, {wallHeight} m high)");
+                builder.Problem(at, $"the opening at {centre - shift} m, {width} m wide and {height} m high, does not fit in the wall ({length - (2f * shift):0.###} m long, {wallHeight} m high)");
                 continue;
             }
 
-            openings.Add((centre, width, height, bottom));
+            string? door = null;
+            if (item.Get("door") is { } doorNode)
+            {
+                if (doorNode.Kind == NodeKind.String && doorNode.Text.Length > 0)
+                {
+                    door = builder.Values.Substitute(doorNode.Text);
+                }
+                else
+                {
+                    builder.Problem(at.At(doorNode.Line), $"\"door\" is the name of the door that closes the opening, not {doorNode.Describe()}");
+                }
+            }
+
+            var open = ReadBool(builder, item, "open", false, null);
+            openings.Add((centre, width, height, bottom, door, open));
         }
 
         openings.Sort((a, b) => a.At.CompareTo(b.At));
@@ -254,7 +416,7 @@ internal static class LevelGeometry
         {
             if (openings[i].At - (openings[i].Width / 2f) < openings[i - 1].At + (openings[i - 1].Width / 2f) - 1e-4f)
             {
-                builder.Problem(where.At(list.Line).WithField("openings"), $"the openings at {openings[i - 1].At} m and {openings[i].At} m overlap");
+                builder.Problem(where.At(list.Line).WithField(field), $"the openings at {openings[i - 1].At - shift} m and {openings[i].At - shift} m overlap");
                 openings.RemoveAt(i);
                 i--;
             }
@@ -272,7 +434,9 @@ internal static class LevelGeometry
             builder.Problem(entry.Where.At(name.Line).WithField("name"), $"expected a name, not {name.Describe()}");
         }
 
-        return builder.NewObject(text, parent);
+        var root = builder.NewObject(text, parent);
+        builder.ShapeRoot = root;
+        return root;
     }
 
     private static LevelShape AddShape(ContentBuilder builder, ContentNode entry, GameObject obj, ShapeKind kind, bool walkable, bool checkMaterial = true)
@@ -301,7 +465,7 @@ internal static class LevelGeometry
         return shape;
     }
 
-    private static bool ReadBool(ContentBuilder builder, ContentNode entry, string key, bool fallback, GameObject obj)
+    private static bool ReadBool(ContentBuilder builder, ContentNode entry, string key, bool fallback, GameObject? obj)
     {
         var node = entry.Get(key);
         if (node is null)
@@ -314,7 +478,7 @@ internal static class LevelGeometry
             return node.Bool;
         }
 
-        builder.Problem(new ContentWhere(entry.File, node.Line, obj.Path, key), $"expected true or false, not {node.Describe()}");
+        builder.Problem(new ContentWhere(entry.File, node.Line, obj?.Path ?? "", key), $"expected true or false, not {node.Describe()}");
         return fallback;
     }
 

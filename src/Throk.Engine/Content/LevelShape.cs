@@ -39,4 +39,9 @@ public sealed class LevelShape : Component
 
     /// <summary>For a ramp drawn as a stair flight: the number of steps (0 draws a smooth slope).</summary>
     public int Steps { get; set; }
+
+    // A piece that comes or goes has the drawing merge the level's geometry again.
+    protected override void OnEnable() => Engine.FindSystem<Rendering.Graphics>()?.InvalidateStaticGeometry();
+
+    protected override void OnDisable() => Engine.FindSystem<Rendering.Graphics>()?.InvalidateStaticGeometry();
 }

@@ -50,42 +50,19 @@ public sealed class Material
 /// The materials, from the files under <c>materials/</c>: each holds
 /// <c>{ "materials": { "name": { "color": "#RRGGBB", "pattern": "Concrete", ... } } }</c>.
 /// </summary>
-public sealed class MaterialCatalog : IAssetCatalog
+public sealed class MaterialCatalog : NamedAssetCatalog<Material>
 {
     public const string Folder = "materials";
 
     private static readonly string[] Keys = ["color", "pattern", "detail", "tile", "glow", "opacity", "seed"];
-    private readonly Dictionary<string, Material> _materials;
 
     public MaterialCatalog(ContentLibrary library)
+        : base(AssetFiles.ReadObjects(library, Folder, "materials", Keys, "a material { \"color\": \"#RRGGBB\", ... }", (name, node, where) => Read(name, node, where, new PlainValues(library.Problems))))
     {
-        var values = new PlainValues(library.Problems);
-        _materials = AssetFiles.ReadNamed(library, Folder, "materials", (name, node, where) => Read(name, node, where, values, library.Problems));
     }
 
-    public Type AssetType => typeof(Material);
-
-    public IEnumerable<string> Names => _materials.Keys;
-
-    public IReadOnlyDictionary<string, Material> All => _materials;
-
-    public bool TryGet(string name, out object asset)
-    {
-        var found = _materials.TryGetValue(name, out var material);
-        asset = material!;
-        return found;
-    }
-
-    private static Material? Read(string name, ContentNode node, ContentWhere where, PlainValues values, ContentProblems problems)
-    {
-        if (node.Kind != NodeKind.Object)
-        {
-            problems.Add(where, $"a material is {{ \"color\": \"#RRGGBB\", ... }}, not {node.Describe()}");
-            return null;
-        }
-
-        values.CheckKeys(node, Keys, where);
-        return new Material
+    private static Material Read(string name, ContentNode node, ContentWhere where, PlainValues values) =>
+        new()
         {
             Name = name,
             Color = values.Color(node, "color", Color.White, where),
@@ -96,5 +73,4 @@ public sealed class MaterialCatalog : IAssetCatalog
             Opacity = values.Number(node, "opacity", 1f, where, 0f, 1f),
             Seed = (int)values.Number(node, "seed", 0f, where, 0f, int.MaxValue),
         };
-    }
 }

@@ -42,19 +42,12 @@ public sealed class PictureCatalog : NamedAssetCatalog<Picture>
     private static readonly string[] Keys = ["palette", "rows"];
 
     public PictureCatalog(ContentLibrary library)
-        : base(AssetFiles.ReadNamed(library, Folder, "pictures", (name, node, where) => Read(name, node, where, new PlainValues(library.Problems), library.Problems)))
+        : base(AssetFiles.ReadObjects(library, Folder, "pictures", Keys, "a picture { \"palette\": { ... }, \"rows\": [...] }", (name, node, where) => Read(name, node, where, new PlainValues(library.Problems), library.Problems)))
     {
     }
 
     private static Picture? Read(string name, ContentNode node, ContentWhere where, PlainValues values, ContentProblems problems)
     {
-        if (node.Kind != NodeKind.Object)
-        {
-            problems.Add(where, $"a picture is {{ \"palette\": {{ ... }}, \"rows\": [...] }}, not {node.Describe()}");
-            return null;
-        }
-
-        values.CheckKeys(node, Keys, where);
         var palette = new Dictionary<char, Color> { ['.'] = Color.Clear };
         if (node.Get("palette") is { } paletteNode)
         {

@@ -213,9 +213,9 @@ public sealed class EngineContext
 
     internal void NotifySceneActivated(Scene scene)
     {
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.SceneActivated(scene);
+            _systems[i].SceneActivated(scene);
         }
     }
 
@@ -267,9 +267,9 @@ public sealed class EngineContext
         // 1. Input.
         Input.BeginFrame();
         InputSource?.Poll(Input, Time);
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.BeforeFrame();
+            _systems[i].BeforeFrame();
         }
 
         // 2. Physics steps.
@@ -285,28 +285,28 @@ public sealed class EngineContext
         FireTimedDestroys();
 
         // 5. Animators.
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.Animate(Time.DeltaTime);
+            _systems[i].Animate(Time.DeltaTime);
         }
 
         // 6. Late callbacks, then drawing.
         Callbacks.RunLateUpdates();
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.AfterLateUpdate();
+            _systems[i].AfterLateUpdate();
         }
 
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.Render();
+            _systems[i].Render();
         }
 
         // 7. End of frame.
         Routines.ResumeEndOfFrameWaits();
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            system.EndFrame();
+            _systems[i].EndFrame();
         }
 
         FlushDestroyed();
@@ -328,9 +328,9 @@ public sealed class EngineContext
             Time.DeltaTime = Time.FixedStep;
 
             Callbacks.RunFixedUpdates();
-            foreach (var system in _systems)
+            for (var i = 0; i < _systems.Count; i++)
             {
-                system.PhysicsStep(Time.FixedStep);
+                _systems[i].PhysicsStep(Time.FixedStep);
             }
 
             Routines.ResumePhysicsWaits();

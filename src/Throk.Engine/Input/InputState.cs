@@ -43,6 +43,16 @@ public sealed class InputState
     /// <summary>Mouse wheel notches this frame, y up (away from the player); it scrolls the list under <see cref="PointerPosition"/>.</summary>
     public Vector2 ScrollDelta { get; set; }
 
+    /// <summary>
+    /// Set by the game while the player walks and looks, with no panel, menu or end screen
+    /// over the view. The desktop then captures the mouse and turns keys and mouse into the
+    /// joystick and look fingers; otherwise the mouse is a free pointer. It lasts until changed.
+    /// </summary>
+    public bool PlayControlsActive { get; set; }
+
+    /// <summary>The radius in pixels of the game's touch joystick, so the desktop's keys push its finger to the right fractions of it.</summary>
+    public float JoystickRadius { get; set; } = 150f;
+
     public Touch GetTouch(int index) => _touches[index];
 
     public void AddTouch(Touch touch) => _touches.Add(touch);

@@ -19,6 +19,7 @@ public sealed class NavMesh
     private readonly NavLink[] _links;
     private readonly string[] _doorwayNames;
     private readonly bool[] _doorwayOpen;
+    private readonly bool[] _passable;
     private readonly NavBoundsGrid _grid;
     private readonly NavPathFinder _pathFinder;
     private readonly Stack<int> _flood = new();
@@ -29,6 +30,7 @@ public sealed class NavMesh
         _links = links;
         _doorwayNames = [.. doorwayNames];
         _doorwayOpen = [.. doorwayOpen];
+        _passable = new bool[polygons.Length];
         Settings = settings;
         Problems = problems;
         _grid = new NavBoundsGrid([.. polygons.Select(p => p.Bounds())], CellSize);
@@ -44,6 +46,16 @@ public sealed class NavMesh
     public IReadOnlyList<NavPolygon> Polygons => _polygons;
 
     public int LinkCount => _links.Length;
+
+    /// <summary>Polygons the last path search expanded (for benchmarks).</summary>
+    internal int LastSearchExpanded => _pathFinder.Expanded;
+
+    /// <summary>The path search's trust in its estimate (see <see cref="NavPathFinder.HeuristicWeight"/>).</summary>
+    internal float HeuristicWeight
+    {
+        get => _pathFinder.HeuristicWeight;
+        set => _pathFinder.HeuristicWeight = value;
+    }
 
     public int DoorwayCount => _doorwayOpen.Length;
 
@@ -62,11 +74,10 @@ public sealed class NavMesh
     }
 
     /// <summary>Whether an agent may enter the polygon: it is not a closed doorway.</summary>
-    public bool IsPassable(int polygon)
-    {
-        var doorway = _polygons[polygon].Doorway;
-        return doorway < 0 || _doorwayOpen[doorway];
-    }
+    public bool IsPassable(int polygon) => _passable[polygon];
+
+    /// <summary>Per polygon, whether it may be entered.</summary>
+    internal bool[] Passable => _passable;
 
     /// <summary>The index of a doorway by its exact name, or -1.</summary>
     public int DoorwayIndex(string name) => Array.IndexOf(_doorwayNames, name);
@@ -382,9 +393,11 @@ public sealed class NavMesh
 
     private void RelabelIslands()
     {
-        foreach (var polygon in _polygons)
+        for (var i = 0; i < _polygons.Length; i++)
         {
-            polygon.Island = -1;
+            var doorway = _polygons[i].Doorway;
+            _passable[i] = doorway < 0 || _doorwayOpen[doorway];
+            _polygons[i].Island = -1;
         }
 
         var island = 0;

@@ -158,11 +158,25 @@ public sealed class NavMeshAgent : Component
             return;
         }
 
+        if (_doorVersion != mesh.DoorVersion && !mesh.IsPassable(_location.Polygon))
+        {
+            // A door shut on the agent in its doorway: it is pushed out to the nearer side.
+            _location = mesh.FindNearest(_location.Point);
+            if (!_location.IsValid)
+            {
+                return;
+            }
+
+            Place(_location.Point);
+            _needsPath = _hasDestination;
+        }
+
         if (_hasDestination && (_needsPath || _doorVersion != mesh.DoorVersion))
         {
             Plan();
         }
 
+        _doorVersion = mesh.DoorVersion;
         Move(mesh, deltaTime);
     }
 

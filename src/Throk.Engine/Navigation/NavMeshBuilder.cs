@@ -63,6 +63,11 @@ public static class NavMeshBuilder
             }
         }
 
+        foreach (var (a, b) in cutter.Misaligned)
+        {
+            problems.Add($"Walkable shapes \"{solids[a].Name}\" and \"{solids[b].Name}\" meet at an angle: only sides turned by multiples of 90 degrees are linked");
+        }
+
         for (var i = 0; i < doors.Count; i++)
         {
             if (!doorUsed[i])

@@ -20,6 +20,25 @@ internal sealed class NavPathFinder
     private int _heapCount;
     private int _stamp;
 
+    /// <summary>
+    /// A search first looks for the shortest way, trusting the straight-line estimate to
+    /// the end only as a lower bound. One that has expanded this many polygons without
+    /// arriving is a long way across the level: it goes on with the estimate weighted.
+    /// </summary>
+    public const int ExactBudget = 256;
+
+    /// <summary>
+    /// How much the estimate is trusted in a long search. Above 1 the search heads for the
+    /// end more eagerly and expands far fewer polygons on a level of walled rooms; a path is
+    /// at worst this many times the shortest (the bench reports how far off they come out).
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
+
+
+
+    /// <summary>Polygons the last search expanded.</summary>
+    public int Expanded { get; private set; }
+
     public NavPathFinder(NavMesh mesh)
     {
         _mesh = mesh;
@@ -39,9 +58,12 @@ internal sealed class NavPathFinder
     public bool Search(NavLocation from, NavLocation to, List<int> corridor, out NavLocation reached)
     {
         corridor.Clear();
+        Expanded = 0;
         NextStamp();
         _heapCount = 0;
         Open(from.Polygon, -1, 0f, from.Point, Vector3.Distance(from.Point, to.Point));
+        var passable = _mesh.Passable;
+        var weight = 1f;
         var nearest = from.Polygon;
         var nearestDistance = float.MaxValue;
         while (_heapCount > 0)
@@ -60,27 +82,34 @@ internal sealed class NavPathFinder
                 return true;
             }
 
+            if (++Expanded == ExactBudget)
+            {
+                // A long way: from here on, head for the end more eagerly.
+                weight = HeuristicWeight;
+                Reweigh(to.Point, weight);
+            }
+
             var here = _position[current];
-            var distance = Vector3.DistanceSquared(_mesh.Polygons[current].ClosestPoint(to.Point), to.Point);
+            var distance = Vector3.DistanceSquared(here, to.Point);
             if (distance < nearestDistance)
             {
                 nearestDistance = distance;
                 nearest = current;
             }
 
-            foreach (var link in _mesh.LinksOf(current))
+            foreach (ref readonly var link in _mesh.LinksOf(current))
             {
                 var next = link.Neighbour;
-                if (_closed[next] == _stamp || !_mesh.IsPassable(next))
+                if (_closed[next] == _stamp || !passable[next])
                 {
                     continue;
                 }
 
-                var entry = ClosestOnSegment(here, link.Left, link.Right);
+                var entry = Entry(here, to.Point, link.Left, link.Right);
                 var cost = _cost[current] + Vector3.Distance(here, entry);
                 if (_seen[next] != _stamp || cost < _cost[next])
                 {
-                    Open(next, current, cost, entry, cost + Vector3.Distance(entry, to.Point));
+                    Open(next, current, cost, entry, cost + (weight * Vector3.Distance(entry, to.Point)));
                 }
             }
         }
@@ -89,6 +118,21 @@ internal sealed class NavPathFinder
         reached = new NavLocation(nearest, polygon.ClosestPoint(to.Point));
         Trace(nearest, corridor);
         return false;
+    }
+
+    /// <summary>Gives every open polygon its priority under a new weight and restores the heap order.</summary>
+    private void Reweigh(Vector3 goal, float weight)
+    {
+        for (var i = 0; i < _heapCount; i++)
+        {
+            var polygon = _heap[i].Polygon;
+            _heap[i] = (_cost[polygon] + (weight * Vector3.Distance(_position[polygon], goal)), polygon);
+        }
+
+        for (var i = (_heapCount / 2) - 1; i >= 0; i--)
+        {
+            SiftDown(i);
+        }
     }
 
     private void Trace(int last, List<int> corridor)
@@ -120,12 +164,46 @@ internal sealed class NavPathFinder
         }
     }
 
-    private static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    /// <summary>
+    /// The point of the link (a, b) through which the way from <paramref name="here"/> to
+    /// <paramref name="goal"/> is shortest, seen from above: where the straight line between
+    /// them crosses it, or, with both on one side, the line to the end mirrored in it. It
+    /// makes the search's costs follow the taut path round corners instead of a zigzag.
+    /// </summary>
+    internal static Vector3 Entry(Vector3 here, Vector3 goal, Vector3 a, Vector3 b)
     {
-        var ab = b - a;
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
         var lengthSquared = ab.LengthSquared();
-        var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
-        return a + (ab * t);
+        if (lengthSquared <= 0f)
+        {
+            return a;
+        }
+
+        var h = new Vector2(here.X - a.X, here.Z - a.Z);
+        var g = new Vector2(goal.X - a.X, goal.Z - a.Z);
+        var sideOfHere = NavMesh.Cross(ab, h);
+        var sideOfGoal = NavMesh.Cross(ab, g);
+        if (sideOfHere * sideOfGoal > 0f)
+        {
+            // Mirror the end in the link's line.
+            var normal = new Vector2(-ab.Y, ab.X) / lengthSquared;
+            g -= normal * (2f * sideOfGoal);
+            sideOfGoal = -sideOfGoal;
+        }
+
+        var across = sideOfHere - sideOfGoal;
+        float t;
+        if (MathF.Abs(across) > 1e-9f)
+        {
+            var crossing = h + ((g - h) * (sideOfHere / across));
+            t = Vector2.Dot(crossing, ab) / lengthSquared;
+        }
+        else
+        {
+            t = Vector2.Dot(h, ab) / lengthSquared;
+        }
+
+        return Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
     }
 
     private void Push(float priority, int polygon)
@@ -154,8 +232,18 @@ internal sealed class NavPathFinder
     private int Pop()
     {
         var top = _heap[0].Polygon;
-        var last = _heap[--_heapCount];
-        var i = 0;
+        _heap[0] = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            SiftDown(0);
+        }
+
+        return top;
+    }
+
+    private void SiftDown(int i)
+    {
+        var item = _heap[i];
         while (true)
         {
             var child = (2 * i) + 1;
@@ -169,7 +257,7 @@ internal sealed class NavPathFinder
                 child++;
             }
 
-            if (_heap[child].Priority >= last.Priority)
+            if (_heap[child].Priority >= item.Priority)
             {
                 break;
             }
@@ -178,11 +266,6 @@ internal sealed class NavPathFinder
             i = child;
         }
 
-        if (_heapCount > 0)
-        {
-            _heap[i] = last;
-        }
-
-        return top;
+        _heap[i] = item;
     }
 }

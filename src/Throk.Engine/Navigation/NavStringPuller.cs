@@ -11,6 +11,20 @@ internal static class NavStringPuller
     public static void Pull(NavMesh mesh, Vector3 start, Vector3 end, List<int> corridor, int first, List<Vector3> corners)
     {
         corners.Clear();
+
+        // A start standing on the way into the next polygon is already through it; left in,
+        // that portal would pass through the funnel's apex and turn it inside out.
+        while (first + 1 < corridor.Count)
+        {
+            var (l, r) = mesh.Portal(corridor[first], corridor[first + 1]);
+            if (DistanceToSegment(start, l, r) > 1e-4f)
+            {
+                break;
+            }
+
+            first++;
+        }
+
         var count = corridor.Count - first;
         if (count <= 1)
         {
@@ -97,6 +111,15 @@ internal static class NavStringPuller
     }
 
     public static Vector2 Horizontal(Vector3 v) => new(v.X, v.Z);
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = Horizontal(b - a);
+        var ap = Horizontal(p - a);
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(ap, ab) / lengthSquared, 0f, 1f) : 0f;
+        return (ap - (ab * t)).Length();
+    }
 
     /// <summary>Positive when <paramref name="c"/> is to the left of the line from <paramref name="a"/> through <paramref name="b"/>, seen from above.</summary>
     private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>

@@ -33,6 +33,9 @@ internal sealed class NavSurfaceCutter
 
     public NavSurfaceCutter(NavBuildSettings settings) => _settings = settings;
 
+    /// <summary>Pairs of walkable shapes (by index, lower first) that meet at an angle other than a multiple of 90 degrees.</summary>
+    public SortedSet<(int, int)> Misaligned { get; } = [];
+
     /// <summary>
     /// The free rectangles of <paramref name="surface"/>'s top, in its local plane, each with
     /// the doorway it lies in (or -1).
@@ -190,6 +193,7 @@ internal sealed class NavSurfaceCutter
 
             // The probe line just outside the side, in the neighbour's plane.
             var probe = start + (normal * EdgeProbe);
+            var aligned = surface.IsAlignedWith(other);
             var q0 = other.ToLocal(surface.ToWorld(probe));
             var q1 = other.ToLocal(surface.ToWorld(probe + direction));
             var dq = q1 - q0;
@@ -208,7 +212,15 @@ internal sealed class NavSurfaceCutter
                 continue;
             }
 
-            _covered.Add((from, to));
+            if (aligned)
+            {
+                _covered.Add((from, to));
+            }
+            else
+            {
+                // Sides at an angle are never linked: the edge stays an edge, and the level is told.
+                Misaligned.Add((Math.Min(surface.Index, other.Index), Math.Max(surface.Index, other.Index)));
+            }
         }
 
         _covered.Sort((x, y) => x.From.CompareTo(y.From));
@@ -320,50 +332,94 @@ internal sealed class NavSurfaceCutter
             Mark(cells, nu, rect, doorway, overwriteDoorways: false);
         }
 
-        // Runs along each row, then runs that repeat exactly in the next row grow downward.
-        var open = new Dictionary<(int From, int To, int Label), int>();
-        var next = new Dictionary<(int From, int To, int Label), int>();
-        var growing = new List<(int U0, int V0, int U1, int V1, int Label)>();
+        // Greedy rectangles: from each free cell not yet taken, the larger of growing along u
+        // first or along v first, over cells of the same doorway. Taken cells become blocked.
         for (var row = 0; row < nv; row++)
         {
-            next.Clear();
-            var i = 0;
-            while (i < nu)
+            for (var i = 0; i < nu; i++)
             {
                 var label = cells[(row * nu) + i];
-                var j = i + 1;
-                while (j < nu && cells[(row * nu) + j] == label)
+                if (label == Blocked)
                 {
-                    j++;
+                    continue;
                 }
 
-                if (label != Blocked)
+                var (w1, h1) = Grow(cells, nu, nv, i, row, label, alongUFirst: true);
+                var (w2, h2) = Grow(cells, nu, nv, i, row, label, alongUFirst: false);
+                var (w, h) = Area(w1, h1, i, row) >= Area(w2, h2, i, row) ? (w1, h1) : (w2, h2);
+                for (var j = row; j < row + h; j++)
                 {
-                    var key = (i, j, label);
-                    if (open.TryGetValue(key, out var index))
-                    {
-                        var g = growing[index];
-                        growing[index] = g with { V1 = row + 1 };
-                    }
-                    else
-                    {
-                        index = growing.Count;
-                        growing.Add((i, row, j, row + 1, label));
-                    }
-
-                    next[key] = index;
+                    cells.Slice((j * nu) + i, w).Fill(Blocked);
                 }
 
-                i = j;
+                output.Add((new NavRect(_us[i], _vs[row], _us[i + w], _vs[row + h]), label));
+            }
+        }
+    }
+
+    private float Area(int w, int h, int i, int row) => (_us[i + w] - _us[i]) * (_vs[row + h] - _vs[row]);
+
+    /// <summary>The widest and then tallest (or tallest and then widest) block of cells of one label from (i, row).</summary>
+    private static (int Width, int Height) Grow(Span<int> cells, int nu, int nv, int i, int row, int label, bool alongUFirst)
+    {
+        if (alongUFirst)
+        {
+            var w = 1;
+            while (i + w < nu && cells[(row * nu) + i + w] == label)
+            {
+                w++;
             }
 
-            (open, next) = (next, open);
+            var h = 1;
+            while (row + h < nv && RowIs(cells.Slice(((row + h) * nu) + i, w), label))
+            {
+                h++;
+            }
+
+            return (w, h);
+        }
+        else
+        {
+            var h = 1;
+            while (row + h < nv && cells[((row + h) * nu) + i] == label)
+            {
+                h++;
+            }
+
+            var w = 1;
+            while (i + w < nu && ColumnIs(cells, nu, i + w, row, h, label))
+            {
+                w++;
+            }
+
+            return (w, h);
+        }
+    }
+
+    private static bool RowIs(Span<int> run, int label)
+    {
+        foreach (var cell in run)
+        {
+            if (cell != label)
+            {
+                return false;
+            }
         }
 
-        foreach (var (u0, v0, u1, v1, label) in growing)
+        return true;
+    }
+
+    private static bool ColumnIs(Span<int> cells, int nu, int i, int row, int h, int label)
+    {
+        for (var j = row; j < row + h; j++)
         {
-            output.Add((new NavRect(_us[u0], _vs[v0], _us[u1], _vs[v1]), label));
+            if (cells[(j * nu) + i] != label)
+            {
+                return false;
+            }
         }
+
+        return true;
     }
 
     private void Cuts(List<float> cuts, float min, float max, bool alongU)

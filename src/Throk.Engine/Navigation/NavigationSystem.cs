@@ -1,3 +1,4 @@
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Engine.Navigation;
@@ -21,6 +22,46 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>The enabled agents.</summary>
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    /// <summary>
+    /// Builds the mesh of a scene from its level shapes and door openings (<see cref="NavDoor"/>)
+    /// on objects active in the scene, and any further doorways given; makes it the mesh agents
+    /// walk on, and logs what the build found wrong with the content as warnings.
+    /// </summary>
+    public NavMesh BuildMesh(Scene scene, NavBuildSettings settings, IEnumerable<NavDoorway>? doorways = null)
+    {
+        var active = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToList();
+        var shapes = active.SelectMany(o => o.GetComponents<LevelShape>());
+        var doors = active.SelectMany(o => o.GetComponents<NavDoor>()).Select(d => d.ToDoorway()).Concat(doorways ?? []);
+        var mesh = NavMeshBuilder.Build(shapes, settings, doors);
+        foreach (var problem in mesh.Problems)
+        {
+            Engine.Log.Warning($"Navigation mesh of \"{scene.Name}\": {problem}");
+        }
+
+        Engine.Log.Info($"Navigation mesh of \"{scene.Name}\": {mesh.Polygons.Count} polygons, {mesh.IslandCount} islands, {mesh.DoorwayCount} doorways");
+        Mesh = mesh;
+        return mesh;
+    }
+
+    /// <summary>
+    /// A scene that carries a <see cref="NavMeshSurface"/> gets its mesh as it comes into play;
+    /// one without keeps none, so agents of the last scene never walk on a stale mesh.
+    /// </summary>
+    public override void SceneActivated(Scene scene)
+    {
+        var surface = scene.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<NavMeshSurface>()).FirstOrDefault(s => s is not null);
+        if (surface is null)
+        {
+            Mesh = null;
+            return;
+        }
+
+        BuildMesh(scene, surface.Settings);
+    }
+
+    /// <summary>Opens or closes a doorway of the mesh by name; false without a mesh or such a doorway.</summary>
+    public bool SetDoorwayOpen(string doorway, bool open) => Mesh?.SetDoorwayOpen(doorway, open) ?? false;
 
     public override void Animate(float deltaTime)
     {

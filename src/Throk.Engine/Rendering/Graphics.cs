@@ -20,6 +20,7 @@ public sealed class Graphics : EngineSystem
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<PostProcessVolume> _volumes = [];
     private int _qualityLevel = 3;
 
     public Graphics(EngineContext engine)
@@ -53,7 +54,7 @@ public sealed class Graphics : EngineSystem
     /// <summary>Wait for the display's refresh before showing a frame.</summary>
     public bool VSync { get; set; }
 
-    /// <summary>Bumped whenever the level's fixed geometry must be merged again (a scene became active).</summary>
+    /// <summary>Bumped whenever the level's fixed geometry must be merged again: a scene became active, a piece came or went.</summary>
     public int StaticGeometryVersion { get; private set; }
 
     /// <summary>Enabled cameras in drawing order: by depth, then by creation.</summary>
@@ -86,16 +87,17 @@ public sealed class Graphics : EngineSystem
     {
         get
         {
-            foreach (var obj in Engine.Scenes.FindAllWithTag(PostProcessVolume.VolumeTag))
+            // Enabled volumes, oldest first; the tag may change while one is enabled.
+            PostProcessVolume? found = null;
+            foreach (var volume in _volumes)
             {
-                var volume = obj.GetComponent<PostProcessVolume>();
-                if (volume is not null && volume.IsActiveAndEnabled)
+                if (!volume.GameObject.IsDestroyed && volume.GameObject.CompareTag(PostProcessVolume.VolumeTag) && (found is null || volume.Serial < found.Serial))
                 {
-                    return volume;
+                    found = volume;
                 }
             }
 
-            return null;
+            return found;
         }
     }
 
@@ -113,7 +115,20 @@ public sealed class Graphics : EngineSystem
 
     public override void SceneActivated(Scene scene) => InvalidateStaticGeometry();
 
-    public override void Render() => Backend?.Draw(this);
+    public override void Render()
+    {
+        // A camera whose depth changed while enabled takes its new place.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].Depth < _cameras[i - 1].Depth)
+            {
+                SortCameras();
+                break;
+            }
+        }
+
+        Backend?.Draw(this);
+    }
 
     internal void Add(Camera camera)
     {
@@ -130,6 +145,10 @@ public sealed class Graphics : EngineSystem
     internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
 
     internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    internal void Add(PostProcessVolume volume) => _volumes.Add(volume);
+
+    internal void Remove(PostProcessVolume volume) => _volumes.Remove(volume);
 
     /// <summary>Puts cameras whose depth changed while enabled back in order.</summary>
     public void SortCameras()

@@ -20,4 +20,8 @@ public sealed class PostProcessVolume : Component
 
     /// <summary>Brightness (0 to 1 after exposure) above which a pixel glows.</summary>
     public float BloomThreshold { get; set; } = 0.7f;
+
+    protected override void OnEnable() => Engine.GetSystem<Graphics>().Add(this);
+
+    protected override void OnDisable() => Engine.GetSystem<Graphics>().Remove(this);
 }

@@ -21,8 +21,8 @@ public enum TextureFiltering
 /// <param name="Filtering">Texture sampling.</param>
 /// <param name="MaxPointLights">Point lights lit per frame (the nearest ones), at most 8.</param>
 /// <param name="BloomPasses">Blur passes of the bloom (at half resolution); 0 turns bloom off.</param>
-/// <param name="PerPixelLighting">Lights per pixel; off lights per vertex (the settings' "approximate" lighting).</param>
-public readonly record struct QualityProfile(float RenderScale, TextureFiltering Filtering, int MaxPointLights, int BloomPasses, bool PerPixelLighting);
+/// <param name="Highlights">The lamp leaves a glossy highlight on surfaces (the settings' "realistic" lighting); off, light is matte ("approximate").</param>
+public readonly record struct QualityProfile(float RenderScale, TextureFiltering Filtering, int MaxPointLights, int BloomPasses, bool Highlights);
 
 /// <summary>
 /// The engine's quality levels 0 to 5. The settings use 1 (approximate lighting, ultra

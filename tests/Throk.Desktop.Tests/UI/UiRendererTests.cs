@@ -8,32 +8,17 @@ using Image = Throk.Engine.UI.Image;
 
 namespace Throk.Desktop.Tests.UI;
 
-/// <summary>A test that opens a window: skipped, with the reason, where there is no display.</summary>
-public sealed class NeedsDisplayFactAttribute : FactAttribute
-{
-    public NeedsDisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Skip = "No display: run under xvfb-run to open a window";
-        }
-    }
-}
-
-[Collection("Window")]
-public sealed class UiRendererTests
+// In the one window of the window tests: raylib holds a single window per process.
+[Collection(WindowCollection.Name)]
+public sealed class UiRendererTests(WindowFixture window)
 {
     private const int Width = 640;
     private const int Height = 360;
 
-    [NeedsDisplayFact]
+    [WindowFact]
     public void The_draw_list_comes_out_on_screen_with_text_fills_and_clipping()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "ui test");
-        try
+        window.Run(_ =>
         {
             var host = new HeadlessHost();
             host.Input.ScreenWidth = Width;
@@ -95,11 +80,7 @@ public sealed class UiRendererTests
             // Accented and unusual letters measure as real glyphs, not as the fallback mark.
             Assert.True(font.MeasureWidth("é", 40f) > font.MeasureWidth("i", 40f));
             Assert.NotEqual(font.MeasureWidth("…", 40f), font.MeasureWidth("?", 40f));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static void BuildInterface(HeadlessHost host)

@@ -57,6 +57,60 @@ public sealed class AnimatorContentTests
         Assert.Equal(kind, found.Parameters[index].Kind);
     }
 
+    public static TheoryData<string> ControllerNames() => [.. Catalog.Value.Names];
+
+    /// <summary>
+    /// Nothing jumps when a state changes without a blend: the new clip starts where the old
+    /// one stands (at its end, or where the scene put the object when it has no clip), and a
+    /// mirrored pair retraces the same poses. Jumps to a pose (clips of single keys, like a
+    /// truck put at the end of its drive at once) and changes from any state are meant.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ControllerNames))]
+    public void Transitions_without_a_blend_start_where_the_state_they_leave_stands(string name)
+    {
+        var controller = Controller(name);
+        foreach (var from in controller.States)
+        {
+            foreach (var transition in from.Transitions)
+            {
+                if (transition.Duration > 0f || transition.To.Clip is not { } clip || clip.Tracks.All(t => t.FirstTime == t.LastTime))
+                {
+                    continue;
+                }
+
+                foreach (var track in clip.Tracks.Where(t => t.Shape != ValueShape.Bool))
+                {
+                    var before = from.Clip?.Tracks.FirstOrDefault(t => t.Path == track.Path && t.Property == track.Property && t.Member == track.Member);
+                    var samples = transition.Mirror ? new[] { 0f, 0.25f, 0.5f, 0.75f, 1f } : [transition.ExitTime ?? 1f];
+                    foreach (var played in samples)
+                    {
+                        Vector4? leaving = before is not null ? before.Evaluate(played * from.Clip!.Length)
+                            : track.Relative ? Rest(track.Property)
+                            : null;
+                        if (leaving is null)
+                        {
+                            continue;
+                        }
+
+                        var start = (transition.Mirror ? 1f - played : transition.StartAt) * clip.Length;
+                        var entering = track.Evaluate(start);
+                        var gap = track.Property == TrackProperty.LocalRotation
+                            ? Rotations.Angle(Rotations.FromEuler(leaving.Value.X, leaving.Value.Y, leaving.Value.Z), Rotations.FromEuler(entering.X, entering.Y, entering.Z))
+                            : Vector4.Distance(leaving.Value, entering);
+                        Assert.True(gap < 0.01f, $"{name}: {from.Name} -> {transition.To.Name} jumps by {gap} on {track} (leaving at {played} of its clip)");
+                    }
+                }
+            }
+        }
+    }
+
+    private static Vector4 Rest(TrackProperty property) => property switch
+    {
+        TrackProperty.LocalScale => new Vector4(1, 1, 1, 0),
+        _ => Vector4.Zero,
+    };
+
     private static (HeadlessHost Host, Animator Animator) Place(string controller, Action<GameObject>? build = null)
     {
         var host = new HeadlessHost(frameSeconds: 1f / 60f);
@@ -119,23 +173,24 @@ public sealed class AnimatorContentTests
     {
         var (host, canvas) = Place("ui/menu", obj =>
         {
-            foreach (var panel in new[] { "optionPanel", "helpPanel", "settingsPanel", "achievementsPanel" })
+            foreach (var panel in new[] { "optionPanel", "helpPanel", "settingsPanel", "achievementsPanel", "MenuDressing" })
             {
                 obj.Engine.CreateObject(panel, obj.Transform);
             }
         });
         host.Step();
-        Assert.All(canvas.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(["MenuDressing"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
 
         canvas.SetInteger("panelToDisplay", 3);
         host.StepSeconds(0.5f);
         var play = canvas.Transform.Find("settingsPanel")!;
-        Assert.Equal(["settingsPanel"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
+        Assert.Equal(["settingsPanel", "MenuDressing"], canvas.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
         Assert.Equal(Vector3.One, play.LocalScale);
 
         canvas.SetInteger("panelToDisplay", -1);
         host.Step();
         Assert.False(play.GameObject.ActiveSelf);
+        Assert.False(canvas.Transform.Find("MenuDressing")!.GameObject.ActiveSelf);
         Assert.Empty(host.Log.Warnings);
     }
 
@@ -163,30 +218,26 @@ public sealed class AnimatorContentTests
         }
     }
 
-    private static void BuildMonster(GameObject obj)
+    /// <summary>The Throk's body from its template, with a stand-in for the component its death calls.</summary>
+    private static (HeadlessHost Host, Animator Animator) PlaceThrok()
     {
-        var body = obj.Engine.CreateObject("Body", obj.Transform);
-        foreach (var part in new[] { "Head", "ArmL", "ArmR" })
-        {
-            obj.Engine.CreateObject(part, body.Transform);
-        }
-
-        obj.Engine.CreateObject("LegL", obj.Transform);
-        obj.Engine.CreateObject("LegR", obj.Transform);
-        obj.AddComponent<ThrokLife>();
+        var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        var body = ContentLibrary.Load(ContentFolder.Find(), []).Install(host.Engine).Instantiate("ThrokBody");
+        body.AddComponent<ThrokLife>();
+        return (host, body.GetComponent<Animator>()!);
     }
 
     [Fact]
-    public void The_monster_strides_at_its_speed_stands_when_stopped_and_its_death_calls_Die_once_at_the_end()
+    public void The_monster_s_body_strides_at_its_speed_stands_when_stopped_and_its_death_calls_Die_once_at_the_end()
     {
-        var (host, throk) = Place("monster", BuildMonster);
+        var (host, throk) = PlaceThrok();
         var leg = throk.Transform.Find("LegL")!;
         host.Step(10);
         Assert.True(throk.IsInState("Walk"));
 
         // A stride at speed 2 reaches in 5 frames the pose it reaches in 10 at speed 1.
         var slow = leg.LocalRotation;
-        var (fastHost, fast) = Place("monster", BuildMonster);
+        var (fastHost, fast) = PlaceThrok();
         fast.SetFloat("speedMultiplier", 2f);
         fastHost.Step(5);
         Assert.True(Rotations.Angle(slow, fast.Transform.Find("LegL")!.LocalRotation) < 0.1f);

@@ -87,8 +87,12 @@ public sealed class AnimatorControllerReaderTests
         host.StepSeconds(0.5f);
         Assert.Equal(300f, Rotations.ToEuler(animator.Transform.LocalRotation).X, 2);
 
-        content.Write("scenes/test.jsonc", """{ "scene": "Test", "objects": [ { "name": "Switch", "components": [ { "type": "Animator", "Controller": "leverr" } ] } ] }""");
-        Assert.Contains(content.Problems(), p => p.Contains("no AnimatorController asset is named \"leverr\"", StringComparison.Ordinal));
+        // The check reports a wrong name, and a track that finds nothing to animate in the built scene.
+        content.Write("animators/lid.jsonc", """{ "states": { "Shut": { "clip": "shut" } }, "clips": { "shut": { "tracks": [ { "path": "Lid", "property": "active", "keys": [[0, false]] } ] } } }""");
+        content.Write("scenes/test.jsonc", """{ "scene": "Test", "objects": [ { "name": "Switch", "components": [ { "type": "Animator", "Controller": "leverr" } ] }, { "name": "Box", "components": [ { "type": "Animator", "Controller": "lid" } ] } ] }""");
+        var problems = content.Problems();
+        Assert.Contains(problems, p => p.Contains("no AnimatorController asset is named \"leverr\"", StringComparison.Ordinal));
+        Assert.Contains("scenes/test.jsonc: \"Box\": the Animator's controller \"lid\" animates \"Lid\", which is not there", problems);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
+using Throk.Engine.Rendering;
+using Throk.Engine.UI;
 
 namespace Throk.Engine.Tests.Animation;
 
@@ -270,6 +272,33 @@ public sealed class AnimatorTests
         host.Step();
         Assert.False(panel.ActiveSelf);
         Assert.Equal(0f, gauge.Fill);
+    }
+
+    [Fact]
+    public void Lights_and_interface_images_are_animated_through_their_own_fields()
+    {
+        const string json = """
+            {
+              "states": { "Glow": { "clip": "glow" } },
+              "clips": { "glow": { "tracks": [
+                { "path": "Lamp", "component": "Light", "member": "Intensity", "keys": [[0, 0], [1, 2]] },
+                { "path": "Bar", "component": "Image", "member": "FillAmount", "interpolation": "smooth", "keys": [[0, 0], [1, 1]] },
+                { "path": "Bar", "component": "Graphic", "member": "Color", "keys": [[0, "#FF000000"], [1, "#FF0000FF"]] },
+              ] } },
+            }
+            """;
+        Light lamp = null!;
+        Image bar = null!;
+        var (host, _) = Run(json, obj =>
+        {
+            lamp = obj.Engine.CreateObject("Lamp", obj.Transform).AddComponent<Light>();
+            bar = obj.Engine.CreateObject("Bar", obj.Transform).AddComponent<Image>();
+        });
+        host.Step(8);
+        Assert.Equal(1f, lamp.Intensity, 3);
+        Assert.Equal(0.5f, bar.FillAmount, 3);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), bar.Color);
+        Assert.Empty(host.Log.Warnings);
     }
 
     [Fact]

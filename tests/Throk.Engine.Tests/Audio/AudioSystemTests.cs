@@ -116,6 +116,18 @@ public sealed class AudioSystemTests
         host.Step();
         Assert.Empty(output.Current);
         Assert.True(host.Log.ContainsText("disabled"));
+
+        // A source added at run time and removed again goes quiet with it.
+        var holder = host.Engine.CreateObject("ThrokElevatorSound");
+        var added = holder.AddComponent<AudioSource>();
+        added.SpatialBlend = 1f;
+        added.PlayOneShot(clip);
+        host.Step();
+        Assert.Single(output.Current);
+        host.Engine.Destroy(added);
+        host.Step(2);
+        Assert.Empty(output.Current);
+        Assert.Null(holder.GetComponent<AudioSource>());
     }
 
     [Fact]
@@ -163,6 +175,9 @@ public sealed class AudioSystemTests
         {
             Assert.Equal(1f, MathF.Abs(voice.Pan), 4);
         }
+
+        // Far sounds also lose their highs.
+        Assert.Equal(position.Length() > 20f, voice.LowPassHz < AudioMixer.NoLowPass);
     }
 
     [Fact]

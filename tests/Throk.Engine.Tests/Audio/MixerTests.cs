@@ -78,8 +78,6 @@ public sealed class MixerTests
         Assert.All(mixer.Groups, g => Assert.Equal(0f, state.EffectiveVolume(g)));
         state.TransitionTo(mixer.FindSnapshot("inGame")!, 0f);
         Assert.All(mixer.Groups, g => Assert.Equal((1f, AudioMixer.NoLowPass), (state.EffectiveVolume(g), state.EffectiveLowPassHz(g))));
-        Assert.Same(music, mixer.GroupCatalog.TryGet("Music", out var found) ? found : null);
-        Assert.True(mixer.SnapshotCatalog.TryGet("endGame", out _));
     }
 
     [Theory]

@@ -39,11 +39,13 @@ public sealed class RecipeTests
     public void Layers_events_and_envelopes_land_where_the_recipe_puts_them()
     {
         // A 440 Hz tone from 0.5 s for 0.2 s, in a 1 s mono clip at 8000 samples per second.
+        // The clip ends where its sound does, not at the recipe's generous length.
         var clip = Make("""{ "length": 1, "sampleRate": 8000, "peak": 0.5, "layers": [ { "wave": "sine", "freq": 440, "start": 0.5, "length": 0.2 } ] }""");
-        Assert.Equal((1, 8000, 8000), (clip.Channels, clip.SampleRate, clip.FrameCount));
+        Assert.Equal((1, 8000), (clip.Channels, clip.SampleRate));
+        Assert.InRange(clip.FrameCount, 5500, 5600);
         Assert.All(clip.Samples[..3990], s => Assert.Equal(0f, s));
-        Assert.All(clip.Samples[5610..], s => Assert.Equal(0f, s));
         Assert.Equal(0.5f, clip.Samples.Max(MathF.Abs), 4);
+        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f);
 
         // Three repeats, each half as loud as the one before.
         var repeats = Make("""{ "length": 1, "sampleRate": 8000, "layers": [ { "wave": "square", "freq": 200, "length": 0.1, "repeat": { "count": 3, "every": 0.3, "gainStep": 0.5 } } ] }""");
@@ -58,8 +60,9 @@ public sealed class RecipeTests
     {
         var dry = Make("""{ "length": 1, "sampleRate": 8000, "layers": [ { "wave": "noise", "length": 0.05 } ] }""");
         var wet = Make("""{ "length": 1, "sampleRate": 8000, "reverb": { "time": 1, "mix": 0.5 }, "layers": [ { "wave": "noise", "length": 0.05 } ] }""");
-        Assert.All(dry.Samples[500..], s => Assert.Equal(0f, s));
-        Assert.True(wet.Samples[2000..4000].Max(MathF.Abs) > 0.01f);
+        Assert.InRange(dry.Length, 0.04f, 0.05f);
+        Assert.InRange(wet.Length, 0.5f, 1f);
+        Assert.True(wet.Samples[2000..3000].Max(MathF.Abs) > 0.01f);
 
         var left = Make("""{ "length": 0.2, "sampleRate": 8000, "stereo": true, "layers": [ { "wave": "sine", "freq": 300, "pan": -1 } ] }""");
         Assert.Equal(2, left.Channels);

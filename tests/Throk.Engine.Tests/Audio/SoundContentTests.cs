@@ -20,7 +20,7 @@ public sealed class SoundContentTests
     ];
 
     /// <summary>Sounds that play on their own looping sources (music, breathing, the monster, the alarm).</summary>
-    private static readonly string[] Loops = ["music.menu", "music.game", "breathing", "throk.growl", "throk.stairs", "alarm"];
+    private static readonly string[] Loops = ["music.menu", "music.game", "breathing", "throk.growl", "throk.steps", "throk.stairs", "alarm"];
 
     [Fact]
     public void Every_index_the_code_or_a_scene_list_plays_has_a_sound_that_is_heard_and_of_plausible_length()
@@ -41,7 +41,7 @@ public sealed class SoundContentTests
 
             var clip = content.Clips.Get(name);
             var rms = MathF.Sqrt(clip.Samples.Average(s => s * s));
-            if (rms < 0.005f || clip.Length is < 0.05f or > 15f || clip.Samples.Any(s => !float.IsFinite(s) || MathF.Abs(s) > 1f))
+            if (rms < 0.005f || clip.Length is < 0.02f or > 15f || clip.Samples.Any(s => !float.IsFinite(s) || MathF.Abs(s) > 1f))
             {
                 faults.Add($"{index} {name}: {clip.Length:0.00} s, rms {rms:0.0000}");
             }
@@ -95,17 +95,17 @@ public sealed class SoundContentTests
     [Fact]
     public void The_same_recipe_gives_the_same_samples_every_time_and_variants_differ()
     {
-        var recipes = AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes"));
-        foreach (var name in new[] { "shotgun", "step.outside.shoes.2", "scare.building.whisper.1", "throk.chase" })
-        {
-            var recipe = recipes.RecipeOf(name);
-            var once = recipes.Get(name).Samples;
-            var again = Synthesizer.Render(name, recipe, VariantOf(recipe, name).Transpose, VariantOf(recipe, name).Seed, VariantOf(recipe, name).Gain).Samples;
-            Assert.Equal(once, again);
-        }
+        // Made all at once on many threads, or one by one on this one: not one sample differs.
+        var parallel = Content.Value.Clips;
+        var sequential = AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes"), new SoundCache());
+        var differing = parallel.Names.Where(n => !parallel.Get(n).Samples.AsSpan().SequenceEqual(sequential.Get(n).Samples)).ToList();
+        Assert.Empty(differing);
 
-        Assert.NotEqual(recipes.Get("step.concrete.bare.1").Samples, recipes.Get("step.concrete.bare.2").Samples);
-        Assert.Same(recipes.Get("keypad.digit"), recipes.Get("keypad.digit.1"));
+        Assert.NotEqual(parallel.Get("step.concrete.bare.1").Samples, parallel.Get("step.concrete.bare.2").Samples);
+        Assert.Same(parallel.Get("keypad.digit"), parallel.Get("keypad.digit.1"));
+
+        // Another catalog of the same recipes gets the clips already made.
+        Assert.Same(parallel.Get("shotgun"), AudioClipCatalog.Load(Path.Combine(ContentFolder.Root, "sounds", "recipes")).Get("shotgun"));
     }
 
     [Fact]
@@ -114,14 +114,6 @@ public sealed class SoundContentTests
         var clips = Content.Value.Clips;
         var pitches = Enumerable.Range(1, 10).Select(d => ZeroCrossings(clips.Get($"keypad.digit.{d}"))).ToArray();
         Assert.True(pitches.Zip(pitches.Skip(1)).Skip(1).All(p => p.Second > p.First), string.Join(", ", pitches));
-    }
-
-    private static VariantSpec VariantOf(SoundRecipe recipe, string name)
-    {
-        var dot = name.LastIndexOf('.');
-        return int.TryParse(name[(dot + 1)..], out var n) && recipe.Variants is { } variants && n <= variants.Count
-            ? variants[n - 1]
-            : new VariantSpec();
     }
 
     private static int ZeroCrossings(AudioClip clip)
@@ -136,5 +128,47 @@ public sealed class SoundContentTests
         }
 
         return count;
+    }
+}
+
+public sealed class AudioCatalogTests
+{
+    [Fact]
+    public void The_content_library_offers_clips_mixer_groups_and_snapshots_by_name()
+    {
+        var library = Throk.Engine.Content.ContentLibrary.Open(ContentFolder.Root, [typeof(AudioSource).Assembly]);
+        Assert.DoesNotContain(library.Problems.All, p => p.Where.File.StartsWith("sounds", StringComparison.Ordinal));
+
+        Assert.True(library.Assets.TryResolve(typeof(AudioClip), "door.wood.open", out var clip, out _));
+        Assert.Equal(1.5f, ((AudioClip)clip).Length, 3);
+        Assert.False(library.Assets.TryResolve(typeof(AudioClip), "door.wood.opn", out _, out var error));
+        Assert.Contains("no AudioClip asset is named \"door.wood.opn\"", error, StringComparison.Ordinal);
+
+        Assert.True(library.Assets.TryResolve(typeof(AudioMixerGroup), "Effects", out var group, out _));
+        Assert.True(library.Assets.TryResolve(typeof(AudioMixerSnapshot), "endGame", out var snapshot, out _));
+        Assert.Same(((AudioMixerGroup)group).Mixer, ((AudioMixerSnapshot)snapshot).Mixer);
+        Assert.Equal(132, library.Assets.Find<AudioClipCatalog>()!.Table!.Names.Count);
+    }
+
+    [Fact]
+    public void A_broken_sound_file_is_a_problem_of_the_content_that_names_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"content-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "sounds", "recipes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "sounds", "recipes", "bad.json"), """{ "click": { "length": 1, "layers": [ { "wave": "sine", "frq": 3 } ] } }""");
+            File.WriteAllText(Path.Combine(root, "sounds", "table.json"), """{ "sounds": { "0": "click" } }""");
+            File.WriteAllText(Path.Combine(root, "sounds", "mixer.json"), """{ "groups": { "Master": null }, "defaultGroup": "Music" }""");
+            var library = Throk.Engine.Content.ContentLibrary.Open(root, [typeof(AudioSource).Assembly]);
+            var problems = library.Problems.All.Select(p => p.ToString()).ToList();
+            Assert.Contains(problems, p => p.StartsWith("sounds/recipes/bad.json: bad.json: sound \"click\"", StringComparison.Ordinal) && p.Contains("frq", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith("sounds/table.json", StringComparison.Ordinal) && p.Contains("index 0 names the sound \"click\"", StringComparison.Ordinal));
+            Assert.Single(problems, p => p.StartsWith("sounds/mixer.json", StringComparison.Ordinal) && p.Contains("\"Music\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

@@ -32,14 +32,14 @@ public sealed class VoiceMixerTests
     }
 
     [Theory]
-    [InlineData(-1f, 1f, 0f)]
-    [InlineData(1f, 0f, 1f)]
-    [InlineData(0f, 1f, 1f)]
-    [InlineData(-0.5f, 1f, 0.5f)]
+    [InlineData(-1f, 0.5f, 0f)]
+    [InlineData(1f, 0f, 0.5f)]
+    [InlineData(0f, 0.5f, 0.5f)]
+    [InlineData(-0.5f, 0.5f, 0.25f)]
     public void Pan_runs_from_the_left_at_minus_one_to_the_right_at_one(float pan, float left, float right)
     {
         var mixer = new VoiceMixer(Rate);
-        mixer.Submit([Voice(1, Constant("dc", 1f, 100), pan: pan)]);
+        mixer.Submit([Voice(1, Constant("dc", 0.5f, 100), pan: pan)]);
         var block = Render(mixer, 10);
         Assert.Equal((left, right), (block[0], block[1]));
     }
@@ -86,14 +86,20 @@ public sealed class VoiceMixerTests
     }
 
     [Fact]
-    public void More_voices_than_the_pool_holds_are_not_started_and_the_mix_is_clipped()
+    public void More_voices_than_the_pool_holds_are_not_started_and_the_mix_is_limited()
     {
         var mixer = new VoiceMixer(Rate);
         var clip = Constant("dc", 0.1f, 100);
         mixer.Submit(Enumerable.Range(1, VoiceMixer.MaximumVoices + 8).Select(i => Voice(i, clip)).ToArray());
         var block = Render(mixer, 5);
         Assert.Equal(VoiceMixer.MaximumVoices, mixer.PlayingCount);
-        Assert.Equal(1f, block[0]);
+        Assert.InRange(block[0], 0.99f, 1f);
+
+        // Quiet sums pass untouched; loud ones bend smoothly and never pass full scale.
+        Assert.Equal([0.5f, -0.8f], [VoiceMixer.Limit(0.5f), VoiceMixer.Limit(-0.8f)]);
+        var curve = Enumerable.Range(0, 400).Select(i => VoiceMixer.Limit(0.8f + (i * 0.01f))).ToArray();
+        Assert.All(curve.Zip(curve.Skip(1)), p => Assert.True(p.Second >= p.First && p.Second <= 1f));
+        Assert.True(VoiceMixer.Limit(0.9f) is > 0.85f and < 0.9f);
     }
 
     private sealed class Near : IEqualityComparer<float>

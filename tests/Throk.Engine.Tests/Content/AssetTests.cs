@@ -33,6 +33,7 @@ public sealed class AssetTests
         using var content = new ContentFixture(
             ("pictures/icons.jsonc", Icons),
             ("pictures/more.jsonc", """{ "pictures": { "key": { "rows": ["."] } } }"""),
+            ("fonts/f.jsonc", """{ "fonts": { "title": { "families": ["Serif"], "weight": 7 }, "body": { "bold": true } } }"""),
             ("materials/a.jsonc", """{ "materials": { "concrete": { "colour": "#FFFFFF", "pattern": "Marble" } } }"""),
             ContentFixture.Scene("""
                 [
@@ -49,6 +50,9 @@ public sealed class AssetTests
         Assert.Contains(problems, p => p.StartsWith("materials/a.jsonc:1: \"concrete\": colour", StringComparison.Ordinal) && p.Contains("unknown key", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("materials/a.jsonc:1: \"concrete\": pattern", StringComparison.Ordinal) && p.Contains("expected one of Plain, Concrete", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:2: \"Slot\": Probe.icon", StringComparison.Ordinal) && p.Contains("no Picture asset is named \"lock\" (known: \"key\")", StringComparison.Ordinal));
+
+        Assert.Contains(problems, p => p.StartsWith("fonts/f.jsonc:1: \"title\": weight", StringComparison.Ordinal) && p.Contains("unknown key", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("fonts/f.jsonc:1: \"body\": families", StringComparison.Ordinal) && p.Contains("a font needs \"families\"", StringComparison.Ordinal));
 
         // Text fields that hold an asset's name are checked too; an empty name means none.
         Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:3: \"Plate\": LevelShape.Material", StringComparison.Ordinal) && p.Contains("no Material asset is named \"cheese\"", StringComparison.Ordinal));

@@ -16,11 +16,13 @@ public sealed class ContentProblemTests
         { """{ "name": "A", "components": [ { "type": "Probe", "target": "Nobody" } ] }""", "\"A\": Probe.target", "no object of the scene is named \"Nobody\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "target": "A/Arm" } ] }""", "\"A\": Probe.target", "\"A\" has no child \"Arm\"" },
         { """{ "name": "A", "children": [ { "name": "Arm", "components": [ { "type": "Probe", "other": ".." } ] } ] }""", "\"A/Arm\": Probe.other", "\"A\" has no Probe" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "anyComponent": "A#Probe[1]" } ] }""", "\"A\": Probe.anyComponent", "\"A\" has no Probe number 1" },
         { """{ "name": "A", "components": [ { "type": "Probe", "anyComponent": "A" } ] }""", "\"A\": Probe.anyComponent", "must say which component it means" },
         { """{ "name": "A", "components": [ { "type": "Probe", "prefab": "template:Ghost" } ] }""", "\"A\": Probe.prefab", "no template is named \"Ghost\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "onPress": [ { "target": "A#Probe", "call": "Dance" } ] } ] }""", "\"A\": Probe.onPress", "Probe offers no operation \"Dance\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "onPress": [ { "target": "A#Probe", "call": "Poke" } ] } ] }""", "\"A\": Probe.onPress", "takes a whole number argument" },
         { """{ "name": "A", "components": [ { "type": "Probe", "entry": { "kee": "x" } } ] }""", "\"A\": Probe.entry.kee", "ProbeEntry has no field \"kee\"" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "hits": ["Default", "Sky"] } ] }""", "\"A\": Probe.hits", "the text \"Sky\" is not a layer" },
         { """{ "name": "A", "tag": "Ghost" }""", "\"A\": tag", "the tag \"Ghost\" is not in the project's tags" },
         { """{ "name": "A", "layer": "Water" }""", "\"A\": layer", "the layer \"Water\" is not in the project's layers" },
         { """{ "name": "A", "positon": [0, 0, 0] }""", "positon", "unknown key \"positon\" in an object" },
@@ -29,6 +31,7 @@ public sealed class ContentProblemTests
         { """{ "include": "missing.jsonc" }""", "scenes/missing.jsonc", "no such file in the content folder" },
         { """{ "include": "test.jsonc" }""", "include", "includes itself" },
         { """{ "shape": "wall", "from": [0, 0, 0], "to": [2, 0, 0], "height": 3, "openings": [ { "at": 1.8, "width": 1, "height": 2 } ] }""", "openings", "does not fit in the wall" },
+        { """{ "shape": "room", "size": [4, 3, 4], "west": [ { "at": 3.8, "width": 1, "height": 2 } ] }""", "\"Room\": west", "the opening at 3.8 m, 1 m wide and 2 m high, does not fit in the wall (4 m long" },
         { """{ "shape": "box", "size": [1, 0, 1] }""", "\"Box\": size", "every side of a size must be above 0" },
         { """{ "shape": "cone" }""", "shape", "unknown shape the text \"cone\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "other": "Twin#Probe" } ] }, { "name": "Twin" }, { "name": "Twin" }""", "\"A\": Probe.other", "\"Twin\" is ambiguous" },
@@ -68,6 +71,24 @@ public sealed class ContentProblemTests
         Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:2: \"A\": tag", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("scenes/test.jsonc:4: \"B\": Probe.count", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("scenes/other.jsonc:1: \"C\": layer", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_scene_or_template_defined_twice_is_a_problem()
+    {
+        using var content = new ContentFixture(
+            ContentFixture.Scene("[]", "Twice", "scenes/a.jsonc"),
+            ContentFixture.Scene("[]", "Twice", "scenes/b.jsonc"),
+            ("templates/a.jsonc", """{ "name": "Crate" }"""),
+            ("templates/b.jsonc", """{ "name": "Crate" }"""),
+            ("templates/c.jsonc", """{ "components": [] }"""),
+            ("templates/d.jsonc", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }"""));
+        var problems = content.Problems();
+
+        Assert.Contains("scenes/b.jsonc:1: scene: the scene \"Twice\" is also defined in scenes/a.jsonc", problems);
+        Assert.Contains("templates/b.jsonc:1: name: the template \"Crate\" is also defined in templates/a.jsonc", problems);
+        Assert.Contains(problems, p => p.StartsWith("templates/c.jsonc:1", StringComparison.Ordinal) && p.Contains("holds one object with a \"name\"", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("templates/d.jsonc:1: \"Loop\": template", StringComparison.Ordinal) && p.Contains("contains itself", StringComparison.Ordinal));
     }
 
     [Fact]

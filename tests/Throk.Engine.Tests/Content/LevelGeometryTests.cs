@@ -34,6 +34,77 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
+    public void A_room_is_a_floor_walls_with_their_openings_and_a_ceiling()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "shape": "room", "name": "Cell", "size": [4, 3, 6], "position": [10, 0, 0], "material": "brick", "ceiling": "concrete",
+                "north": [ { "at": 2, "width": 1, "height": 2, "door": "CellDoor" } ], "east": false,
+                "children": [ { "shape": "box", "name": "Bunk", "size": [0.8, 0.5, 2], "position": [1, 0.25, 0] } ] } ]
+            """));
+        var (host, _) = content.Load();
+        var cell = host.Get("Cell").Transform;
+
+        Assert.Equal(["Floor", "Ceiling", "North Wall", "South Wall", "West Wall", "Bunk"], cell.Children.Select(c => c.GameObject.Name));
+        Near(new Vector3(11, 0.25f, 0), cell.Find("Bunk")!.Position);
+        var floor = cell.Find("Floor")!.GameObject.GetComponent<LevelShape>()!;
+        Assert.Equal((new Vector3(4, 0.2f, 6), true, "concrete"), (floor.Size, floor.Walkable, floor.Material));
+        Near(new Vector3(10, -0.1f, 0), floor.Transform.Position);
+        Near(new Vector3(10, 3.1f, 0), cell.Find("Ceiling")!.Position);
+
+        // The north door is measured from the west end of the room: 2 m in is the middle.
+        Near(new Vector3(10, 1, 3), cell.Find("North Wall/CellDoor doorway")!.Position);
+        Assert.Equal("brick", cell.Find("North Wall/North Wall 1")!.GameObject.GetComponent<LevelShape>()!.Material);
+
+        // West fits between north and south, which cover the corners.
+        var west = cell.Find("West Wall/West Wall 1")!;
+        Near(new Vector3(8, 1.5f, 0), west.Position);
+        Assert.Equal(new Vector3(5.8f, 3, 0.2f), west.GameObject.GetComponent<LevelShape>()!.Size);
+        Assert.Equal(new Vector3(4.2f, 3, 0.2f).X, cell.Find("South Wall/South Wall 1")!.GameObject.GetComponent<LevelShape>()!.Size.X, 4);
+    }
+
+    [Fact]
+    public void A_loaded_scene_s_shapes_are_solid_in_the_physics_world()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "shape": "floor", "name": "Yard", "size": [10, 10] },
+              { "shape": "wall", "name": "Fence", "from": [-5, 0, 3], "to": [5, 0, 3], "height": 2, "openings": [ { "at": 5, "width": 1, "height": 2 } ] } ]
+            """));
+        var host = new Hosting.HeadlessHost();
+        var physics = host.Engine.GetSystem<Engine.Physics.PhysicsWorld>();
+        ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
+        host.LoadScene("Test");
+
+        Assert.Equal("Yard", physics.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY)?.Name);
+        Assert.Equal("Fence 1", physics.Raycast(new Vector3(-3, 1, 0), Vector3.UnitZ)?.Name);
+        Assert.Null(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
+    public void Wall_openings_with_a_door_are_doorways_of_the_navigation_mesh()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+              { "shape": "floor", "name": "Cells", "size": [12, 8] },
+              { "shape": "wall", "name": "Bars", "from": [0, 0, -4], "to": [0, 0, 4], "height": 3, "thickness": 0.3,
+                "openings": [ { "at": 4, "width": 1.6, "height": 2.2, "door": "CellDoor" } ] } ]
+            """));
+        var host = new Hosting.HeadlessHost();
+        var navigation = host.Engine.GetSystem<Engine.Navigation.NavigationSystem>();
+        ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
+        host.LoadScene("Test");
+
+        // The opening's door marker is a doorway of the mesh, closed until the door opens it.
+        var mesh = navigation.Mesh!;
+        Assert.Equal(["Bars/CellDoor doorway"], mesh.DoorwayNames);
+        Assert.Empty(mesh.Problems);
+        Assert.True(mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0)).IsPartial);
+        host.Get("Bars").Transform.Find("CellDoor doorway")!.GameObject.GetComponent<Engine.Navigation.NavDoor>()!.IsOpen = true;
+        var path = mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0));
+        Assert.False(path.IsPartial);
+        Assert.False(path.IsEmpty);
+    }
+
+    [Fact]
     public void Floors_ramps_and_stairs_say_whether_they_are_walkable()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""

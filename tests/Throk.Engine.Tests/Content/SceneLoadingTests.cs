@@ -19,14 +19,14 @@ public sealed class SceneLoadingTests
                   "mood": "Angry", "senses": ["Sight", "Hearing"],
                   "size2": [1, 2], "offset": [1, 2, 3], "turn": [0, 90, 0], "tint": "#FF000080",
                   "fade": [[0, 1], [2, 0, -0.5, -0.5]], "numbers": [1, 2, 3], "words": ["a", "b"], "maybe": 4,
-                  "target": "Later/Child", "anchor": "Later", "other": "Later#Probe", "anyComponent": "Later#Marker",
+                  "target": "Later/Child", "anchor": "Later", "other": "Later#Probe", "anyComponent": "Later#Marker[1]",
                   "prefab": "template:Crate", "list": ["Later", "Probe"],
                   "entry": { "key": "k", "weight": 2, "where": "Later" }, "pair": { "a": 1, "b": 2 },
                   "entries": [ { "key": "x" }, { "key": "y", "weight": 3 } ],
-                  "weights": { "heavy": 9.5 },
+                  "weights": { "heavy": 9.5 }, "hits": ["Interactable", 3],
                   "Level": 0.75, "enabled": false,
                 } ] },
-              { "name": "Later", "components": [ { "type": "Probe" }, { "type": "Marker", "number": 3 } ],
+              { "name": "Later", "components": [ { "type": "Probe" }, { "type": "Marker", "number": 3 }, { "type": "Marker", "number": 4 } ],
                 "children": [ { "name": "Child", "active": false } ] },
             ]
             """),
@@ -55,7 +55,7 @@ public sealed class SceneLoadingTests
         Assert.Same(later.Transform.GetChild(0).GameObject, probe.target);
         Assert.Same(later.Transform, probe.anchor);
         Assert.Same(later.GetComponent<Probe>(), probe.other);
-        Assert.Same(later.GetComponent<Marker>(), probe.anyComponent);
+        Assert.Same(later.GetComponents<Marker>()[1], probe.anyComponent);
         Assert.Equal(3, later.GetComponent<Marker>()!.number);
         Assert.Same(host.Engine.Scenes.Templates, probe.prefab!.Scene);
         Assert.Equal("Crate", probe.prefab.Name);
@@ -65,6 +65,7 @@ public sealed class SceneLoadingTests
         Assert.Equal(["x", "y"], probe.entries.Select(e => e.key));
         Assert.Equal(3f, probe.entries[1].weight);
         Assert.Equal(9.5f, probe.weights["heavy"]);
+        Assert.Equal((1 << 8) | (1 << 3), probe.hits.Value);
         Assert.Equal(0.75f, probe.Level);
         Assert.False(probe.Enabled);
         Assert.False(later.Transform.GetChild(0).GameObject.ActiveSelf);
@@ -182,7 +183,8 @@ public sealed class SceneLoadingTests
                   "repeat": { "count": 316, "columns": 20, "step": [2, 0, 0], "rowStep": [0, 0, 3] },
                   "fields": { "Probe": { "label": "tile {i}" } } },
               ] },
-              { "name": "Lamp", "repeat": { "first": 1, "positions": [[0, 3, 0], [5, 3, 0]] } },
+              { "name": "Lamp", "repeat": { "first": 1, "positions": [[0, 3, 0], [5, 3, 0]] },
+                "children": [ { "name": "Bulb {i}", "position": [0, -0.2, 0] } ] },
             ]
             """),
             ("templates/tile.jsonc", """{ "name": "Tile", "components": [ { "type": "Probe" } ] }"""));
@@ -195,13 +197,21 @@ public sealed class SceneLoadingTests
         Assert.Equal("tile 315", last.GetComponent<Probe>()!.label);
         Assert.Equal(new Vector3(10 + (2 * 15), 0, 3 * 15), last.Transform.LocalPosition);
         Assert.Equal("HPcollider0", rooms.GetChild(0).GameObject.Name);
-        Assert.Equal([new Vector3(0, 3, 0), new Vector3(5, 3, 0)], host.ActiveScene.Roots.Where(r => r.Name == "Lamp").Select(r => r.Transform.Position));
+        var lamps = host.ActiveScene.Roots.Where(r => r.Name == "Lamp").ToList();
+        Assert.Equal([new Vector3(0, 3, 0), new Vector3(5, 3, 0)], lamps.Select(r => r.Transform.Position));
+
+        // A copy's children take its number and move with it, not twice as far.
+        var bulb = lamps[1].Transform.GetChild(0);
+        Assert.Equal(("Bulb 2", new Vector3(0, -0.2f, 0)), (bulb.GameObject.Name, bulb.LocalPosition));
     }
 
     [Fact]
     public void A_background_load_builds_over_several_frames()
     {
-        using var content = new ContentFixture(ContentFixture.Scene("""[ { "name": "Box {i}", "repeat": { "count": 2000 }, "components": [ { "type": "Marker", "number": 1 } ] } ]"""));
+        // Everything under one root, from an included file: the build still spreads over frames.
+        using var content = new ContentFixture(
+            ContentFixture.Scene("""[ { "name": "Level", "children": [ { "include": "area.jsonc" } ] } ]"""),
+            ("scenes/area.jsonc", """{ "objects": [ { "name": "Box {i}", "repeat": { "count": 2000 }, "components": [ { "type": "Marker", "number": 1 } ] } ] }"""));
         var host = new Hosting.HeadlessHost();
         ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
 
@@ -215,7 +225,9 @@ public sealed class SceneLoadingTests
 
         Assert.True(seen.Count > 5, $"built in {seen.Count} frames");
         Assert.Equal(seen.Order(), seen);
-        Assert.Equal(2000, host.ActiveScene.Roots.Count);
+        Assert.Contains(seen, p => p is > 0.2f and < 0.6f);
+        Assert.Equal(2000, host.Get("Level").Transform.ChildCount);
+        Assert.Equal("Box 1999", host.Get("Level").Transform.GetChild(1999).GameObject.Name);
     }
 
     [Fact]

@@ -35,6 +35,13 @@ internal static class NavMaps
         StairsAlongX("Stairs", 0f, 4f, 2f, 4f, 0f, 3f),
     ];
 
+    /// <summary>A map turned about the vertical axis through the origin by <paramref name="degrees"/>.</summary>
+    public static NavShape[] Turned(NavShape[] shapes, float degrees)
+    {
+        var turn = Rotations.FromEuler(0f, degrees, 0f);
+        return [.. shapes.Select(s => s with { Center = Vector3.Transform(s.Center, turn), Rotation = turn * s.Rotation })];
+    }
+
     /// <summary>Two rooms joined through a doorway in the wall at x 0..0.3 (the opening spans z -0.8..0.8).</summary>
     public static (NavShape[] Shapes, NavDoorway Door) TwoRooms(bool open) =>
     (
@@ -45,6 +52,21 @@ internal static class NavMaps
             Block("Lintel", 0f, -0.8f, 0.3f, 0.8f, 0.8f, 2.2f),
         ],
         new NavDoorway("Door", new Vector3(0.15f, 1f, 0f), new Vector3(0.3f, 2f, 1.6f), open));
+
+    /// <summary>The two storeys with crates strewn over both floors.</summary>
+    public static List<NavShape> Cluttered(SharedRandom random)
+    {
+        var shapes = new List<NavShape>(TwoStoreys());
+        for (var i = 0; i < 25; i++)
+        {
+            var x = random.Range(-9f, 13f);
+            var z = random.Range(-4.5f, 4.5f);
+            var onGallery = x > 4.5f && random.Range(0, 2) == 0;
+            shapes.Add(Block($"Crate{i}", x, z, x + random.Range(0.3f, 1.5f), z + random.Range(0.3f, 1.5f), 1f, onGallery ? 3f : 0f));
+        }
+
+        return shapes;
+    }
 
     public static float Area(NavMesh mesh) => mesh.Polygons.Sum(p => 4f * p.HalfU * p.HalfV);
 }

@@ -76,6 +76,54 @@ public sealed class NavMeshAgentTests
         AssertNear(new Vector3(10f, 3f, -3f), agent.Transform.Position, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void Agent_gets_everywhere_among_the_crates_without_sticking_or_leaving_the_mesh(int seed)
+    {
+        var random = new SharedRandom(seed);
+        var mesh = NavMeshBuilder.Build(Cluttered(random), Agent);
+        var agent = Spawn(mesh, new Vector3(-8f, 0f, 0f));
+        agent.Speed = random.Range(1f, 6f);
+        agent.Acceleration = random.Range(4f, 20f);
+        for (var trip = 0; trip < 20; trip++)
+        {
+            var goal = new Vector3(random.Range(-10f, 14f), random.Range(0, 2) * 3f, random.Range(-5f, 5f));
+            agent.SetDestination(goal);
+            var end = agent.Path.End.Point;
+
+            // Generous: a slow turner runs wide round corners and slides along walls.
+            var bound = (2f * agent.RemainingDistance / agent.Speed) + 10f;
+            var frames = 0;
+            while (agent.HasPath && frames++ * _host.FrameSeconds < bound)
+            {
+                _host.Step();
+                Assert.NotEqual(-1, mesh.PolygonAt(agent.Transform.Position, 0.01f));
+            }
+
+            // On the ground plane: an end on the seam of two surfaces may stand on either.
+            var miss = agent.Transform.Position - end;
+            Assert.True(new Vector2(miss.X, miss.Z).Length() < 1e-3f && MathF.Abs(miss.Y) < 0.05f, $"Trip {trip}: stopped at {agent.Transform.Position}, short of {end}");
+        }
+    }
+
+    [Fact]
+    public void Destination_right_over_the_agent_on_the_floor_above_is_reached_by_the_stairs()
+    {
+        var agent = Spawn(Build(TwoStoreys()), new Vector3(8f, 0f, -3f));
+
+        agent.SetDestination(new Vector3(8f, 3f, -3f));
+
+        // Not there though it is straight overhead: the way is round by the stair flight.
+        Assert.True(agent.HasPath);
+        Assert.True(agent.RemainingDistance > 14f);
+        _host.Step();
+        Assert.True(agent.HasPath);
+        _host.StepSeconds(15f);
+        AssertNear(new Vector3(8f, 3f, -3f), agent.Transform.Position, 1e-3f);
+    }
+
     [Fact]
     public void Disabled_agent_stands_still_takes_no_destination_and_resumes_the_old_one()
     {
@@ -160,6 +208,27 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void Door_shut_on_an_agent_in_the_doorway_puts_it_out_on_one_side()
+    {
+        var (shapes, door) = TwoRooms(open: true);
+        var mesh = NavMeshBuilder.Build(shapes, Agent, [door]);
+        var agent = Spawn(mesh, new Vector3(-2f, 0f, 0f));
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        Assert.True(_host.StepUntil(() => mesh.Polygons[agent.Location.Polygon].Doorway == 0, 300));
+
+        mesh.SetDoorwayOpen("Door", false);
+        for (var frame = 0; frame < 300; frame++)
+        {
+            _host.Step();
+            Assert.True(mesh.IsPassable(agent.Location.Polygon));
+        }
+
+        var x = agent.Transform.Position.X;
+        Assert.True(x <= 0.01f || x >= 0.29f, $"stands at {x}, in the shut doorway");
+        Assert.Equal(x < 0.15f ? NavPathStatus.Partial : NavPathStatus.Complete, agent.PathStatus);
+    }
+
+    [Fact]
     public void Stopped_agent_brakes_keeps_its_path_and_goes_on_when_released()
     {
         var agent = Spawn(Build(Floor("Floor", -20f, -20f, 20f, 20f)), new Vector3(-10f, 0f, 0f));
@@ -174,6 +243,23 @@ public sealed class NavMeshAgentTests
         agent.IsStopped = false;
         _host.StepSeconds(10f);
         AssertNear(new Vector3(10f, 0f, 0f), agent.Transform.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void Debug_lines_outline_every_rectangle_by_door_state_and_follow_each_path()
+    {
+        var (shapes, door) = TwoRooms(open: false);
+        var mesh = NavMeshBuilder.Build(shapes, Agent, [door]);
+        var agent = Spawn(mesh, new Vector3(-4f, 0f, 2f));
+        agent.SetDestination(new Vector3(-4f, 0f, -2f));
+        var lines = new List<NavDebugLine>();
+
+        NavDebugLines.Collect(_host.Engine.GetSystem<NavigationSystem>(), lines);
+
+        Assert.Equal(4 * mesh.Polygons.Count, lines.Count(l => l.Kind != NavDebugKind.Path));
+        Assert.Equal(4 * mesh.Polygons.Count(p => p.Doorway == 0), lines.Count(l => l.Kind == NavDebugKind.ClosedDoorway));
+        var path = Assert.Single(lines, l => l.Kind == NavDebugKind.Path);
+        Assert.Equal(-2f, path.To.Z, 3);
     }
 
     private NavMeshAgent Spawn(NavMesh mesh, Vector3 position, float yaw = 0f)

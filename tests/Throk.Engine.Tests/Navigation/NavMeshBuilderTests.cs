@@ -86,6 +86,34 @@ public sealed class NavMeshBuilderTests
         Assert.False(mesh.SetDoorwayOpen("NoSuchDoor", true));
     }
 
+    [Fact]
+    public void Door_on_a_scene_object_is_a_doorway_its_state_opens_and_closes()
+    {
+        var host = new Hosting.HeadlessHost();
+        foreach (var shape in TwoRooms(open: true).Shapes)
+        {
+            var obj = host.Engine.CreateObject(shape.Name);
+            obj.Transform.Position = shape.Center;
+            var level = obj.AddComponent<LevelShape>();
+            (level.Kind, level.Size, level.Walkable) = (shape.Kind, shape.Size, shape.Walkable);
+        }
+
+        var frame = host.Engine.CreateObject("Doors");
+        frame.Transform.Position = new Vector3(0.15f, 0f, 0f);
+        var door = host.Engine.CreateObject("KitchenDoor", frame.Transform).AddComponent<NavDoor>();
+        door.Size = new Vector3(1.6f, 2.2f, 0.3f);
+        door.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var navigation = host.Engine.GetSystem<NavigationSystem>();
+
+        var mesh = navigation.BuildMesh(host.ActiveScene, Agent);
+
+        Assert.Equal(["Doors/KitchenDoor"], mesh.DoorwayNames);
+        Assert.Equal(2, mesh.IslandCount);
+        door.IsOpen = true;
+        Assert.Equal(1, mesh.IslandCount);
+        Assert.False(mesh.FindPath(new Vector3(-4f, 0f, 2f), new Vector3(4f, 0f, 2f)).IsPartial);
+    }
+
     [Theory]
     [InlineData("walkable but not solid")]
     [InlineData("walkable but tilted")]
@@ -111,6 +139,18 @@ public sealed class NavMeshBuilderTests
     }
 
     [Fact]
+    public void Walkable_shapes_meeting_at_an_angle_are_reported_and_not_linked()
+    {
+        // A hall a step higher than the yard, turned by 45 degrees, standing on its edge.
+        var turned = Floor("Hall/Turned", 5f, -2f, 9f, 2f, 0.2f) with { Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f) };
+
+        var mesh = Build(Floor("Yard", -5f, -5f, 5.1f, 5f), turned);
+
+        Assert.Contains(mesh.Problems, p => p.Contains("\"Yard\" and \"Hall/Turned\" meet at an angle"));
+        Assert.Equal(2, mesh.IslandCount);
+    }
+
+    [Fact]
     public void Level_shapes_on_scene_objects_are_read_where_they_stand()
     {
         var host = new Hosting.HeadlessHost();
@@ -125,5 +165,27 @@ public sealed class NavMeshBuilderTests
         // Turned a quarter: 10 m along z, 4 m along x.
         Assert.NotEqual(-1, mesh.PolygonAt(new Vector3(0f, 0f, 4.5f)));
         Assert.Equal(-1, mesh.PolygonAt(new Vector3(1.8f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void Scene_mesh_is_built_from_its_active_shapes_and_its_faults_are_logged()
+    {
+        var host = new Hosting.HeadlessHost();
+        var hall = host.Engine.CreateObject("Hall").AddComponent<LevelShape>();
+        hall.Size = new Vector3(10f, 1f, 10f);
+        hall.Walkable = true;
+        var hidden = host.Engine.CreateObject("Hidden").AddComponent<LevelShape>();
+        hidden.Size = new Vector3(2f, 3f, 2f);
+        hidden.GameObject.SetActive(false);
+        var rug = host.Engine.CreateObject("Rug").AddComponent<LevelShape>();
+        rug.Walkable = true;
+        rug.Solid = false;
+        var navigation = host.Engine.GetSystem<NavigationSystem>();
+
+        var mesh = navigation.BuildMesh(host.ActiveScene, Agent);
+
+        Assert.Same(mesh, navigation.Mesh);
+        Assert.Single(mesh.Polygons);
+        Assert.Contains(host.Log.Warnings, w => w.Message.Contains("\"Rug\" is walkable but not solid"));
     }
 }

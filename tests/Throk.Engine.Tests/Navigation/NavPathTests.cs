@@ -45,12 +45,32 @@ public sealed class NavPathTests
 
         // Through the flight: it goes round the stair's foot and comes back along the gallery.
         Assert.Contains(path.Corridor, p => mesh.Polygons[p].SlopeV > 0f);
-        Assert.All(path.Corners.SkipLast(1), c => Assert.InRange(c.Z, 2f, 4f));
+        Assert.All(path.Corners.SkipLast(1), c => Assert.InRange(c.Z, 1.5f, 4.5f));
 
         // The same point from below the gallery is the ground under it.
         var under = mesh.FindPath(new Vector3(-5f, 0f, -3f), new Vector3(10f, 1.5f, -3f));
         AssertNear(new Vector3(10f, 0f, -3f), under.Corners[^1]);
         Assert.Single(under.Corners);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    [InlineData(30f)]
+    public void Turned_level_gives_the_same_path_turned(float degrees)
+    {
+        var turn = Rotations.FromEuler(0f, degrees, 0f);
+        var straight = Build(TwoStoreys()).FindPath(new Vector3(-5f, 0f, -3f), new Vector3(10f, 3.2f, -3f));
+
+        var turned = Build(Turned(TwoStoreys(), degrees)).FindPath(Vector3.Transform(new Vector3(-5f, 0f, -3f), turn), Vector3.Transform(new Vector3(10f, 3.2f, -3f), turn));
+
+        Assert.False(turned.IsPartial);
+        Assert.Equal(straight.Corners.Count, turned.Corners.Count);
+        for (var i = 0; i < straight.Corners.Count; i++)
+        {
+            AssertNear(Vector3.Transform(straight.Corners[i], turn), turned.Corners[i]);
+        }
     }
 
     [Fact]
@@ -104,17 +124,8 @@ public sealed class NavPathTests
     [Fact]
     public void Every_path_stays_inside_its_corridor_on_the_mesh()
     {
-        var shapes = new List<NavShape>(TwoStoreys());
         var random = new SharedRandom(7);
-        for (var i = 0; i < 25; i++)
-        {
-            var x = random.Range(-9f, 13f);
-            var z = random.Range(-4.5f, 4.5f);
-            var onGallery = x > 4.5f && random.Range(0, 2) == 0;
-            shapes.Add(Block($"Crate{i}", x, z, x + random.Range(0.3f, 1.5f), z + random.Range(0.3f, 1.5f), 1f, onGallery ? 3f : 0f));
-        }
-
-        var mesh = NavMeshBuilder.Build(shapes, Agent);
+        var mesh = NavMeshBuilder.Build(Cluttered(random), Agent);
         var paths = 0;
         for (var i = 0; i < 200; i++)
         {

@@ -24,6 +24,12 @@ public sealed class GraphicsTests
 
         xray.GameObject.SetActive(false);
         Assert.Null(graphics.MainCamera);
+
+        // A depth changed while enabled counts from the next drawing.
+        eyes.Enabled = true;
+        eyes.Depth = 2f;
+        host.Step();
+        Assert.Equal([overlay, eyes], graphics.Cameras);
     }
 
     [Fact]
@@ -64,6 +70,27 @@ public sealed class GraphicsTests
         Assert.True(graphics.StaticGeometryVersion > before);
     }
 
+    [Fact]
+    public void Level_pieces_that_come_or_go_after_the_load_have_the_geometry_merged_again()
+    {
+        var host = new HeadlessHost();
+        var graphics = host.Engine.GetSystem<Graphics>();
+        host.Engine.Scenes.Register("Room", new DelegateSceneSource(scene => scene.CreateObject("Wall").AddComponent<Throk.Engine.Content.LevelShape>()));
+        host.LoadScene("Room");
+        host.Step();
+        var settled = graphics.StaticGeometryVersion;
+        host.Step(5);
+        Assert.Equal(settled, graphics.StaticGeometryVersion);
+
+        // A piece a template brings in later, then hidden.
+        var shelf = host.Engine.CreateObject("Shelf");
+        shelf.AddComponent<Throk.Engine.Content.LevelShape>();
+        var added = graphics.StaticGeometryVersion;
+        Assert.True(added > settled, "a new piece was not noticed");
+        shelf.SetActive(false);
+        Assert.True(graphics.StaticGeometryVersion > added, "a hidden piece was not noticed");
+    }
+
     [Theory]
     [InlineData(0.19f, 13.1746f)]
     [InlineData(0.12666667f, 19.7619f)]
@@ -88,8 +115,8 @@ public sealed class GraphicsTests
         var low = QualityLevels.Get(1);
         var realistic = QualityLevels.Get(3);
         var high = QualityLevels.Get(4);
-        Assert.False(low.PerPixelLighting);
-        Assert.True(realistic.PerPixelLighting);
+        Assert.False(low.Highlights);
+        Assert.True(realistic.Highlights);
         Assert.True(low.RenderScale < realistic.RenderScale);
         Assert.True(low.MaxPointLights < realistic.MaxPointLights && realistic.MaxPointLights < high.MaxPointLights);
         Assert.True(realistic.BloomPasses < high.BloomPasses);

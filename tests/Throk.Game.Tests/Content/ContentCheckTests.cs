@@ -14,6 +14,20 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
+    public void Two_games_share_one_read_of_the_content()
+    {
+        var first = new Engine.Hosting.HeadlessHost();
+        var second = new Engine.Hosting.HeadlessHost();
+        GameContent.Shared.Install(first.Engine);
+        GameContent.Shared.Install(second.Engine);
+        first.LoadScene("Main Menu");
+        second.LoadScene("Main Menu");
+
+        Assert.NotSame(first.Get("Hall"), second.Get("Hall"));
+        Assert.Equal(first.ActiveScene.AllObjects().Count(), second.ActiveScene.AllObjects().Count());
+    }
+
+    [Fact]
     public void The_game_s_scenes_are_there()
     {
         var library = GameContent.Open();

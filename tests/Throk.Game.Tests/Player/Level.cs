@@ -33,8 +33,9 @@ internal sealed class Level
         }
 
         Host.LoadScene("Game");
-        Host.Get("noClipCam").SetActive(false);
-        Host.Get("XRayCam").SetActive(false);
+        // The game controller switches these off as the game starts; without one, do it here.
+        Host.Engine.Scenes.Find("noClipCam")?.SetActive(false);
+        Host.Engine.Scenes.Find("XRayCam")?.SetActive(false);
         Player = Host.Get("Player");
         Controller = Player.GetComponent<PlayerController>()!;
         Camera = Player.Transform.Find("Main Camera")!.GameObject;

@@ -17,6 +17,9 @@ public static class Synthesizer
     /// <summary>How long a looping sound is rendered past its end for notes that ring on.</summary>
     private const float LoopTailSeconds = 2f;
 
+    /// <summary>The last moments of a one-shot fade to silence over this long.</summary>
+    private const float EndFadeSeconds = 0.02f;
+
     public static AudioClip Render(string name, SoundRecipe recipe, float transpose = 0f, int seedOffset = 0, float gain = 1f)
     {
         var rate = recipe.SampleRate;
@@ -25,109 +28,16 @@ public static class Synthesizer
 
         // A loop renders past its end: ringing notes and the reverb tail wrap round to the start.
         var wrapTail = recipe.Loop ? (int)((LoopTailSeconds + (recipe.Reverb?.Time ?? 0f)) * rate) : 0;
-        var total = frames + loopFade + wrapTail;
-        var pool = ArrayPool<float>.Shared;
-        var leftArray = pool.Rent(total);
-        var rightArray = recipe.Stereo ? pool.Rent(total) : null;
-        var scratch = pool.Rent(total);
-        var work = pool.Rent(total);
-        var layerSum = pool.Rent(total);
-        try
-        {
-            var left = leftArray.AsSpan(0, total);
-            var right = rightArray is null ? Span<float>.Empty : rightArray.AsSpan(0, total);
-            left.Clear();
-            right.Clear();
-            return RenderInto(name, recipe, transpose, seedOffset, gain, left, right, scratch, work, layerSum, frames, loopFade, total);
-        }
-        finally
-        {
-            pool.Return(leftArray);
-            if (rightArray is not null)
-            {
-                pool.Return(rightArray);
-            }
-
-            pool.Return(scratch);
-            pool.Return(work);
-            pool.Return(layerSum);
-        }
-    }
-
-    private static AudioClip RenderInto(
-        string name,
-        SoundRecipe recipe,
-        float transpose,
-        int seedOffset,
-        float gain,
-        Span<float> left,
-        Span<float> right,
-        float[] scratch,
-        float[] work,
-        float[] layerSum,
-        int frames,
-        int loopFade,
-        int total)
-    {
-        var rate = recipe.SampleRate;
-        var stereo = !right.IsEmpty;
+        using var buffers = new Buffers(frames + loopFade + wrapTail, recipe.Stereo);
         var pitch = MathF.Pow(2f, transpose / 12f);
-
         for (var li = 0; li < recipe.Layers.Count; li++)
         {
-            var layer = recipe.Layers[li];
             var random = new SynthRandom(unchecked((recipe.Seed + seedOffset) * 7919 + (li * 104729) + 17));
-            var continuousLength = recipe.Length + (recipe.Loop ? recipe.LoopFade : 0f);
-            var events = EventsOf(layer, continuousLength, ref random);
-
-            // Fixed filters are the same for every event, so with many events (notes, repeats)
-            // they run once over the layer's sum instead of once per event.
-            var filterOnce = events.Count > 1 && layer.Drive == 0f && layer.Filters.TrueForAll(f => f.Cutoff.IsConstant);
-            var first = total;
-            var last = 0;
-            foreach (var ev in events)
-            {
-                var start = (int)(ev.Start * rate);
-                var length = Math.Min((int)(ev.Length * rate), total - start);
-                if (start >= total || length <= 0)
-                {
-                    continue;
-                }
-
-                var span = scratch.AsSpan(0, length);
-                RenderEvent(layer, ev, pitch, rate, span, work, filters: !filterOnce, ref random);
-                if (!filterOnce)
-                {
-                    Mix(span, left, right, start, layer.Pan);
-                    continue;
-                }
-
-                if (first > last)
-                {
-                    Array.Clear(layerSum, 0, total);
-                }
-
-                first = Math.Min(first, start);
-                last = Math.Max(last, start + length);
-                var target = layerSum.AsSpan(start, length);
-                for (var i = 0; i < length; i++)
-                {
-                    target[i] += span[i];
-                }
-            }
-
-            if (filterOnce && first < last)
-            {
-                var sum = layerSum.AsSpan(first, last - first);
-                foreach (var filter in layer.Filters)
-                {
-                    ApplyFilter(filter, MathF.Pow(2f, layer.Transpose / 12f) * pitch, rate, sum);
-                }
-
-                Mix(sum, left, right, first, layer.Pan);
-            }
+            RenderLayer(recipe, recipe.Layers[li], pitch, buffers, ref random);
         }
 
+        var left = buffers.Left;
+        var right = buffers.Right;
         if (recipe.Reverb is { } reverb)
         {
             Reverb.Apply(reverb, rate, left, right);
@@ -136,15 +46,76 @@ public static class Synthesizer
         if (loopFade > 0)
         {
             CloseLoop(left, frames, loopFade);
-            if (stereo)
+            if (recipe.Stereo)
             {
                 CloseLoop(right, frames, loopFade);
             }
         }
 
+        if (!recipe.Loop)
+        {
+            frames = EndOfSound(left, right, frames, rate);
+        }
+
         var samples = Interleave(left, right, frames);
         Normalise(samples, recipe.Peak * gain);
-        return new AudioClip(name, samples, stereo ? 2 : 1, rate);
+        return new AudioClip(name, samples, recipe.Stereo ? 2 : 1, rate);
+    }
+
+    private static void RenderLayer(SoundRecipe recipe, LayerSpec layer, float pitch, Buffers buffers, ref SynthRandom random)
+    {
+        var rate = recipe.SampleRate;
+        var total = buffers.Total;
+        var continuousLength = recipe.Length + (recipe.Loop ? recipe.LoopFade : 0f);
+        var events = EventsOf(layer, continuousLength, ref random);
+
+        // Fixed filters are the same for every event, so with many events (notes, repeats)
+        // they run once over the layer's sum instead of once per event.
+        var filterOnce = events.Count > 1 && layer.Drive == 0f && layer.Filters.TrueForAll(f => f.Cutoff.IsConstant);
+        var sum = buffers.LayerSum;
+        if (filterOnce)
+        {
+            sum.Clear();
+        }
+
+        var first = total;
+        var last = 0;
+        foreach (var ev in events)
+        {
+            var start = (int)(ev.Start * rate);
+            var length = Math.Min((int)(ev.Length * rate), total - start);
+            if (start >= total || length <= 0)
+            {
+                continue;
+            }
+
+            var span = buffers.Scratch[..length];
+            RenderEvent(layer, ev, pitch, rate, span, buffers.Work, filters: !filterOnce, ref random);
+            if (!filterOnce)
+            {
+                Mix(span, buffers.Left, buffers.Right, start, layer.Pan);
+                continue;
+            }
+
+            first = Math.Min(first, start);
+            last = Math.Max(last, start + length);
+            var target = sum.Slice(start, length);
+            for (var i = 0; i < length; i++)
+            {
+                target[i] += span[i];
+            }
+        }
+
+        if (filterOnce && first < last)
+        {
+            var part = sum[first..last];
+            foreach (var filter in layer.Filters)
+            {
+                ApplyFilter(filter, MathF.Pow(2f, layer.Transpose / 12f) * pitch, rate, part);
+            }
+
+            Mix(part, buffers.Left, buffers.Right, first, layer.Pan);
+        }
     }
 
     /// <summary>Hertz of a MIDI note (69 is the A at 440 Hz).</summary>
@@ -451,6 +422,40 @@ public static class Synthesizer
     }
 
     /// <summary>
+    /// Where a one-shot really ends: after its last sample above −60 dB of its peak (a
+    /// generous length in the recipe costs nothing), faded out over its last moments so a
+    /// tail cut short never clicks. Returns the new frame count.
+    /// </summary>
+    private static int EndOfSound(Span<float> left, Span<float> right, int frames, int rate)
+    {
+        var peak = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), right.IsEmpty ? 0f : MathF.Abs(right[i])));
+        }
+
+        var floor = peak * 1e-3f;
+        var end = frames;
+        while (end > 1 && MathF.Abs(left[end - 1]) <= floor && (right.IsEmpty || MathF.Abs(right[end - 1]) <= floor))
+        {
+            end--;
+        }
+
+        var fade = Math.Min(end / 4, (int)(EndFadeSeconds * rate));
+        for (var i = 0; i < fade; i++)
+        {
+            var weight = (float)(i + 1) / (fade + 1);
+            left[end - 1 - i] *= weight;
+            if (!right.IsEmpty)
+            {
+                right[end - 1 - i] *= weight;
+            }
+        }
+
+        return end;
+    }
+
+    /// <summary>
     /// Makes the first <paramref name="frames"/> samples loop: the sound just past the end is
     /// cross-faded (equal power) into the start, so a continuous layer has no seam, and what
     /// rings on after that is added onto the loop at the same place in it.
@@ -584,6 +589,59 @@ public static class Synthesizer
         {
             output[i] *= (float)(length - i) / release;
         }
+    }
+}
+
+/// <summary>The working memory of one render, borrowed from the shared pool and given back after.</summary>
+internal sealed class Buffers : IDisposable
+{
+    private readonly float[] _left;
+    private readonly float[]? _right;
+    private readonly float[] _scratch;
+    private readonly float[] _work;
+    private readonly float[] _sum;
+
+    public Buffers(int total, bool stereo)
+    {
+        var pool = ArrayPool<float>.Shared;
+        Total = total;
+        _left = pool.Rent(total);
+        _right = stereo ? pool.Rent(total) : null;
+        _scratch = pool.Rent(total);
+        _work = pool.Rent(total);
+        _sum = pool.Rent(total);
+        Left.Clear();
+        Right.Clear();
+    }
+
+    public int Total { get; }
+
+    public Span<float> Left => _left.AsSpan(0, Total);
+
+    /// <summary>Empty for a mono sound.</summary>
+    public Span<float> Right => _right is null ? [] : _right.AsSpan(0, Total);
+
+    /// <summary>One event as it is rendered.</summary>
+    public Span<float> Scratch => _scratch.AsSpan(0, Total);
+
+    /// <summary>Per-sample values an event needs on the way (phase steps).</summary>
+    public Span<float> Work => _work.AsSpan(0, Total);
+
+    /// <summary>A layer's events summed before its filters.</summary>
+    public Span<float> LayerSum => _sum.AsSpan(0, Total);
+
+    public void Dispose()
+    {
+        var pool = ArrayPool<float>.Shared;
+        pool.Return(_left);
+        if (_right is not null)
+        {
+            pool.Return(_right);
+        }
+
+        pool.Return(_scratch);
+        pool.Return(_work);
+        pool.Return(_sum);
     }
 }
 

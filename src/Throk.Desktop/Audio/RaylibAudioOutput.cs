@@ -1,0 +1,189 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Throk.Engine.Audio;
+using Throk.Engine.Content;
+using Throk.Engine.Core;
+
+namespace Throk.Desktop.Audio;
+
+/// <summary>
+/// The game's sound through Raylib's audio device. One stereo float stream is pulled by
+/// the device's own thread, which asks our <see cref="VoiceMixer"/> for each block: the
+/// mixer holds the pool of voices (so one-shots of one clip overlap), loops wrap inside a
+/// block (music and breathing never gap, however slow a frame), and each voice gets its
+/// gain, pan and the mixer's low-pass. The game thread only hands over the voice list.
+///
+/// With no device the output is silent and unavailable, and no Raylib audio call is made
+/// after that. Raylib has one audio device per process and its stream callback carries no
+/// context, so one output is open at a time.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
+{
+    /// <summary>The stream's rate; the device converts if its own differs.</summary>
+    public const int SampleRate = 48000;
+
+    /// <summary>Frames in each half of the stream's buffer: 20 ms at 48 kHz, short enough to keep sound in step with the picture.</summary>
+    public const int BufferFrames = 960;
+
+    private static readonly object OpenGate = new();
+    private static volatile RaylibAudioOutput? _open;
+
+    private readonly bool _ownsDevice;
+    private AudioStream _stream;
+    private long _framesRendered;
+    private int _callbackFaults;
+    private bool _disposed;
+
+    private RaylibAudioOutput(bool available, bool ownsDevice, string description)
+    {
+        IsAvailable = available;
+        _ownsDevice = ownsDevice;
+        Description = description;
+        Mixer = new VoiceMixer(SampleRate);
+    }
+
+    public bool IsAvailable { get; }
+
+    public string Description { get; }
+
+    /// <summary>The mixer the device thread renders from.</summary>
+    public VoiceMixer Mixer { get; }
+
+    /// <summary>Frames the device has taken so far: grows by the sample rate each second while sound runs.</summary>
+    public long FramesRendered => Interlocked.Read(ref _framesRendered);
+
+    /// <summary>Blocks the device thread could not render (it played silence for them); 0 in a sound game.</summary>
+    public int CallbackFaults => Volatile.Read(ref _callbackFaults);
+
+    /// <summary>
+    /// Opens the audio device (unless the window host already did) and starts the stream.
+    /// Never throws for a missing device: the output then says why and stays silent.
+    /// </summary>
+    public static RaylibAudioOutput Open()
+    {
+        lock (OpenGate)
+        {
+            if (_open is not null)
+            {
+                throw new InvalidOperationException("An audio output is already open; dispose it first");
+            }
+
+            var wasReady = Raylib.IsAudioDeviceReady();
+            if (!wasReady)
+            {
+                Raylib.InitAudioDevice();
+            }
+
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                return new RaylibAudioOutput(false, false, "no audio device could be opened");
+            }
+
+            // The default buffer size is global in Raylib: set it for our stream only.
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                if (!wasReady)
+                {
+                    Raylib.CloseAudioDevice();
+                }
+
+                return new RaylibAudioOutput(false, false, "the audio device refused a 48 kHz stereo stream");
+            }
+
+            var output = new RaylibAudioOutput(true, !wasReady, $"Raylib audio device, {SampleRate} Hz stereo, mixed on the device thread")
+            {
+                _stream = stream,
+            };
+            _open = output;
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
+            return output;
+        }
+    }
+
+    /// <summary>
+    /// Sets up a game's sound: opens the device, sends the game's audio system to it (or
+    /// says once that the game runs silent), and starts making every clip on worker threads.
+    /// Dispose the returned output when the window closes.
+    /// </summary>
+    public static RaylibAudioOutput Attach(EngineContext engine, AudioClipCatalog? clips = null, AudioMixer? mixer = null)
+    {
+        var output = Open();
+        var audio = engine.GetSystem<AudioSystem>();
+        audio.UseOutput(output);
+        if (mixer is not null)
+        {
+            audio.UseMixer(mixer);
+        }
+
+        clips?.PrepareInBackground();
+        return output;
+    }
+
+    /// <summary>As <see cref="Attach(EngineContext, AudioClipCatalog?, AudioMixer?)"/> with the sounds and the mixer of a content library.</summary>
+    public static RaylibAudioOutput Attach(EngineContext engine, ContentLibrary library) =>
+        Attach(engine, library.Assets.Find<AudioClipCatalog>(), library.Assets.Find<AudioMixerSnapshotCatalog>()?.Mixer);
+
+    public void Submit(ReadOnlySpan<VoiceFrame> voices)
+    {
+        if (IsAvailable && !_disposed)
+        {
+            Mixer.Submit(voices);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (!IsAvailable)
+        {
+            return;
+        }
+
+        lock (OpenGate)
+        {
+            // Unloading takes the device's lock, so no callback is running once it returns.
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            _open = null;
+            if (_ownsDevice)
+            {
+                Raylib.CloseAudioDevice();
+            }
+        }
+    }
+
+    /// <summary>The device thread asks for <paramref name="frames"/> stereo float frames.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var samples = new Span<float>(buffer, checked((int)frames * 2));
+        var output = _open;
+        if (output is null)
+        {
+            samples.Clear();
+            return;
+        }
+
+        try
+        {
+            output.Mixer.Render(samples);
+            Interlocked.Add(ref output._framesRendered, frames);
+        }
+        catch (Exception)
+        {
+            // An exception must not cross into the native thread: play silence instead.
+            samples.Clear();
+            Interlocked.Increment(ref output._callbackFaults);
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using Throk.Engine.Core;
+using Throk.Game.Monster;
+
+namespace Throk.Game.Game;
+
+/// <summary>The game controller's hold on the monster.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>The monster's pursuit controller, on "NavMeshControl" of the game scene.</summary>
+    [NotInContent]
+    public ThrokController? throkControl;
+
+    partial void FindThrokController() =>
+        throkControl = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+}

@@ -1,0 +1,421 @@
+using System.Collections;
+using System.Numerics;
+using Throk.Engine.Animation;
+using Throk.Engine.Audio;
+using Throk.Engine.Core;
+using Throk.Engine.Navigation;
+using Throk.Engine.Physics;
+using Throk.Game.Sound;
+using Throk.Game.UI;
+
+namespace Throk.Game.Monster;
+
+/// <summary>
+/// Decides where the Throk goes and how fast. It wanders between random children of
+/// "ThrokTargets"; one frame in four it looks from its eyes toward the player, screams and
+/// runs after a player it sees within <see cref="SightDistance"/>, keeps after them while it
+/// sees them within <see cref="ChaseDistance"/>, then searches the place it lost them and
+/// wanders on. Caught close enough, the player dies. It sits on "NavMeshControl"; the body
+/// it moves is <see cref="throk"/>, through its navigation agent <see cref="throkNavMesh"/>.
+/// </summary>
+public sealed class ThrokController : Component
+{
+    /// <summary>How far the monster notices the player.</summary>
+    public const float SightDistance = 10f;
+
+    /// <summary>How far it keeps a chase up once it has begun.</summary>
+    public const float ChaseDistance = 18f;
+
+    /// <summary>Squared distance to its destination under which the monster has arrived (3 units).</summary>
+    public const float ArrivalDistanceSquared = 9f;
+
+    /// <summary>Squared distance to the player under which a chasing monster that has arrived catches them (about 2.41 units).</summary>
+    public const float CatchDistanceSquared = 5.8f;
+
+    /// <summary>Seconds without a new destination after which a wandering monster picks another.</summary>
+    public const float WatchdogSeconds = 200f;
+
+    /// <summary>The scream of a chase's start, and its volume.</summary>
+    public const int ChaseSound = 107;
+    public const float ChaseSoundVolume = 0.8f;
+
+    private const string TargetsName = "ThrokTargets";
+    private const string ChaseOption = "onChase";
+    private const string NoText = "null";
+
+    private Routine? _watchdog;
+    private bool _started;
+    private UImanager? _interface;
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    /// <summary>The monster's body (the object "Throk"): its animator shows the gait, its position is the monster's.</summary>
+    public GameObject? throk;
+
+    /// <summary>The monster's own sounds: muted when it kills the player, back to full when it respawns.</summary>
+    public List<AudioSource?> throkAudioSources = [];
+
+    /// <summary>The monster's eyes: every sight ray starts here.</summary>
+    public GameObject? throkRay;
+
+    /// <summary>The player: sight rays aim at its position.</summary>
+    public GameObject? player;
+
+    /// <summary>The agent that walks <see cref="throk"/> over the navigation mesh.</summary>
+    public NavMeshAgent? throkNavMesh;
+
+    /// <summary>The wander targets, the children of "ThrokTargets" in their order, gathered at start.</summary>
+    [NotInContent]
+    public List<GameObject> destinations = [];
+
+    /// <summary>Where the monster comes back after it has died.</summary>
+    public Vector3 spawnPosition;
+
+    /// <summary>The sound controller on "GameManager", looked up at start.</summary>
+    [NotInContent]
+    public SoundController? soundController;
+
+    /// <summary>The monster is chasing the player.</summary>
+    [NotInContent]
+    public bool onChase;
+
+    /// <summary>The monster is killing the player: the game controller sets it, a respawn clears it.</summary>
+    [NotInContent]
+    public bool killing;
+
+    /// <summary>Walking speed (difficulty and saved games change it; each respawn raises it by 20%).</summary>
+    public float normSpeed = 1f;
+
+    /// <summary>Chasing speed (difficulty changes it; each respawn raises it by 20%).</summary>
+    public float runSpeed = 2f;
+
+    /// <summary>What blocks the monster's sight (walls, doors, obstacles) and the player it looks for.</summary>
+    public LayerMask throkLayersToCollide = LayerMask.DefaultRaycastLayers;
+
+    private bool lookingFor;
+
+    /// <summary>The monster is walking to the place where it last saw the player.</summary>
+    public bool LookingFor => lookingFor;
+
+    /// <summary>Whether the watchdog is counting down.</summary>
+    public bool WatchdogRunning => _watchdog is { IsRunning: true };
+
+    /// <summary>The interface controller on "Canvas", which outlives scene loads; found at first use.</summary>
+    private UImanager? Interface =>
+        _interface is { IsDestroyed: false } ? _interface : _interface = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
+
+    private Animator? ThrokAnimator => throk is { IsAlive: true } ? throk.GetComponent<Animator>() : null;
+
+    protected override void Start()
+    {
+        _started = true;
+        var targets = Engine.Scenes.Find(TargetsName);
+        if (targets is null)
+        {
+            Engine.Log.Warning("/!| Aucun objet " + TargetsName + " dans la scène : le Throk n'a nulle part où errer");
+        }
+        else
+        {
+            foreach (var child in targets.Transform.Children)
+            {
+                destinations.Add(child.GameObject);
+            }
+        }
+
+        if (throkNavMesh is null)
+        {
+            Engine.Log.Warning($"{this}: the monster has no navigation agent (throkNavMesh), so it cannot move");
+        }
+        else
+        {
+            throkNavMesh.Speed = normSpeed;
+        }
+
+        NewDestination(false, null);
+        soundController = Engine.Scenes.Find("GameManager")?.GetComponent<SoundController>();
+        if (soundController is null)
+        {
+            Engine.Log.Warning($"{this}: there is no \"GameManager\" with its sound controller, so the monster's chase is silent");
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // Stopping the monster stops its routines; running again, it counts down afresh, so a
+        // target it cannot reach never holds it for good.
+        if (_started && !WatchdogRunning)
+        {
+            _watchdog = StartRoutine(WaitForNewDestination());
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Time.FrameCount % 4 != 2)
+        {
+            return;
+        }
+
+        if (throk is not { IsAlive: true } || throkRay is not { IsAlive: true } || player is not { IsAlive: true })
+        {
+            WarnOnce("scene", $"{this}: the monster needs its body (throk), its eyes (throkRay) and the player (player) to look and chase");
+            return;
+        }
+
+        // Sight: the player in plain view within reach wakes a chase.
+        if (LookAtPlayer(SightDistance) is { } seen && seen.Tag == "Player" && !onChase)
+        {
+            Engine.Log.Info("EnterChase 1");
+            EnterChase(true, false);
+        }
+
+        // Chase: keep after the player while they are in view.
+        if (onChase)
+        {
+            var hit = LookAtPlayer(ChaseDistance);
+            if (hit is { } h && h.Tag == "Player")
+            {
+                throkNavMesh?.SetDestination(player.Transform.Position);
+            }
+            else if (hit is not null)
+            {
+                Engine.Log.Info("EnterChaseFalse 1");
+                EnterChase(false, false);
+            }
+            else
+            {
+                Engine.Log.Info("EnterChaseFalse 2");
+                EnterChase(false, false);
+            }
+        }
+
+        // Arrival: a chase ends on the player, a walk on the next target.
+        if (throkNavMesh is not null && Vector3.DistanceSquared(throkNavMesh.Destination, throk.Transform.Position) < ArrivalDistanceSquared)
+        {
+            if (onChase)
+            {
+                if (Vector3.DistanceSquared(throk.Transform.Position, player.Transform.Position) < CatchDistanceSquared)
+                {
+                    CatchPlayer();
+                }
+            }
+            else
+            {
+                AskDestination(false, null);
+            }
+        }
+    }
+
+    // ---- Steering -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Sends the monster to <paramref name="target"/> (<paramref name="manual"/>) or to a random
+    /// wander target; ignored while the monster is stopped or dead (its agent disabled).
+    /// </summary>
+    public void AskDestination(bool manual, GameObject? target)
+    {
+        if (throkNavMesh is { IsActiveAndEnabled: true })
+        {
+            NewDestination(manual, target);
+        }
+    }
+
+    /// <summary>
+    /// With <paramref name="manual"/>, heads for where <paramref name="target"/> is now;
+    /// otherwise ends any search and heads for a random wander target (the same one may come
+    /// again). Either way the watchdog starts counting afresh.
+    /// </summary>
+    public void NewDestination(bool manual, GameObject? target)
+    {
+        if (manual)
+        {
+            if (target is { IsAlive: true })
+            {
+                throkNavMesh?.SetDestination(target.Transform.Position);
+            }
+            else
+            {
+                Engine.Log.Warning($"{this}: the monster was sent to an object that is not there");
+            }
+        }
+        else
+        {
+            lookingFor = false;
+            var live = destinations.FindAll(d => d.IsAlive);
+            if (live.Count == 0)
+            {
+                WarnOnce("targets", "/!| Aucune cible sous " + TargetsName + " : le Throk garde sa destination");
+            }
+            else
+            {
+                throkNavMesh?.SetDestination(live[Engine.Random.Range(0, live.Count)].Transform.Position);
+            }
+        }
+
+        StopWatchdog();
+        if (IsActiveAndEnabled)
+        {
+            _watchdog = StartRoutine(WaitForNewDestination());
+        }
+    }
+
+    /// <summary>The watchdog: after <see cref="WatchdogSeconds"/> without a new destination, a wandering monster picks another.</summary>
+    public IEnumerator WaitForNewDestination()
+    {
+        yield return Wait.Seconds(WatchdogSeconds);
+        _watchdog = null;
+        if (!onChase && !lookingFor)
+        {
+            AskDestination(false, null);
+        }
+    }
+
+    // ---- Chase ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts (<paramref name="enter"/>) or ends a chase. Starting screams, shows the chase
+    /// indicator and runs, three times faster when <paramref name="hard"/>; a monster that is
+    /// killing the player only notes the chase. Ending walks to where the player is now.
+    /// </summary>
+    public void EnterChase(bool enter, bool hard)
+    {
+        onChase = enter;
+        if (enter)
+        {
+            if (killing)
+            {
+                return;
+            }
+
+            soundController?.PlaySimpleSound(ChaseSound, ChaseSoundVolume);
+            ShowChaseIndicator(true);
+            ThrokAnimator?.SetBool("Attack", true);
+            ChangeThrokSpeed(2);
+            if (hard)
+            {
+                ChangeThrokSpeed(3);
+            }
+        }
+        else
+        {
+            ThrokAnimator?.SetBool("Attack", false);
+            ShowChaseIndicator(false);
+            ChangeThrokSpeed(1);
+            AskDestination(true, player);
+            lookingFor = true;
+        }
+    }
+
+    /// <summary>
+    /// 0: a lasting speed-up (speeds and acceleration × 1.2, turning × 1.5) and walk; 1 walk;
+    /// 2 run; 3 three times the current speed; any other: no change. The gait's playback
+    /// rates then follow the agent's speed.
+    /// </summary>
+    public void ChangeThrokSpeed(int opt)
+    {
+        var agent = throkNavMesh;
+        if (agent is null)
+        {
+            return;
+        }
+
+        switch (opt)
+        {
+            case 0:
+                normSpeed *= 1.2f;
+                runSpeed *= 1.2f;
+                agent.Acceleration *= 1.2f;
+                agent.AngularSpeed *= 1.5f;
+                agent.Speed = normSpeed;
+                break;
+            case 1:
+                agent.Speed = normSpeed;
+                break;
+            case 2:
+                agent.Speed = runSpeed;
+                break;
+            case 3:
+                agent.Speed *= 3f;
+                break;
+        }
+
+        var animator = ThrokAnimator;
+        animator?.SetFloat("speedMultiplier", agent.Speed * 0.625f);
+        animator?.SetFloat("runSpeedMultiplier", agent.Speed * 0.3f);
+    }
+
+    // ---- Death and respawn --------------------------------------------------------------
+
+    /// <summary>
+    /// Puts the dead monster back at <see cref="spawnPosition"/>, out of any chase and 20%
+    /// faster for the rest of the game. The text is not used.
+    /// </summary>
+    [Operation]
+    public void Teleport(string option)
+    {
+        StopWatchdog();
+        onChase = false;
+        ShowChaseIndicator(false);
+
+        // It comes back walking, not in the running pose of the chase it died in.
+        ThrokAnimator?.SetBool("Attack", false);
+        ChangeThrokSpeed(0);
+        if (throk is { IsAlive: true })
+        {
+            throk.Transform.Position = spawnPosition;
+        }
+
+        AskDestination(false, null);
+    }
+
+    // ---- Other parts of the game --------------------------------------------------------
+
+    private void CatchPlayer()
+    {
+        if (!SceneCalls.Call(Engine, "GameManager", "Die"))
+        {
+            WarnOnce("Die", $"{this}: the monster caught the player, but no game controller on \"GameManager\" offers Die");
+        }
+    }
+
+    private void ShowChaseIndicator(bool show)
+    {
+        if (Interface is { } canvas)
+        {
+            canvas.ShowUI(show, ChaseOption, NoText);
+        }
+        else
+        {
+            WarnOnce("Canvas", $"{this}: there is no interface controller on \"Canvas\", so the chase indicator does not show");
+        }
+    }
+
+    private RaycastHit? LookAtPlayer(float reach)
+    {
+        var from = throkRay!.Transform.Position;
+        var direction = player!.Transform.Position - from;
+        if (direction.LengthSquared() < 1e-8f)
+        {
+            return null;
+        }
+
+        return Engine.GetSystem<PhysicsWorld>().Raycast(from, direction, reach, throkLayersToCollide);
+    }
+
+    private void StopWatchdog()
+    {
+        if (_watchdog is { IsRunning: true })
+        {
+            StopRoutine(_watchdog);
+        }
+
+        _watchdog = null;
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key))
+        {
+            Engine.Log.Warning(message);
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Throk.Engine.Core;
+
+namespace Throk.Game.Profile;
+
+/// <summary>The settings keys: each stores one value, then writes the profile and reads it back.</summary>
+public sealed partial class IAppManager
+{
+    /// <summary>Stores a whole-number or real setting under its key; an unknown key stores nothing but still writes.</summary>
+    public void ChangeSettingsSlider(string slider, int value, float valueF)
+    {
+        switch (slider)
+        {
+            case "presetQuality":
+                presetQuality = value;
+
+                // A developer trace of the chosen preset; not a warning, since every menu load sets it.
+                Engine.Log.Info(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "fps":
+                presetFps = value;
+                break;
+            case "brightness":
+                presetBrightness = value;
+                break;
+            case "joystick":
+                joystickSens = value;
+                break;
+            case "camX":
+                camXsens = value;
+                break;
+            case "camY":
+                camYsens = value;
+                break;
+            case "volumeTheme":
+                if (manager is not null)
+                {
+                    manager.volumeTheme = valueF;
+                }
+
+                break;
+            case "volumeFX":
+                if (manager is not null)
+                {
+                    manager.volumeFX = valueF;
+                }
+
+                break;
+        }
+
+        SaveIapp();
+    }
+
+    /// <summary>Stores an on/off setting under its key; an unknown key stores nothing but still writes.</summary>
+    public void ChangeSettingsToggle(string toggle, bool isOn)
+    {
+        switch (toggle)
+        {
+            case "bloom":
+                presetBloom = isOn;
+                break;
+            case "postEffects":
+                postEffects = isOn;
+                break;
+            case "music":
+                musicOn = isOn;
+                break;
+            case "light":
+                lightPixel = isOn;
+                break;
+        }
+
+        SaveIapp();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Throk.Engine.Core;
+using Throk.Game.Game;
+
+namespace Throk.Game.Tests.Flow;
+
+/// <summary>What the scene-loaded handler and the continue button do in each kind of scene.</summary>
+public sealed class LoadedSceneTests
+{
+    [Fact]
+    public void A_scene_whose_name_only_contains_game_gets_the_tutorial_bar_but_no_preparation()
+    {
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        rig.Host.Engine.Scenes.Register("Game Over Hall", new DelegateSceneSource(scene => scene.CreateObject("Floor")));
+        var manager = rig.Manager;
+        manager.StartRoutine(manager.LoadAsyncScene("Game Over Hall"));
+        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game Over Hall", 60));
+        rig.Host.Step();
+        Assert.True(rig.IsShown("GameTuto"));
+        Assert.Equal(0, rig.Device.CollectCount);
+        Assert.Empty(rig.Host.Engine.Scenes.FindAllWithTag("volume"));
+
+        // Its continue button starts the clock too, since the name contains "Game".
+        Assert.True(rig.Host.StepUntil(() => !rig.IsShown("LoadingBar"), 300));
+        rig.Press("ContinueButton");
+        Assert.True(manager.timeStarted > 0f);
+    }
+
+    [Fact]
+    public void The_first_advertising_room_creates_the_player_and_the_next_one_reuses_it()
+    {
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        var manager = rig.Manager;
+        manager.playerPrefab = PlayerTemplate(rig);
+        manager.fastMode = true;
+
+        manager.StartRoutine(manager.LoadAsyncScene("AdRoom 1"));
+        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "AdRoom 1", 600));
+        var player = manager.player!;
+        Assert.Equal("Player", player.Name);
+        Assert.Equal(GameManager.AdRoomPlayerPosition, player.Transform.Position);
+        Assert.Equal(130f, player.Transform.EulerAngles.Y, 3);
+        Assert.Same(player, manager.soundController!.player);
+        Assert.Equal(-1, rig.PanelToDisplay);
+        Assert.Equal([13], Indices(rig.App.lastAchievements));
+        rig.Host.Step();
+        Assert.True(rig.IsShown("MuseumTuto"));
+
+        // Continue in the first room shows the room's coins and starts no clock.
+        rig.Host.Step();
+        rig.Press("ContinueButton");
+        Assert.True(rig.IsShown("coinsWinPanel"));
+        Assert.Equal(0f, manager.timeStarted);
+
+        player.Transform.Position = new Vector3(1, 0, 2);
+        manager.StartRoutine(manager.LoadAsyncScene("AdRoom 3"));
+        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "AdRoom 3", 600));
+        Assert.Same(player, manager.player);
+        Assert.False(player.IsDestroyed);
+        Assert.Equal(new Vector3(1, 0, 2), player.Transform.Position);
+
+        // Granted again, it is no longer new.
+        Assert.Empty(Indices(rig.App.lastAchievements));
+        Assert.True(rig.App.achievements[13]);
+    }
+
+    [Fact]
+    public void Without_a_connection_the_advertising_room_grants_nothing()
+    {
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        rig.Device.IsNetworkReachable = false;
+        var manager = rig.Manager;
+        manager.playerPrefab = PlayerTemplate(rig);
+        manager.StartRoutine(manager.LoadAsyncScene("AdRoom HP"));
+        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "AdRoom HP", 600));
+        Assert.False(rig.App.achievements[13]);
+        Assert.NotNull(manager.player);
+    }
+
+    private static GameObject PlayerTemplate(MenuRig rig)
+    {
+        var template = rig.Host.Engine.CreateObject("PlayerTemplate");
+        rig.Host.Engine.Scenes.MoveToScene(template, rig.Host.Engine.Scenes.Templates);
+        return template;
+    }
+
+    private static int[] Indices(bool[] flags) => Enumerable.Range(0, flags.Length).Where(i => flags[i]).ToArray();
+}
