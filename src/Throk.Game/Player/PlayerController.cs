@@ -92,7 +92,7 @@ public sealed class PlayerController : Component
     [NotInContent]
     public Vector2 joystickKnob;
 
-    /// <summary>Called with the selected object when a tap uses it; the game controller's selection listens here.</summary>
+    /// <summary>Called with the selected object when a tap has used it, after the game controller's selection.</summary>
     [NotInContent]
     public Action<GameObject>? clicked;
 
@@ -227,6 +227,7 @@ public sealed class PlayerController : Component
         var selected = camMain?.GameObject.GetComponent<RayCast>()?.selObject;
         if (canClick && selected is not null && selected.IsAlive)
         {
+            gameManager?.Selected(selected, false);
             clicked?.Invoke(selected);
         }
     }
