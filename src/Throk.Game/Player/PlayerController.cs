@@ -95,7 +95,7 @@ public sealed class PlayerController : Component
     /// <summary>Shortest time between two taps that both count, in seconds.</summary>
     public float delayClicks = 0.2f;
 
-    /// <summary>Called with the selected object when a tap uses it; the game controller's selection listens here.</summary>
+    /// <summary>Called with the selected object when a tap has used it, after the game controller's selection.</summary>
     [NotInContent]
     public Action<GameObject>? clicked;
 
@@ -247,6 +247,7 @@ public sealed class PlayerController : Component
         var selected = camMain?.GameObject.GetComponent<RayCast>()?.selObject;
         if (canClick && selected is not null && selected.IsAlive)
         {
+            gameManager?.Selected(selected, false);
             clicked?.Invoke(selected);
         }
     }

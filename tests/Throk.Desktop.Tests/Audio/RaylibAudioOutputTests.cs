@@ -11,7 +11,8 @@ namespace Throk.Desktop.Tests.Audio;
 /// device (~/.asoundrc: <c>pcm.!default { type null }</c>); with no device at all the
 /// output must still be safe and silent.
 /// </summary>
-[Collection("Window")]
+// Raylib is not safe to call from two threads at once: these run in the window tests' collection, never beside them.
+[Collection(WindowCollection.Name)]
 public sealed class RaylibAudioOutputTests
 {
     private static AudioClip Tone(string name, float seconds) =>
