@@ -15,7 +15,7 @@ namespace Throk.LevelTour;
 /// through every area, stopping at each sight to take a screenshot, then prints the frame
 /// time of the slowest second. For the level's designers: run it after changing the level
 /// and look at the pictures (under Linux without a screen: xvfb-run -a -s "-screen 0
-/// 1280x720x24").
+/// 1280x720x24"). Arguments: the picture folder, and the quality level (3 unless given).
 /// </summary>
 public static class Program
 {
@@ -29,7 +29,7 @@ public static class Program
         new("04-guard-room", new(-99, 0.02f, 70.5f), 170, 15, true),
         new("05-yard", new(-90, 0.02f, 58), 180, 0, true),
         new("06-forest", new(-60, 0, 30), 140, 0, false),
-        new("07-museum-hall", new(10, 0.02f, -12), 0, 0, false),
+        new("07-museum-hall", new(12, 0.02f, -13), 330, 0, false),
         new("08-museum-gallery", new(10, 3.52f, 12), 250, 15, true),
         new("09-cage", new(-7, 0.02f, 0), 0, 5, true),
         new("10-bunker-stairs", new(0, 0.02f, -4), 180, 25, true),
@@ -42,7 +42,7 @@ public static class Program
         new("17-hotel-floor", new(85, 3.52f, 5), 90, 0, true),
         new("18-library", new(100, 0.02f, 12), 90, 0, true),
         new("19-airport-fence", new(0, 0, -62), 180, 0, true),
-        new("20-runway", new(0, 0, -80), 180, -5, false),
+        new("20-runway", new(2, 0.02f, -92), 40, 0, false),
         new("21-hangar", new(-8, 0.02f, -90), 250, 10, true),
         new("22-tower", new(26, 3.52f, -90), 180, 0, false),
         new("23-harbour", new(-140, 0.02f, -24), 270, 5, false),
@@ -56,6 +56,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var outFolder = args.Length > 0 ? args[0] : Path.Combine(Directory.GetCurrentDirectory(), "tour");
+        var quality = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         Directory.CreateDirectory(outFolder);
 
         var engine = new EngineContext(new HeadlessDevice(Path.Combine(Path.GetTempPath(), "throk-tour")));
@@ -65,7 +66,7 @@ public static class Program
         _ = engine.GetSystem<PhysicsWorld>();
         var library = ContentLibrary.Load(ContentFolder.Find(), [typeof(GameManager).Assembly, typeof(DesktopHost).Assembly]);
         library.Install(engine);
-        host.Graphics.QualityLevel = 3;
+        host.Graphics.QualityLevel = quality;
         host.Graphics.TargetFrameRate = 0;
 
         var manager = engine.Scenes.Persistent.CreateObject("GameManager");
@@ -98,11 +99,15 @@ public static class Program
                 controller.SwitchLight(false);
             }
 
+            var held = 0f;
             for (var i = 0; i < 30; i++)
             {
                 host.RunFrame();
                 frameTimes.Add(host.LastFrameSeconds);
+                held += host.LastFrameSeconds;
             }
+
+            Console.WriteLine($"{stop.Name}: {held / 30f * 1000f:0.0} ms a frame");
 
             host.ScreenshotNextFrame(Path.Combine(outFolder, stop.Name + ".png"));
             host.RunFrame();

@@ -2,15 +2,22 @@ using Throk.Game.Player;
 
 namespace Throk.Game.Game;
 
-/// <summary>The game controller's way to the player's controller.</summary>
+/// <summary>The game controller's steps for the player: the interface and the look ray learn of it.</summary>
 public sealed partial class GameManager
 {
-    /// <summary>The interface learns the player's controller, which it tells when a panel covers the view.</summary>
     partial void FindPlayerController()
     {
         if (Canvas is not null)
         {
             Canvas.player = player?.GetComponent<PlayerController>();
+        }
+    }
+
+    partial void GiveCanvasToRayCast()
+    {
+        foreach (var ray in player?.GetComponentsInChildren<RayCast>(includeInactive: true) ?? [])
+        {
+            ray.canvas = Canvas;
         }
     }
 }

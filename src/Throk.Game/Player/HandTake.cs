@@ -1,6 +1,8 @@
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
+using Throk.Game.Game;
+using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 
@@ -18,10 +20,6 @@ public sealed class HandTake : Component
 
     /// <summary>Arrival when the squared distance to the hand falls below this.</summary>
     public float StopDistance = 0.0025f;
-
-    /// <summary>Told when the object has reached the hand, just before it goes.</summary>
-    [NotInContent]
-    public Action? arrived;
 
     protected override void Start()
     {
@@ -48,9 +46,17 @@ public sealed class HandTake : Component
         if (Vector3.DistanceSquared(Transform.Position, goal) < StopDistance)
         {
             Transform.Position = goal;
-            arrived?.Invoke();
-            GameObject.Destroy();
             Enabled = false;
+            Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>()?.ShotgunAnimation("show", false, 0);
+            var manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+            if (manager is not null)
+            {
+                manager.DestroyAfter(GameObject, 0f);
+            }
+            else
+            {
+                GameObject.Destroy();
+            }
         }
     }
 }

@@ -3,6 +3,8 @@ using Throk.Engine.Core;
 using Throk.Engine.Input;
 using Throk.Engine.Rendering;
 using Throk.Game.Game;
+using Throk.Game.Sound;
+using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 
@@ -17,6 +19,10 @@ public sealed class PlayerController : Component
     [NotInContent]
     public GameManager? gameManager;
 
+    /// <summary>The sound controller on the game controller's object: the footsteps.</summary>
+    [NotInContent]
+    public SoundController? soundController;
+
     [NotInContent]
     public bool canClick;
 
@@ -25,6 +31,10 @@ public sealed class PlayerController : Component
 
     [NotInContent]
     public GameObject? canvasUI;
+
+    /// <summary>The interface controller on "Canvas": it draws the joystick from what this writes.</summary>
+    [NotInContent]
+    public UImanager? canvasUIManager;
 
     public GameObject? playerLight;
 
@@ -85,13 +95,6 @@ public sealed class PlayerController : Component
     /// <summary>Shortest time between two taps that both count, in seconds.</summary>
     public float delayClicks = 0.2f;
 
-    /// <summary>Whether the joystick is held this frame, and where its base and knob are, for the interface to draw.</summary>
-    [NotInContent]
-    public bool joystickMove;
-
-    [NotInContent]
-    public Vector2 joystickKnob;
-
     /// <summary>Called with the selected object when a tap uses it; the game controller's selection listens here.</summary>
     [NotInContent]
     public Action<GameObject>? clicked;
@@ -99,7 +102,9 @@ public sealed class PlayerController : Component
     protected override void Start()
     {
         canvasUI = Engine.Scenes.Find("Canvas");
+        canvasUIManager = canvasUI?.GetComponent<UImanager>();
         gameManager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        soundController = gameManager?.GameObject.GetComponent<SoundController>();
         camMain = Engine.GetSystem<Graphics>().MainCamera ?? GameObject.GetComponentInChildren<Camera>();
         if (canvasUI is null || gameManager is null)
         {
@@ -130,7 +135,7 @@ public sealed class PlayerController : Component
         {
             fingerMoving = false;
             fingerMovingRot = false;
-            joystickMove = false;
+            ShowJoystick(false);
         }
         else
         {
@@ -139,19 +144,34 @@ public sealed class PlayerController : Component
             {
                 var direction = ClampLength(new Vector3(pointB.X - pointA.X, pointB.Y - pointA.Y, 0f), sensitivityJoystick);
                 run = direction.Y > sensitivityJoystick - (0.1f * sensitivityJoystick);
-                joystickMove = true;
-                joystickKnob = pointA + new Vector2(direction.X, direction.Y);
+                ShowJoystick(true, pointA + new Vector2(direction.X, direction.Y));
                 MoveCharacter(direction);
             }
             else
             {
-                joystickMove = false;
+                ShowJoystick(false);
             }
         }
 
         if (fingerMovingRot)
         {
             RotateCharacter(offsetRotation.X, offsetRotation.Y);
+        }
+    }
+
+    /// <summary>Tells the interface whether to draw the joystick, with its base where the finger landed and its knob held inside the radius.</summary>
+    private void ShowJoystick(bool show, Vector2 knob = default)
+    {
+        if (canvasUIManager is null)
+        {
+            return;
+        }
+
+        canvasUIManager.joystickMove = show;
+        if (show)
+        {
+            canvasUIManager.pointA = pointA;
+            canvasUIManager.pointB = knob;
         }
     }
 
@@ -248,12 +268,10 @@ public sealed class PlayerController : Component
         }
 
         player.Transform.Translate(new Vector3(speed * direction.X * dt / h, 0f, forward));
-        footsteps?.Invoke(MathF.Abs(direction.Y) * dt);
-    }
 
-    /// <summary>Receives how far the walk went forwards or backwards this frame, in joystick pixels, for the footsteps.</summary>
-    [NotInContent]
-    public Action<float>? footsteps;
+        // Only the forward or backward part of the push makes footsteps.
+        soundController?.MovePlayerSound(MathF.Abs(direction.Y) * dt);
+    }
 
     /// <summary>Turns the body by the look finger's horizontal movement and tilts the camera by its vertical one, within about 74 degrees of the horizon.</summary>
     public void RotateCharacter(float x, float y)

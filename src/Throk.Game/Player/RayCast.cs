@@ -3,6 +3,8 @@ using Throk.Engine.Core;
 using Throk.Engine.Physics;
 using Throk.Engine.Rendering;
 using Throk.Game.Game;
+using Throk.Game.Monster;
+using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 
@@ -19,12 +21,20 @@ public sealed class RayCast : Component
 
     public string selectableTag = "Selectable";
 
+    /// <summary>The interface controller on "Canvas": it shows the grab hand.</summary>
+    [NotInContent]
+    public UImanager? canvas;
+
     [NotInContent]
     public GameManager? manager;
 
     /// <summary>The object a tap would use now, or none.</summary>
     [NotInContent]
     public GameObject? selObject;
+
+    /// <summary>The monster's pursuit controller on "NavMeshControl"; only in the level.</summary>
+    [NotInContent]
+    public ThrokController? throkNav;
 
     [NotInContent]
     public PlayerController? player;
@@ -34,20 +44,18 @@ public sealed class RayCast : Component
     [NotInContent]
     public Camera? camMain;
 
-    /// <summary>Told whenever the grab hand should show (true) or hide (false).</summary>
-    [NotInContent]
-    public Action<bool>? selectable;
-
-    /// <summary>Told when the look ray falls on the monster, which may provoke it.</summary>
-    [NotInContent]
-    public Action? lookedAtMonster;
-
     /// <summary>Told when a shot hits the monster.</summary>
     [NotInContent]
     public Action? shotMonster;
 
     protected override void Start()
     {
+        if (Engine.Scenes.ActiveScene.Name == "Game")
+        {
+            throkNav = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+        }
+
+        canvas = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
         manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
         player = Engine.Scenes.Find("Player")?.GetComponent<PlayerController>();
         camMain = Engine.GetSystem<Graphics>().MainCamera ?? GameObject.GetComponent<Camera>();
@@ -66,18 +74,35 @@ public sealed class RayCast : Component
         var hit = CastLookRay();
         if (hit is { } h && h.Tag.Contains(selectableTag, StringComparison.Ordinal) && h.Distance < maxDistance)
         {
-            selectable?.Invoke(true);
+            canvas?.Selectable(true);
             selObject = h.GameObject;
         }
         else if (hit is { } m && m.Name == MonsterName)
         {
             // Looking at the monster leaves the selection and the hand as they were.
-            lookedAtMonster?.Invoke();
+            ProvokeMonster();
         }
         else
         {
-            selectable?.Invoke(false);
+            canvas?.Selectable(false);
             selObject = null;
+        }
+    }
+
+    /// <summary>On nightmare, or on normal with the lamp on, a look in its eyes sends the monster at the player in a hard chase.</summary>
+    private void ProvokeMonster()
+    {
+        var difficulty = manager?.difficulty ?? 0;
+        var lampOn = player?.lightOn ?? false;
+        if (throkNav is null || camMain is null || !(difficulty == 2 || (difficulty == 1 && lampOn)))
+        {
+            return;
+        }
+
+        throkNav.AskDestination(true, camMain.GameObject);
+        if (!throkNav.onChase)
+        {
+            throkNav.EnterChase(true, true);
         }
     }
 

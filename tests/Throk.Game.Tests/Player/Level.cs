@@ -1,18 +1,24 @@
 using System.Numerics;
 using Throk.Engine.Animation;
+using Throk.Engine.Audio;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Input;
+using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Engine.UI;
 using Throk.Game.Game;
+using Throk.Game.Monster;
+using Throk.Game.Persistence;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game.Tests.Player;
 
 /// <summary>
-/// The real "Game" scene in a headless game, as the game controller leaves it after loading:
-/// the controller kept from the menu, the free and x-ray cameras switched off. Helpers send
+/// The real "Game" scene in a headless game, entered from the menu as a game starts: the
+/// game controller and the interface kept from it, the free and x-ray cameras switched off. Helpers send
 /// the player's touches: a joystick finger on the left half, a look finger on the right.
 /// </summary>
 internal sealed class Level
@@ -29,13 +35,39 @@ internal sealed class Level
         Content.Value.Install(Host.Engine);
         if (withGameManager)
         {
-            Manager = Host.Engine.Scenes.Persistent.CreateObject("GameManager").AddComponent<GameManager>();
+            // As a player starts a game: the menu's play and new game buttons, the loading
+            // screen, then its continue button. The terms were accepted at an earlier start.
+            Host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
+            Host.LoadScene("Main Menu");
+            Host.Step();
+            Manager = Host.Get("GameManager").GetComponent<GameManager>();
+            Ui = Host.Get("Canvas").GetComponent<UImanager>();
+            Press("PlayButton");
+            Press("NewGameButton");
+            if (!Host.StepUntil(() => Host.ActiveScene.Name == "Game" && Host.Find("ContinueButton")?.GetComponent<Button>()?.Interactable == true, 2000))
+            {
+                throw new InvalidOperationException("The level did not load behind the loading screen");
+            }
+
+            Press("ContinueButton");
+
+            // The set-up step that hands the sound controller its sources is not written yet.
+            var sound = Manager!.soundController!;
+            sound.player = Host.Get("Player");
+            sound.middleAudioSource = Host.Get("middleAudioSource").GetComponent<AudioSource>();
+        }
+        else
+        {
+            // The game controller switches these off as the game starts; without one, do it here.
+            Host.LoadScene("Game");
+            Host.Get("noClipCam").SetActive(false);
+            Host.Get("XRayCam").SetActive(false);
         }
 
-        Host.LoadScene("Game");
-        // The game controller switches these off as the game starts; without one, do it here.
-        Host.Engine.Scenes.Find("noClipCam")?.SetActive(false);
-        Host.Engine.Scenes.Find("XRayCam")?.SetActive(false);
+        // The monster stays where it is unless a test wakes it.
+        Monster = Host.Get("NavMeshControl").GetComponent<ThrokController>()!;
+        Monster.Enabled = false;
+        Host.Get("Throk").GetComponent<NavMeshAgent>()!.Enabled = false;
         Player = Host.Get("Player");
         Controller = Player.GetComponent<PlayerController>()!;
         Camera = Player.Transform.Find("Main Camera")!.GameObject;
@@ -45,9 +77,23 @@ internal sealed class Level
 
     public HeadlessHost Host { get; }
 
+    private void Press(string button)
+    {
+        if (Host.Press(button) is null)
+        {
+            throw new InvalidOperationException($"Nothing took the click on \"{button}\"");
+        }
+
+        Host.Step();
+    }
+
     public EngineContext Engine => Host.Engine;
 
     public GameManager? Manager { get; }
+
+    public UImanager? Ui { get; }
+
+    public ThrokController Monster { get; }
 
     public GameObject Player { get; }
 

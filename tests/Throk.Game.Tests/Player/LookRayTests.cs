@@ -25,6 +25,14 @@ public sealed class LookRayTests
         return box;
     }
 
+    /// <summary>The monster standing 3 m in front of the camera.</summary>
+    private static GameObject MonsterAhead(Level level)
+    {
+        var monster = level.Host.Get("Throk");
+        monster.Transform.Position = level.Camera.Transform.Position + new Vector3(0f, -1.3f, 3f);
+        return monster;
+    }
+
     [Theory]
     [InlineData(1.99f, "|Selectable|Openable", true)]
     [InlineData(2f, "|Selectable|Openable", false)]
@@ -37,12 +45,10 @@ public sealed class LookRayTests
         var level = new Level();
         InTheYard(level);
         var box = BoxAhead(level, "Probe", tag, distance);
-        var hands = new List<bool>();
-        level.Ray.selectable = hands.Add;
         level.Host.Step(4);
 
         Assert.Equal(selected ? box : null, level.Ray.selObject);
-        Assert.Equal(selected, hands[^1]);
+        Assert.Equal(selected, level.Ui!.GrabHand!.ActiveSelf);
     }
 
     [Fact]
@@ -80,22 +86,40 @@ public sealed class LookRayTests
         var level = new Level();
         InTheYard(level);
         var box = BoxAhead(level, "Probe", "|Selectable|Activation", 1f);
-        var looked = 0;
-        level.Ray.lookedAtMonster = () => looked++;
         level.Host.Step(4);
         Assert.Same(box, level.Ray.selObject);
 
         box.DestroyNow();
-        var monster = level.Host.Get("Throk");
-        monster.GetComponent<Rigidbody>()!.IsKinematic = true;
-        monster.Transform.Position = level.Camera.Transform.Position + new Vector3(0f, -1.3f, 3f);
+        var monster = MonsterAhead(level);
         level.Host.Step(8);
         Assert.Same(box, level.Ray.selObject);
-        Assert.True(looked >= 1);
+        Assert.True(level.Ui!.GrabHand!.ActiveSelf);
 
         monster.Transform.Position += new Vector3(20f, 0f, 0f);
         level.Host.Step(8);
         Assert.Null(level.Ray.selObject);
+    }
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(2, false, true)]
+    public void Looking_at_the_monster_provokes_it_on_nightmare_or_on_normal_with_the_lamp_on(int difficulty, bool lamp, bool chases)
+    {
+        var level = new Level();
+        InTheYard(level);
+        level.Manager!.difficulty = difficulty;
+        if (lamp)
+        {
+            level.Controller.SwitchLight(false);
+        }
+
+        // The monster's own eyes stay shut: only the player's look may provoke it.
+        level.Host.Get("Throk").GetComponent<Throk.Engine.Navigation.NavMeshAgent>()!.Enabled = true;
+        MonsterAhead(level);
+        level.Host.Step(4);
+        Assert.Equal(chases, level.Monster.onChase);
     }
 
     [Fact]
@@ -123,9 +147,8 @@ public sealed class LookRayTests
         InTheYard(level);
         var shots = 0;
         level.Ray.shotMonster = () => shots++;
-        var monster = level.Host.Get("Throk");
+        var monster = MonsterAhead(level);
         monster.Tag = "destroyable";
-        monster.Transform.Position = level.Camera.Transform.Position + new Vector3(0f, -1.3f, 3f);
         level.Host.Step(2);
 
         level.Ray.FireButton();
@@ -144,13 +167,10 @@ public sealed class LookRayTests
         var item = BoxAhead(level, "Shoes", "|Selectable|Activation|Grab", 1f);
         var take = item.AddComponent<HandTake>();
         take.HandTarget = hand;
-        var arrived = 0;
-        take.arrived = () => arrived++;
         level.Host.Step();
         Assert.False(item.GetComponent<BoxCollider>()!.Enabled);
 
         level.Host.StepSeconds(2f);
-        Assert.Equal(1, arrived);
         Assert.False(item.IsAlive);
     }
 

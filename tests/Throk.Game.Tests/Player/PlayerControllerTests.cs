@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
 
@@ -103,7 +104,7 @@ public sealed class PlayerControllerTests
         level.Touch(1, TouchPhase.Ended, new Vector2(300, 300));
         level.Host.Step(10);
         Assert.Equal(start, level.Feet);
-        Assert.False(level.Controller.joystickMove);
+        Assert.False(level.Ui!.joystickMove);
     }
 
     [Theory]
@@ -119,7 +120,14 @@ public sealed class PlayerControllerTests
         var radius = level.Controller.sensitivityJoystick;
         var start = level.Feet;
         var knob = Vector2.Zero;
-        level.HoldJoystick(new Vector2(0, radii * radius), 50, () => knob = level.Controller.joystickKnob - level.Controller.pointA);
+        var shown = false;
+        level.HoldJoystick(new Vector2(0, radii * radius), 50, () =>
+        {
+            knob = level.Ui!.pointB - level.Ui.pointA;
+            shown = level.Ui.joystickMove;
+        });
+
+        Assert.True(shown);
 
         Assert.Equal(run, level.Controller.run);
         Assert.Equal(MathF.Min(radii, 1f) * radius, knob.Length(), 0.01f);
@@ -136,10 +144,15 @@ public sealed class PlayerControllerTests
     {
         var level = new Level();
         level.PlaceAt(Yard);
-        var amount = 0f;
-        level.Controller.footsteps = a => amount += a;
-        level.HoldJoystick(new Vector2(x, y) * 150f, 20);
-        Assert.Equal(steps, amount > 0f);
+        var heard = new HashSet<string>();
+        level.HoldJoystick(new Vector2(x, y) * 150f, 50, () =>
+        {
+            foreach (var voice in level.Engine.GetSystem<AudioSystem>().Voices)
+            {
+                heard.Add(voice.Clip.Name);
+            }
+        });
+        Assert.Equal(steps, heard.Any(n => n.StartsWith("step.", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -147,6 +160,8 @@ public sealed class PlayerControllerTests
     {
         var level = new Level();
         level.PlaceAt(Yard);
+        // The creation values: dragging up looks up (the stored settings may turn it round).
+        level.Controller.sensitivityY = -17f;
         var camera = level.Camera.Transform;
         Look(level, new Vector2(0, 30), 60);
         var up = camera.LocalRotation.X;
@@ -186,7 +201,7 @@ public sealed class PlayerControllerTests
         level.HoldJoystick(new Vector2(0, 150), 10);
         Look(level, new Vector2(20, 20), 10);
 
-        Assert.False(level.Controller.joystickMove);
+        Assert.False(level.Ui!.joystickMove);
         Assert.Equal(yaw, level.Player.Transform.Rotation);
         Assert.Equal(start, level.Feet);
         Assert.True(level.Controller.timerDelay > timer + 0.4f);
