@@ -39,15 +39,13 @@ public sealed partial class GameManager
 
     partial void MechanicInit()
     {
-        Engine.Random.InitState(seed);
-        airportPassword = Engine.Random.Range(PasswordMin, PasswordMax);
+        DrawPasswords();
         var airport = Engine.Scenes.Find("AirportPassword")?.GetComponent<TextLabel>();
         if (airport is not null)
         {
             airport.Text = airportPassword.ToString(CultureInfo.InvariantCulture);
         }
 
-        nukeRoomPassword = Engine.Random.Range(PasswordMin, PasswordMax);
         var nukeRoom = Engine.Scenes.Find("Mysterious Password")?.GetComponentInChildren<TextLabel>(includeInactive: true);
         if (nukeRoom is not null)
         {
@@ -93,6 +91,14 @@ public sealed partial class GameManager
 
             SelectObject(supply, true);
         }
+    }
+
+    /// <summary>The game's two keypad codes, the first two draws of its seed: the airport's, then the nuke room's.</summary>
+    internal void DrawPasswords()
+    {
+        Engine.Random.InitState(seed);
+        airportPassword = Engine.Random.Range(PasswordMin, PasswordMax);
+        nukeRoomPassword = Engine.Random.Range(PasswordMin, PasswordMax);
     }
 
     partial void SetCheatsOnStart()
