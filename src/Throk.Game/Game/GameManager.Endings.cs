@@ -4,6 +4,7 @@ using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
+using Throk.Game.Monster;
 using Throk.Game.Player;
 
 namespace Throk.Game.Game;
@@ -451,6 +452,16 @@ public sealed partial class GameManager
 
     private Animator? ThrokAnimator() => throk is { IsDestroyed: false } ? throk.GetComponent<Animator>() : null;
 
-    /// <summary>Selects an object as the player's touch (or, with <paramref name="discret"/>, silently).</summary>
-    partial void SelectObject(GameObject selObj, bool discret);
+    /// <summary>
+    /// Selects an object as the player's touch would (with <paramref name="discret"/>,
+    /// silently: it is collected without sound or message). The selection belongs to the
+    /// object table, which is reached by its operation's name until both live side by side.
+    /// </summary>
+    private void SelectObject(GameObject selObj, bool discret)
+    {
+        if (!SceneCalls.Call(Engine, GameObject.Name, "Selected", selObj, discret))
+        {
+            Engine.Log.Warning($"{this}: nothing selects objects yet, so \"{selObj.Name}\" is not taken");
+        }
+    }
 }
