@@ -34,8 +34,6 @@ public sealed partial class GameManager
     public const int MinWinCoins = 10;
     public const int MaxWinCoins = 2500;
 
-    public const string EnergiumMessage = "I should find more energium before I escape";
-
     private const int KillSound = 126;
     private const int DeathSound = 16;
     private const int NacelleSound = 123;
@@ -286,42 +284,6 @@ public sealed partial class GameManager
                 PlaySimpleSound(NacelleSound, 0.8f);
                 break;
         }
-    }
-
-    /// <summary>Locked in the cage: a moment to understand, then the dark and the end.</summary>
-    public IEnumerator LockedInCage()
-    {
-        yield return Wait.Seconds(3f);
-        StopPlayer(true);
-        Canvas?.BlackScreen(3f);
-        FinalScreen("locked");
-    }
-
-    /// <summary>Whether enough energium was collected to leave at this difficulty; says so when not.</summary>
-    public bool CheckEnergiumExit()
-    {
-        bool enough;
-        switch (difficulty)
-        {
-            case 0:
-            case 3:
-                return true;
-            case 1:
-                enough = collectedSupply >= numberSupplies / 2;
-                break;
-            case 2:
-                enough = collectedSupply >= numberSupplies;
-                break;
-            default:
-                return false;
-        }
-
-        if (!enough)
-        {
-            Canvas?.ShowUI(true, "message", EnergiumMessage);
-        }
-
-        return enough;
     }
 
     /// <summary>True while a death screen is showing.</summary>

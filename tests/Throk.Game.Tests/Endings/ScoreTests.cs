@@ -100,7 +100,7 @@ public sealed class ScoreTests
         Assert.Equal(!enough && difficulty is 1 or 2, said);
         if (said)
         {
-            Assert.Equal(GameManager.EnergiumMessage, rig.Host.Get("displayMessage").GetComponentInChildren<TextLabel>()!.Text);
+            Assert.Equal("I should find more energium before I escape", rig.Host.Get("displayMessage").GetComponentInChildren<TextLabel>()!.Text);
         }
     }
 
