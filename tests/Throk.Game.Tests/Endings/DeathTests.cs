@@ -108,4 +108,33 @@ public sealed class DeathTests
         Assert.True(rig.Pursuit.Enabled);
         Assert.True(rig.Pursuit.throkNavMesh!.Enabled);
     }
+
+    [Fact]
+    public void A_continued_game_adds_the_time_played_before_it_once_to_every_ending()
+    {
+        var menu = new Flow.MenuRig(beforeLoad: saves =>
+        {
+            Flow.MenuRig.AcceptedProfile(saves);
+            Assert.True(saves.SavePlayer(new Throk.Game.Persistence.PlayerData()));
+        });
+        var manager = menu.Manager;
+        manager.LoadSave();
+        Assert.True(menu.Host.StepUntil(() => !menu.IsShown("LoadingBar") && menu.ActiveScene == GameManager.GameScene, 900));
+        manager.timePassedSinceBegginning = 100;
+        menu.Press("ContinueButton");
+        var started = manager.timeStarted;
+
+        menu.Host.StepSeconds(5.05f);
+        manager.Die();
+        Assert.True(menu.Host.StepUntil(() => manager.gotAnEnd, 600));
+        Assert.Equal(100 + (int)(menu.Host.Engine.Time.Now - started), manager.timePassedSinceBegginning);
+
+        manager.AdRevive();
+        manager.ContinueGame("ad");
+        menu.Host.StepSeconds(20f);
+        manager.WinGame("boat");
+        Assert.Equal(started, manager.timeStarted);
+        Assert.Equal(100 + (int)(menu.Host.Engine.Time.Now - started), manager.timePassedSinceBegginning);
+        Assert.Equal(GameManager.SecondsToHMS(manager.timePassedSinceBegginning), menu.App.timeLG);
+    }
 }
