@@ -28,7 +28,7 @@ internal sealed class Level
     public const int Width = 1920;
     public const int Height = 1080;
 
-    public Level(bool withGameManager = true)
+    public Level(bool withGameManager = true, bool playIntro = true)
     {
         Host = new HeadlessHost(frameSeconds: 1f / 50f);
         _ = Host.Engine.GetSystem<PhysicsWorld>();
@@ -50,6 +50,12 @@ internal sealed class Level
             }
 
             Press("ContinueButton");
+
+            // The intro's camera flight holds the player for 8 s; the cell door opens 2 s later.
+            if (playIntro)
+            {
+                Host.StepSeconds(8.1f);
+            }
 
             // The set-up step that hands the sound controller its sources is not written yet.
             var sound = Manager!.soundController!;

@@ -9,7 +9,7 @@ namespace Throk.Game.Tests.Player;
 /// <summary>The objects the game's code looks up by name in the level are there, once each, with what the code uses on them.</summary>
 public sealed class LevelContentTests
 {
-    private static readonly Lazy<Level> Shared = new(() => new Level());
+    private static readonly Lazy<Level> Shared = new(() => new Level(playIntro: false));
 
     private static List<GameObject> Named(string name) =>
         Shared.Value.Engine.Scenes.ActiveScene.AllObjects().Where(o => o.Name == name).ToList();

@@ -86,7 +86,8 @@ public sealed class LevelWalkTests
     [Fact]
     public void The_closed_cell_door_keeps_the_player_in_the_cell()
     {
-        var level = new Level();
+        // Without the game controller, no intro opens it.
+        var level = new Level(withGameManager: false);
 
         Assert.False(level.WalkThrough([new Vector3(-104, 3.5f, 80f)], out _, secondsEach: 4f));
         Assert.True(level.Feet.Z > 82f, $"the player left the cell: {level.Feet}");
