@@ -249,10 +249,4 @@ public sealed partial class GameManager
 
         soundController.PlaySoundOnObject(soundController.soundObjectFinder(name), soundController.IndexFinder(name, true, true), 0.8f, false, false);
     }
-
-    /// <summary>Freezes (true) or releases the player and the monster.</summary>
-    partial void StopPlayer(bool stop);
-
-    /// <summary>Ends the game on its end screen for <paramref name="wayDeath"/>.</summary>
-    partial void FinalScreen(string wayDeath);
 }

@@ -28,7 +28,9 @@ internal sealed class GameRig
         Assert.True(Host.StepUntil(() => Host.ActiveScene.Name == GameManager.GameScene, 900));
         Assert.True(Host.StepUntil(() => !IsShown("LoadingBar"), 600));
         Menu.Press("ContinueButton");
-        Host.Step();
+
+        // The intro's camera flight holds the player for 8 s.
+        Host.StepSeconds(8.1f);
         Player = Host.Get("Player");
         // Flat sounds of the level play on the player's central source.
         Manager.soundController!.middleAudioSource = Host.Get("middleAudioSource").GetComponent<AudioSource>();
