@@ -131,6 +131,10 @@ public sealed class PlayerController : Component
             return;
         }
 
+        // The desktop turns keys and mouse into this joystick and look while nothing covers the view.
+        Engine.Input.PlayControlsActive = !uiOnTop;
+        Engine.Input.JoystickRadius = sensitivityJoystick;
+
         if (uiOnTop)
         {
             fingerMoving = false;
@@ -174,6 +178,9 @@ public sealed class PlayerController : Component
             canvasUIManager.pointB = knob;
         }
     }
+
+    /// <summary>Switched off (frozen, a panel, the free camera, an end): the desktop frees the mouse.</summary>
+    protected override void OnDisable() => Engine.Input.PlayControlsActive = false;
 
     private void ReadTouches(InputState input, float dt)
     {
