@@ -36,7 +36,7 @@ public sealed class MenuInterfaceTests(WindowFixture window)
                 var ui = host.Engine.Scenes.Find("Canvas")!.GetComponent<UImanager>()!;
                 taken.Add(($"menu-{width}", Capture(host, $"menu-{width}.png")));
                 var canvas = host.Engine.Scenes.Find("Canvas")!.GetComponent<Throk.Engine.Animation.Animator>()!;
-                foreach (var (panel, name) in new[] { (1, "options"), (4, "achievements") })
+                foreach (var (panel, name) in new[] { (1, "options"), (2, "help"), (3, "play"), (4, "achievements") })
                 {
                     canvas.SetInteger("panelToDisplay", panel);
                     ui.ShowUI(false, "lastgame", "null");
@@ -51,7 +51,10 @@ public sealed class MenuInterfaceTests(WindowFixture window)
                 ui.ShowUI(true, "once", "GameTuto");
                 ui.ShowUI(true, "once", "ContinueButton");
                 taken.Add(($"loading-{width}", Capture(host, $"loading-{width}.png")));
-                ui.ShowUI(false, "once", "LoadingBar");
+                foreach (var loading in new[] { "LoadingBar", "GameTuto", "ContinueButton" })
+                {
+                    ui.ShowUI(false, "once", loading);
+                }
 
                 ui.ShowUI(false, "StartGame", "null");
                 ui.ShowUI(true, "beginning", "null");
@@ -64,15 +67,28 @@ public sealed class MenuInterfaceTests(WindowFixture window)
                 ui.ShowUI(true, "message", "There's water, I should be careful !");
                 Settle(host, 70);
                 taken.Add(($"hud-{width}", Capture(host, $"hud-{width}.png")));
+                ui.WhiteScreen(0.7f, 6);
+                ui.ShowUI(true, "finalScreen", "null");
+                ui.UpdateUI("timerEnd", 0, 0, 0, 0, "12 m  40 s");
+                taken.Add(($"death-{width}", Capture(host, $"death-{width}.png")));
+                ui.ShowUI(false, "once", "finalScreen");
+                ui.ShowUI(false, "once", "whiteScreen");
+                ui.ShowUI(true, "endMessage", "plane");
+                ui.SkipText();
+                Settle(host, 10);
+                taken.Add(($"win-{width}", Capture(host, $"win-{width}.png")));
+                ui.ShowUI(false, "once", "winPanel");
                 ui.ShowUI(false, "basicGame", "inventoryhintmaplightxrayemf");
                 ui.ShowUI(false, "beginning", "null");
                 ui.Selectable(false);
                 host.Engine.Scenes.Find("Actions")!.Transform.Find("fireButton")!.GameObject.SetActive(false);
                 ui.EMFlights(0);
+                Forget(host);
                 host.Engine.Scenes.LoadScene("Main Menu");
                 Settle(host, 2);
             }
 
+            Forget(host);
             return taken;
         });
 
@@ -80,6 +96,15 @@ public sealed class MenuInterfaceTests(WindowFixture window)
         {
             // The interface's blood red is on every screen: the title, the button edges, the bar, the lamps.
             Assert.True(RedPixels(screen) > screen.Width * screen.Height / 2000, $"{name}: no interface red on screen");
+        }
+    }
+
+    /// <summary>The menu keeps its interface and game controller across loads; the next screen (or test) starts without them.</summary>
+    private static void Forget(DesktopHost host)
+    {
+        foreach (var kept in host.Engine.Scenes.Persistent.Roots.ToList())
+        {
+            host.Engine.DestroyNow(kept);
         }
     }
 

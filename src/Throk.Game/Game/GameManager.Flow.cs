@@ -92,7 +92,9 @@ public sealed partial class GameManager
         MixTo(Mute, 2f);
         if (asyncLoad is null)
         {
-            // Not a scene of the content; the engine has said which.
+            // Not a scene of the content (the engine has said which): rather than leave the
+            // player on a loading screen that never ends, a fresh menu comes back.
+            GoToMenu("unknown scene");
             yield break;
         }
 

@@ -112,9 +112,21 @@ public sealed partial class UImanager
         }
     }
 
-    /// <summary>Starts a new game (true) or continues the saved one (false) after the buttons have slid out.</summary>
+    /// <summary>
+    /// Starts a new game (true) or continues the saved one (false) after the buttons have
+    /// slid out. A second press while one start is on its way is ignored: a double click
+    /// would otherwise load the game twice.
+    /// </summary>
     [Operation]
-    public void NewLoadButton(bool newGame) => Invoke(newGame ? nameof(NewGameButton) : nameof(LoadGameButton), StartDelaySeconds);
+    public void NewLoadButton(bool newGame)
+    {
+        if (IsInvoking(nameof(NewGameButton)) || IsInvoking(nameof(LoadGameButton)))
+        {
+            return;
+        }
+
+        Invoke(newGame ? nameof(NewGameButton) : nameof(LoadGameButton), StartDelaySeconds);
+    }
 
     [Operation]
     public void NewGameButton()

@@ -24,6 +24,13 @@ public sealed class LoadedSceneTests
         Assert.True(rig.Host.StepUntil(() => !rig.IsShown("LoadingBar"), 300));
         rig.Press("ContinueButton");
         Assert.True(manager.timeStarted > 0f);
+
+        // Out of the menu the music volume is stored, and the menu's music is left alone.
+        var music = rig.Ui.menuMusic!;
+        rig.Ui.SetAudioVolumeTheme(0.3f);
+        Assert.Equal(0.3f, rig.Saves.LoadIApp()!.volumeTheme);
+        Assert.Equal(0.3f, manager.volumeTheme);
+        Assert.Equal(0.5f, music.Volume);
     }
 
     [Fact]
@@ -75,6 +82,19 @@ public sealed class LoadedSceneTests
         Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "AdRoom HP", 600));
         Assert.False(rig.App.achievements[13]);
         Assert.NotNull(manager.player);
+    }
+
+    [Fact]
+    public void Loading_a_scene_the_content_does_not_have_brings_the_menu_back()
+    {
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        var manager = rig.Manager;
+        manager.StartRoutine(manager.LoadAsyncScene("Nowhere"));
+        rig.Host.Step();
+        Assert.Equal("Main Menu", rig.ActiveScene);
+        Assert.NotSame(manager, rig.Manager);
+        Assert.False(rig.IsShown("LoadingBar"));
+        Assert.Single(rig.Host.Log.Errors);
     }
 
     private static GameObject PlayerTemplate(MenuRig rig)

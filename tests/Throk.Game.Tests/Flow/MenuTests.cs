@@ -15,9 +15,16 @@ public sealed class MenuTests
         Assert.NotNull(stored);
         Assert.Equal((15000, false, ""), (stored.coins, stored.accepted, stored.timeLG));
         Assert.True(first.IsShown("TermsPrivacy"));
+        // The first profile gives the game controller its own sensitivities back.
+        Assert.Equal((120, 17), (stored.joystickSens, stored.camYsens));
+        Assert.Equal((150f, 25f, -17f), (first.Manager.sensJoystick, first.Manager.sensX, first.Manager.sensY));
         var graphics = first.Host.Engine.GetSystem<Graphics>();
         Assert.Equal((3, 60), (graphics.QualityLevel, graphics.TargetFrameRate));
         Assert.Empty(first.Host.Log.Errors);
+        var videos = first.Host.Engine.GetSystem<Throk.Engine.Ads.RewardedVideoSystem>().Service;
+        Assert.True(videos.IsInitialized);
+        Assert.False(videos.IsReady("rewardedVideo"));
+        Assert.True(first.Host.Log.ContainsText("no video will be ready"));
 
         // The terms cover the menu until they are accepted.
         Assert.Null(first.Host.Press("PlayButton"));
@@ -121,6 +128,8 @@ public sealed class MenuTests
     {
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         rig.Press("PlayButton");
+        Assert.Equal(1, rig.Manager.difficulty);
+        Assert.Equal(rig.Ui.enabledDisabledColors[2], rig.Host.Get("MediumButton").GetComponent<Engine.UI.Image>()!.Color);
         rig.Press(pressed);
         Assert.Equal(difficulty, rig.Manager.difficulty);
         foreach (var button in new[] { "EasyButton", "MediumButton", "HardButton" })
@@ -181,5 +190,21 @@ public sealed class MenuTests
         rig.Host.StepSeconds(1f);
         rig.Press("PlayButton");
         Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text("BestScore"));
+    }
+
+    [Fact]
+    public void The_menu_buttons_fill_in_along_the_curve_within_a_second()
+    {
+        var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        var fills = new[] { "PlayButton", "OptionButton", "HelpButton", "AchievementsButton", "CoinButton" }
+            .Select(n => rig.Host.Get(n).GetComponent<Image>()!)
+            .ToArray();
+        var first = fills[0].FillAmount;
+        Assert.InRange(first, 0f, 0.2f);
+        Assert.All(fills, f => Assert.Equal(first, f.FillAmount));
+        rig.Host.StepSeconds(0.5f);
+        Assert.InRange(fills[0].FillAmount, first + 0.1f, 0.99f);
+        rig.Host.StepSeconds(0.6f);
+        Assert.All(fills, f => Assert.Equal(1f, f.FillAmount));
     }
 }

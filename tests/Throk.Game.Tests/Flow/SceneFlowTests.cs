@@ -29,6 +29,7 @@ public sealed class SceneFlowTests
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         rig.Press("PlayButton");
         rig.Press("NewGameButton");
+        rig.Press("NewGameButton");
         var manager = rig.Manager;
 
         // The buttons slide out for 2 s before the controller takes over.
@@ -38,8 +39,10 @@ public sealed class SceneFlowTests
         Assert.Equal("Mute", rig.Host.Engine.GetSystem<AudioSystem>().StateOf(rig.Host.Engine.GetSystem<AudioSystem>().Mixer!).Target?.Name);
 
         Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 600));
+        Assert.DoesNotContain(rig.Host.Log.Messages, m => m.Contains("the newer load wins", StringComparison.Ordinal));
         Assert.True(manager.newGame);
         Assert.Same(manager, rig.Manager);
+        Assert.NotNull(rig.Host.Find("AnimCamStart"));
 
         // After the load: the bar creeps from 0.9 to 1 in 31 steps over 3.1 s, the button waits.
         var bar = rig.Ui.insideLoadBar!;
@@ -74,6 +77,16 @@ public sealed class SceneFlowTests
         Assert.False(rig.IsShown("ContinueButton"));
         Assert.InRange(manager.timeStarted, started + 3f, rig.Host.Engine.Time.Now);
         Assert.Equal("inGame", rig.Host.Engine.GetSystem<AudioSystem>().StateOf(rig.Host.Engine.GetSystem<AudioSystem>().Mixer!).Target?.Name);
+
+        // Escape asks to leave; the menu button brings a fresh menu.
+        rig.Host.Input.BackKeyNextFrame = true;
+        rig.Host.Step();
+        rig.Press("LeaveButton");
+        rig.Host.Step();
+        Assert.Equal("Main Menu", rig.ActiveScene);
+        Assert.NotSame(manager, rig.Manager);
+        Assert.True(rig.Manager.newGame);
+        Assert.True(rig.IsShown("buttonsPanel"));
         Assert.Empty(rig.Host.Log.Errors);
     }
 
@@ -90,6 +103,12 @@ public sealed class SceneFlowTests
         Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 900));
         Assert.False(rig.Manager.newGame);
         Assert.True(rig.Saves.CheckSave());
+
+        // A continued game has no intro flight: its camera is gone at once.
+        rig.Host.Step();
+        Assert.Null(rig.Host.Find("AnimCamStart"));
+        Assert.Same(rig.Host.Get("Player").GetComponent<Throk.Game.Player.PlayerController>(), rig.Ui.player);
+        Assert.False(rig.Host.Get("Player").Transform.Find("Main Camera/XRayCam")!.GameObject.ActiveSelf);
     }
 
     [Fact]

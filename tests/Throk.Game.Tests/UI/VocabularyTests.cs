@@ -203,4 +203,73 @@ public sealed class VocabularyTests
         menu.Host.Step();
         Assert.False(menu.Shown("lastGamePanel"));
     }
+
+    [Fact]
+    public void The_x_ray_overlay_takes_the_gadget_buttons_away_while_it_is_on()
+    {
+        var menu = new MenuScene();
+        var buttons = new[] { "InventoryButton", "Actions/LightButton", "Actions/noClipButton", "Actions/XRayButton" }
+            .Select(p => menu.Widget(p).GetComponent<Button>()!).ToList();
+        menu.Ui.ShowUI(true, "XRay", "null");
+        Assert.True(menu.Shown("xRay"));
+        Assert.All(buttons, b => Assert.False(b.Interactable));
+        menu.Ui.ShowUI(false, "XRay", "null");
+        Assert.False(menu.Shown("xRay"));
+        Assert.All(buttons, b => Assert.True(b.Interactable));
+    }
+
+    [Fact]
+    public void Panels_take_their_texts_keypad_death_screen_reading_panel_and_chase_indicator()
+    {
+        var menu = new MenuScene();
+        menu.Ui.ShowUI(true, "password", "showScreen");
+        menu.Ui.ShowUI(true, "password", "472");
+        Assert.True(menu.Shown("passwordPanel"));
+        Assert.Equal("472", menu.Text("passwordPanel/Display/passwordScreen"));
+
+        menu.Ui.ShowUI(false, "finalScreen", "The trapdoor didn't open...");
+        Assert.True(menu.Shown("finalScreen"));
+        Assert.False(menu.Shown("finalScreen/ReviveButton"));
+        Assert.Equal("The trapdoor didn't open...", menu.Text("finalScreen/deathText"));
+        menu.Ui.ShowUI(true, "finalScreen", "null");
+        Assert.True(menu.Shown("finalScreen/ReviveButton"));
+        Assert.Equal("The trapdoor didn't open...", menu.Text("finalScreen/deathText"));
+
+        menu.Ui.ShowUI(true, "paper", "The code is the year the museum opened.");
+        Assert.Equal("The code is the year the museum opened.", menu.Text("paperInformation/Text"));
+
+        menu.Ui.ShowUI(true, "onChase", "null");
+        Assert.True(menu.Widget("OnChase").GetComponent<Animator>()!.GetBool("OnChase"));
+        menu.Host.StepSeconds(0.5f);
+        menu.Ui.ShowUI(false, "onChase", "null");
+        menu.Host.StepSeconds(1f);
+        Assert.False(menu.Shown("OnChase"));
+    }
+
+    [Fact]
+    public void Entering_the_advertising_room_clears_the_menu_and_keeps_the_aiming_dot()
+    {
+        var menu = new MenuScene();
+        menu.Ui.ShowUI(true, "adRoomEnter", "null");
+        menu.Host.StepSeconds(1.2f);
+        Assert.True(menu.Shown("CenterPoint"));
+        Assert.False(menu.Shown("buttonsPanel") || menu.Shown("lastGamePanel") || menu.Shown("MenuDressing"));
+        Assert.False(menu.Widget("CenterPoint").GetComponent<Image>()!.RaycastTarget);
+    }
+
+    [Fact]
+    public void The_reset_shows_or_hides_the_menu_and_lets_go_of_the_joystick()
+    {
+        var menu = new MenuScene();
+        menu.Ui.joystickMove = true;
+        menu.Ui.ShowUI(false, "null", "null");
+        Assert.False(menu.Ui.joystickMove);
+        Assert.False(menu.Shown("buttonsPanel/PlayButton") || menu.Shown("buttonsPanel/ExitButton") || menu.Shown("settingsPanel"));
+        menu.Host.Step();
+        Assert.False(menu.Shown("JoystickBack"));
+
+        menu.Ui.ShowUI(true, "null", "null");
+        Assert.True(menu.Shown("buttonsPanel/PlayButton") && menu.Shown("buttonsPanel/AchievementsButton") && menu.Shown("buttonsPanel/CoinButton"));
+        Assert.False(menu.Shown("optionPanel") || menu.Shown("helpPanel"));
+    }
 }
