@@ -4,6 +4,7 @@ using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Input;
+using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 using Throk.Game.Game;
 
@@ -23,8 +24,52 @@ public sealed class LevelBench : IBenchmark
         yield return new Figure("level.load_game_scene_ready_to_play", load, "ms", 300);
 
         var host = Load(folder);
+        foreach (var figure in Navigation(host))
+        {
+            yield return figure;
+        }
+
         var frame = WalkingFrameMilliseconds(host);
         yield return new Figure("level.headless_frame_player_walking", frame, "ms", 1);
+    }
+
+    /// <summary>The monster's navigation mesh of this level: its build, and paths between all its wander targets (every area and height).</summary>
+    private static IEnumerable<Figure> Navigation(HeadlessHost host)
+    {
+        var navigation = host.Engine.GetSystem<NavigationSystem>();
+        var surface = host.Engine.Scenes.FindComponent<NavMeshSurface>()!;
+        var scene = host.ActiveScene;
+        var build = Measure.MedianMilliseconds(() => navigation.BuildMesh(scene, surface.Settings), runs: 7, warmup: 1);
+        var mesh = navigation.BuildMesh(scene, surface.Settings);
+        var closedIslands = mesh.IslandCount;
+
+        // Every door open, as late in a game: the monster may go anywhere.
+        foreach (var door in host.Engine.Scenes.FindComponents<NavDoor>())
+        {
+            door.IsOpen = true;
+        }
+
+        var targets = host.Get("ThrokTargets").Transform.Children.Select(c => c.Position).ToList();
+        var path = new NavPath();
+        var times = new List<double>();
+        var partial = 0;
+        foreach (var a in targets)
+        {
+            foreach (var b in targets)
+            {
+                var start = Stopwatch.GetTimestamp();
+                mesh.FindPath(mesh.FindNearest(a), mesh.FindNearest(b), path);
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                partial += path.IsPartial ? 1 : 0;
+            }
+        }
+
+        times.Sort();
+        Console.WriteLine($"level: navigation mesh of {mesh.Polygons.Count} polygons, {mesh.DoorwayCount} doorways, {closedIslands} islands with the doors shut; {partial} of {times.Count} paths between the wander targets partial with them open");
+        yield return new Figure("level.nav_build", build, "ms", 300);
+        yield return new Figure("level.nav_path_mean_between_targets", times.Average(), "ms", 0.1);
+        yield return new Figure("level.nav_path_p99_between_targets", times[(int)(times.Count * 0.99) - 1], "ms", 0.3);
+        yield return new Figure("level.nav_partial_paths_between_targets_doors_open", partial, "paths", 0);
     }
 
     private static HeadlessHost Load(string folder)
@@ -33,9 +78,8 @@ public sealed class LevelBench : IBenchmark
         _ = host.Engine.GetSystem<PhysicsWorld>();
         ContentLibrary.Load(folder, [typeof(GameContent).Assembly]).Install(host.Engine);
         host.Engine.Scenes.Persistent.CreateObject("GameManager").AddComponent<GameManager>();
+        // The game controller prepares the level as it loads (it switches the spare cameras off).
         host.LoadScene("Game");
-        host.Get("noClipCam").SetActive(false);
-        host.Get("XRayCam").SetActive(false);
         return host;
     }
 

@@ -4,8 +4,12 @@ using Throk.Desktop;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
+using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Engine.UI;
 using Throk.Game.Game;
+using Throk.Game.Monster;
+using Throk.Game.Persistence;
 using Throk.Game.Player;
 
 namespace Throk.LevelTour;
@@ -36,7 +40,7 @@ public static class Program
         new("11-bunker-hall", new(-4, -3.5f, -18), 200, 0, true),
         new("12-lab", new(-6, -3.5f, -28), 200, 10, true),
         new("13-nuke-room", new(8, -3.5f, -28), 150, 0, true),
-        new("14-silo", new(30, -3.5f, -5.5f), 0, -20, false),
+        new("14-silo", new(28.5f, -3.5f, -1.8f), 25, -25, false),
         new("15-truck", new(30, 0, -12), 0, 0, true),
         new("16-hotel-lobby", new(78, 0.02f, -5), 60, 0, false),
         new("17-hotel-floor", new(85, 3.52f, 5), 90, 0, true),
@@ -69,12 +73,23 @@ public static class Program
         host.Graphics.QualityLevel = quality;
         host.Graphics.TargetFrameRate = 0;
 
-        var manager = engine.Scenes.Persistent.CreateObject("GameManager");
-        manager.AddComponent<GameManager>();
-        engine.Scenes.LoadScene("Game");
+        // As a player starts a game: the menu, a new game behind the loading screen, continue.
+        engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
+        engine.Scenes.LoadScene("Main Menu");
         host.RunFrame();
-        engine.Scenes.Find("noClipCam")?.SetActive(false);
-        engine.Scenes.Find("XRayCam")?.SetActive(false);
+        host.RunFrame();
+        Press(host, "PlayButton");
+        Press(host, "NewGameButton");
+        while (engine.Scenes.Find("ContinueButton")?.GetComponent<Button>()?.Interactable != true || engine.Scenes.ActiveScene.Name != "Game")
+        {
+            host.RunFrame();
+        }
+
+        Press(host, "ContinueButton");
+
+        // The monster keeps still: the tour is for looking at the level.
+        engine.Scenes.Find("NavMeshControl")!.GetComponent<ThrokController>()!.Enabled = false;
+        engine.Scenes.Find("Throk")!.GetComponent<NavMeshAgent>()!.Enabled = false;
 
         var player = engine.Scenes.Find("Player") ?? throw new InvalidOperationException("No \"Player\" in the level");
         player.GetComponent<Rigidbody>()!.IsKinematic = true;
@@ -116,6 +131,14 @@ public static class Program
 
         Report(frameTimes);
         return 0;
+    }
+
+    /// <summary>What a click on the button does, then a frame.</summary>
+    private static void Press(DesktopHost host, string button)
+    {
+        var control = host.Engine.Scenes.Find(button)?.GetComponent<Button>() ?? throw new InvalidOperationException($"No button \"{button}\" is shown");
+        control.OnClick.Invoke();
+        host.RunFrame();
     }
 
     private static float Lerp(float a, float b, float t)

@@ -16,6 +16,12 @@ namespace Throk.Game.Player;
 /// </summary>
 public sealed class PlayerController : Component
 {
+    private const string ContinueButtonName = "ContinueButton";
+
+    private bool _loadingScreenSeen;
+
+    private bool _playStarted;
+
     [NotInContent]
     public GameManager? gameManager;
 
@@ -131,6 +137,11 @@ public sealed class PlayerController : Component
             return;
         }
 
+        // The desktop turns keys and mouse into this joystick and look while nothing covers the
+        // view: not behind the loading screen (play starts with its continue button), nor a panel.
+        Engine.Input.PlayControlsActive = PlayHasStarted() && !uiOnTop && !LeaveDialogShown();
+        Engine.Input.JoystickRadius = sensitivityJoystick;
+
         if (uiOnTop)
         {
             fingerMoving = false;
@@ -174,6 +185,34 @@ public sealed class PlayerController : Component
             canvasUIManager.pointB = knob;
         }
     }
+
+    /// <summary>Play starts when the loading screen, once it has shown, is gone; without an interface there is none to wait for.</summary>
+    private bool PlayHasStarted()
+    {
+        if (_playStarted || canvasUIManager is null)
+        {
+            return true;
+        }
+
+        if (Engine.Scenes.Find(ContinueButtonName) is not null)
+        {
+            _loadingScreenSeen = true;
+        }
+        else if (_loadingScreenSeen)
+        {
+            _playStarted = true;
+        }
+
+        return _playStarted;
+    }
+
+    /// <summary>The back key's "leave?" dialog is up: its buttons need the mouse.</summary>
+    private bool LeaveDialogShown() =>
+        canvasUIManager is not null
+        && ((canvasUIManager.returnToMenu?.ActiveInHierarchy ?? false) || (canvasUIManager.adRoomExitPanel?.ActiveInHierarchy ?? false));
+
+    /// <summary>Switched off (frozen, a panel, the free camera, an end): the desktop frees the mouse.</summary>
+    protected override void OnDisable() => Engine.Input.PlayControlsActive = false;
 
     private void ReadTouches(InputState input, float dt)
     {

@@ -133,6 +133,16 @@ public sealed class LevelContentTests
         Assert.False(level.Controller.playerShotGun!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_game_lays_eight_numbered_energium_supplies_over_the_spawn_points_of_every_area()
+    {
+        var supplies = Shared.Value.Engine.Scenes.ActiveScene.AllObjects().Where(o => o.Name.StartsWith("Supply,", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => "Supply," + i), supplies.Select(o => o.Name).Order(StringComparer.Ordinal));
+        Assert.All(supplies, o => Assert.StartsWith("Spot ", o.Transform.Parent!.GameObject.Name, StringComparison.Ordinal));
+        Assert.Equal(8, supplies.Select(o => o.Transform.Parent).Distinct().Count());
+        Assert.True(Named("Battery").Count >= 8);
+    }
+
     [Theory]
     [InlineData("building")]
     [InlineData("outside")]

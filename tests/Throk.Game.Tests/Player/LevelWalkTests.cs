@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 
 namespace Throk.Game.Tests.Player;
@@ -91,6 +92,24 @@ public sealed class LevelWalkTests
 
         Assert.False(level.WalkThrough([new Vector3(-104, 3.5f, 80f)], out _, secondsEach: 4f));
         Assert.True(level.Feet.Z > 82f, $"the player left the cell: {level.Feet}");
+    }
+
+    [Fact]
+    public void The_monster_reaches_every_wander_target_through_open_doors_and_not_through_shut_ones()
+    {
+        var level = new Level();
+        var mesh = level.Engine.GetSystem<NavigationSystem>().Mesh!;
+        var spawn = level.Host.Get("Throk").Transform.Position;
+        var cell = new Vector3(-104, 3.52f, 84.6f);
+        Assert.True(mesh.FindPath(spawn, cell).IsPartial, "the monster walks through the shut cell door");
+
+        level.OpenEverything();
+        var unreachable = level.Host.Get("ThrokTargets").Transform.Children
+            .Where(t => mesh.FindPath(spawn, t.Position).IsPartial)
+            .Select(t => $"{t.GameObject.Name} {t.Position}")
+            .ToList();
+        Assert.Empty(unreachable);
+        Assert.False(mesh.FindPath(spawn, cell).IsPartial);
     }
 
     [Theory]

@@ -208,6 +208,20 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
+    public void The_desktop_controls_drive_the_player_in_play_but_not_while_the_leave_dialog_is_up()
+    {
+        var level = new Level();
+        Assert.True(level.Engine.Input.PlayControlsActive);
+        level.Ui!.returnToMenu!.SetActive(true);
+        level.Host.Step();
+        Assert.False(level.Engine.Input.PlayControlsActive);
+        level.Ui.returnToMenu.SetActive(false);
+        level.Controller.uiOnTop = true;
+        level.Host.Step();
+        Assert.False(level.Engine.Input.PlayControlsActive);
+    }
+
+    [Fact]
     public void Without_the_game_controller_the_player_says_so_and_does_not_move()
     {
         var level = new Level(withGameManager: false);
