@@ -177,7 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            DrawLit(graphics, camera, frustum);
+            DrawLit(graphics, camera, frustum, cleared: clear);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -189,18 +189,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(savedView);
     }
 
-    private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum)
+    private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum, bool cleared)
     {
         SetFrameUniforms(graphics, camera);
         _material.Shader = _forward.Shader;
+        // Over a view cleared to the fog's colour, what lies wholly in the fog changes nothing;
+        // over another camera's picture it still hides what is behind it.
+        var seen = cleared ? SightDistance(graphics) : float.PositiveInfinity;
         // Opaque surfaces first; see-through ones (glass, water) over them without hiding each other.
-        DrawLitPass(graphics, camera, frustum, transparent: false);
+        DrawLitPass(graphics, camera, frustum, seen, transparent: false);
         Rlgl.DisableDepthMask();
-        DrawLitPass(graphics, camera, frustum, transparent: true);
+        DrawLitPass(graphics, camera, frustum, seen, transparent: true);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawLitPass(Graphics graphics, EngineCamera camera, Frustum frustum, bool transparent)
+    private void DrawLitPass(Graphics graphics, EngineCamera camera, Frustum frustum, float seen, bool transparent)
     {
         _forward.Set("mapMatrix", Matrix4x4.Identity);
         // Opaque chunks nearest first, so the depth test throws out the hidden surfaces behind
@@ -210,9 +213,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (var i = 0; i < _chunks.Count; i++)
         {
             var (chunk, _, material) = _chunks[i];
-            if (material.Opacity < 1f == transparent && frustum.Intersects(chunk.Bounds))
+            if (material.Opacity < 1f != transparent || !frustum.Intersects(chunk.Bounds))
             {
-                _drawOrder.Add((transparent ? i : chunk.Bounds.DistanceTo(eye), i));
+                continue;
+            }
+
+            var distance = chunk.Bounds.DistanceTo(eye);
+            if (distance < seen)
+            {
+                _drawOrder.Add((transparent ? i : distance, i));
             }
         }
 
@@ -235,7 +244,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var world = renderer.Transform.LocalToWorld;
             var data = renderer.DrawnMesh;
             var bounds = BoundsOf(data).Transformed(world);
-            if (!frustum.Intersects(bounds))
+            if (!frustum.Intersects(bounds) || bounds.DistanceTo(eye) >= seen)
             {
                 continue;
             }
@@ -247,6 +256,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             DrawWithMaterial(MeshFor(data), material, world);
         }
     }
+
+    /// <summary>How far the eye sees: past the distance where the fog is complete a surface is the fog's colour.</summary>
+    private static float SightDistance(Graphics graphics) =>
+        graphics.Settings.Fog ? FogMath.CompleteDistance(graphics.Settings.FogDensity) : float.PositiveInfinity;
 
     private void DrawXRay(Graphics graphics, EngineCamera camera, Frustum frustum)
     {
