@@ -86,6 +86,9 @@ public static class Program
         }
 
         Press(host, "ContinueButton");
+        // The game caps itself at 60 frames a second; the tour measures what a frame really costs.
+        host.Graphics.TargetFrameRate = 0;
+        host.Graphics.VSync = false;
 
         // The monster keeps still: the tour is for looking at the level.
         engine.Scenes.Find("NavMeshControl")!.GetComponent<ThrokController>()!.Enabled = false;

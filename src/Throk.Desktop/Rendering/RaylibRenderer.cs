@@ -28,6 +28,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
     private readonly List<(float Score, Light Light)> _lightScratch = [];
+    private readonly List<(float Distance, int Index)> _drawOrder = [];
+    private readonly Vector3[] _frameLightPositions = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _frameLightColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _frameLightRanges = new float[Shaders.MaxPointLights];
+    private int _frameLightCount;
+    private int _drawnLightMask = -1;
+    private Vector3 _lampPosition;
+    private float _lampReach;
+    private bool _lampLit;
+    private int _drawnLampOn = -1;
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private int _staticVersion = -1;
@@ -167,7 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            DrawLit(graphics, camera, frustum);
+            DrawLit(graphics, camera, frustum, cleared: clear);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -179,26 +189,48 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(savedView);
     }
 
-    private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum)
+    private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum, bool cleared)
     {
         SetFrameUniforms(graphics, camera);
         _material.Shader = _forward.Shader;
+        // Over a view cleared to the fog's colour, what lies wholly in the fog changes nothing;
+        // over another camera's picture it still hides what is behind it.
+        var seen = cleared ? SightDistance(graphics) : float.PositiveInfinity;
         // Opaque surfaces first; see-through ones (glass, water) over them without hiding each other.
-        DrawLitPass(graphics, frustum, transparent: false);
+        DrawLitPass(graphics, camera, frustum, seen, transparent: false);
         Rlgl.DisableDepthMask();
-        DrawLitPass(graphics, frustum, transparent: true);
+        DrawLitPass(graphics, camera, frustum, seen, transparent: true);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawLitPass(Graphics graphics, Frustum frustum, bool transparent)
+    private void DrawLitPass(Graphics graphics, EngineCamera camera, Frustum frustum, float seen, bool transparent)
     {
         _forward.Set("mapMatrix", Matrix4x4.Identity);
-        foreach (var (chunk, mesh, material) in _chunks)
+        // Opaque chunks nearest first, so the depth test throws out the hidden surfaces behind
+        // them before their lighting is worked out; see-through ones keep the level's order.
+        var eye = camera.Position;
+        _drawOrder.Clear();
+        for (var i = 0; i < _chunks.Count; i++)
         {
-            if (material.Opacity < 1f == transparent && frustum.Intersects(chunk.Bounds))
+            var (chunk, _, material) = _chunks[i];
+            if (material.Opacity < 1f != transparent || !frustum.Intersects(chunk.Bounds))
             {
-                DrawWithMaterial(mesh, material, Matrix4x4.Identity);
+                continue;
             }
+
+            var distance = chunk.Bounds.DistanceTo(eye);
+            if (distance < seen)
+            {
+                _drawOrder.Add((transparent ? i : distance, i));
+            }
+        }
+
+        _drawOrder.Sort();
+        foreach (var (_, index) in _drawOrder)
+        {
+            var (chunk, mesh, material) = _chunks[index];
+            UseLightsReaching(chunk.Bounds);
+            DrawWithMaterial(mesh, material, Matrix4x4.Identity);
         }
 
         foreach (var renderer in graphics.Renderers)
@@ -211,16 +243,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
             var world = renderer.Transform.LocalToWorld;
             var data = renderer.DrawnMesh;
-            if (!frustum.Intersects(BoundsOf(data).Transformed(world)))
+            var bounds = BoundsOf(data).Transformed(world);
+            if (!frustum.Intersects(bounds) || bounds.DistanceTo(eye) >= seen)
             {
                 continue;
             }
+
+            UseLightsReaching(bounds);
 
             // Textures stick to a moving object: mapped in its own axes, in metres of its size.
             _forward.Set("mapMatrix", Matrix4x4.CreateScale(renderer.Transform.LossyScale));
             DrawWithMaterial(MeshFor(data), material, world);
         }
     }
+
+    /// <summary>How far the eye sees: past the distance where the fog is complete a surface is the fog's colour.</summary>
+    private static float SightDistance(Graphics graphics) =>
+        graphics.Settings.Fog ? FogMath.CompleteDistance(graphics.Settings.FogDensity) : float.PositiveInfinity;
 
     private void DrawXRay(Graphics graphics, EngineCamera camera, Frustum frustum)
     {
@@ -307,9 +346,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
 
-        _forward.Set("lampOn", lamp is null ? 0 : 1);
+        _lampLit = lamp is not null;
+        _drawnLampOn = -1;
         if (lamp is not null)
         {
+            _lampPosition = lamp.Transform.Position;
+            _lampReach = MathF.Max(lamp.Range, 0.01f);
             var half = Math.Clamp(lamp.SpotAngle, 1f, 179f) * MathF.PI / 360f;
             _forward.Set("lampPos", lamp.Transform.Position);
             _forward.Set("lampDir", Vector3.Normalize(lamp.Transform.Forward));
@@ -324,15 +366,69 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (var i = 0; i < count; i++)
         {
             var light = _lightScratch[i].Light;
-            _pointPositions[i] = light.Transform.Position;
-            _pointColors[i] = light.Color.Rgb() * light.Intensity;
-            _pointRanges[i] = MathF.Max(light.Range, 0.01f);
+            _frameLightPositions[i] = light.Transform.Position;
+            _frameLightColors[i] = light.Color.Rgb() * light.Intensity;
+            _frameLightRanges[i] = MathF.Max(light.Range, 0.01f);
         }
 
+        _frameLightCount = count;
+        _drawnLightMask = -1;
+        UseAllFrameLights();
+    }
+
+    // The frame's lights for a draw that is not told where it is (the single-mesh baseline).
+    private void UseAllFrameLights()
+    {
+        _forward.Set("lampOn", _lampLit ? 1 : 0);
+        _forward.Set("pointCount", _frameLightCount);
+        _forward.Set("pointPos", _frameLightPositions.AsSpan(0, _frameLightCount));
+        _forward.Set("pointColor", _frameLightColors.AsSpan(0, _frameLightCount));
+        _forward.Set("pointRange", _frameLightRanges.AsSpan(0, _frameLightCount));
+        _drawnLampOn = _lampLit ? 1 : 0;
+        _drawnLightMask = (1 << _frameLightCount) - 1;
+    }
+
+    /// <summary>
+    /// Hands the shader only the frame's lights whose reach touches the box: the others add
+    /// nothing there (their light falls to zero at the range), but each would cost every
+    /// pixel of the draw its share of the loop.
+    /// </summary>
+    private void UseLightsReaching(Bounds bounds)
+    {
+        var lampOn = _lampLit && bounds.DistanceTo(_lampPosition) < _lampReach ? 1 : 0;
+        if (lampOn != _drawnLampOn)
+        {
+            _forward.Set("lampOn", lampOn);
+            _drawnLampOn = lampOn;
+        }
+
+        var mask = 0;
+        var count = 0;
+        for (var i = 0; i < _frameLightCount; i++)
+        {
+            if (bounds.DistanceTo(_frameLightPositions[i]) < _frameLightRanges[i])
+            {
+                mask |= 1 << i;
+                _pointPositions[count] = _frameLightPositions[i];
+                _pointColors[count] = _frameLightColors[i];
+                _pointRanges[count] = _frameLightRanges[i];
+                count++;
+            }
+        }
+
+        if (mask == _drawnLightMask)
+        {
+            return;
+        }
+
+        _drawnLightMask = mask;
         _forward.Set("pointCount", count);
-        _forward.Set("pointPos", _pointPositions.AsSpan(0, count));
-        _forward.Set("pointColor", _pointColors.AsSpan(0, count));
-        _forward.Set("pointRange", _pointRanges.AsSpan(0, count));
+        if (count > 0)
+        {
+            _forward.Set("pointPos", _pointPositions.AsSpan(0, count));
+            _forward.Set("pointColor", _pointColors.AsSpan(0, count));
+            _forward.Set("pointRange", _pointRanges.AsSpan(0, count));
+        }
     }
 
     private void DrawWithMaterial(Mesh mesh, EngineMaterial material, Matrix4x4 world)

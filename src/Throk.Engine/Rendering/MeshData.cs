@@ -136,6 +136,9 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 
     public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
+    /// <summary>How far a point lies from the box: nothing inside it, else to its nearest face, edge or corner.</summary>
+    public float DistanceTo(Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, Min, Max));
+
     /// <summary>The box around this one after a transform.</summary>
     public Bounds Transformed(Matrix4x4 m)
     {

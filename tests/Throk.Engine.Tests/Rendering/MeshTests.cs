@@ -102,6 +102,20 @@ public sealed class MeshTests
         Assert.True(frustum.Intersects(new Bounds(new Vector3(0f, 0f, 20.5f), Vector3.One)));
     }
 
+    // Drawing order and which lights reach a chunk both rest on this distance.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(1f, -2f, 0.5f, 0f)]
+    [InlineData(5f, 0f, 0f, 3f)]
+    [InlineData(0f, -7f, 0f, 4f)]
+    [InlineData(5f, 7f, 0f, 5f)]
+    public void A_box_is_as_far_from_a_point_as_its_nearest_face_edge_or_corner(float x, float y, float z, float expected)
+    {
+        var box = Bounds.FromMinMax(new Vector3(-2f, -3f, -1f), new Vector3(2f, 3f, 1f));
+
+        Assert.Equal(expected, box.DistanceTo(new Vector3(x, y, z)), 4);
+    }
+
     private static void AddShape(HeadlessHost host, string name, Vector3 position, string material)
     {
         var obj = host.Engine.CreateObject(name);
