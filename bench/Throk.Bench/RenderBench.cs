@@ -97,6 +97,13 @@ public sealed class RenderBench : IBenchmark
             host.RunFrame();
         }
 
+        // As the game does once the level is up: the no-clip and x-ray views stay off until asked for.
+        foreach (var name in new[] { "noClipCam", "XRayCam" })
+        {
+            engine.Scenes.Find(name)?.SetActive(false);
+        }
+
+        host.RunFrame();
         if (host.Graphics.MainCamera is null)
         {
             Console.WriteLine("render: the Game scene has no main camera yet; its frame rate is not measured");
