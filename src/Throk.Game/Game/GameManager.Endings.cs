@@ -266,7 +266,7 @@ public sealed partial class GameManager
                     var door = Engine.Scenes.Find("CageDoor");
                     if (door is not null)
                     {
-                        SelectObject(door, false);
+                        Selected(door, false);
                     }
 
                     Canvas?.ShowUI(true, "message", "Fortunately I am invincible");
@@ -413,17 +413,4 @@ public sealed partial class GameManager
     }
 
     private Animator? ThrokAnimator() => throk is { IsDestroyed: false } ? throk.GetComponent<Animator>() : null;
-
-    /// <summary>
-    /// Selects an object as the player's touch would (with <paramref name="discret"/>,
-    /// silently: it is collected without sound or message). The selection belongs to the
-    /// object table, which is reached by its operation's name until both live side by side.
-    /// </summary>
-    private void SelectObject(GameObject selObj, bool discret)
-    {
-        if (!SceneCalls.Call(Engine, GameObject.Name, "Selected", selObj, discret))
-        {
-            Engine.Log.Warning($"{this}: nothing selects objects yet, so \"{selObj.Name}\" is not taken");
-        }
-    }
 }

@@ -89,7 +89,7 @@ public sealed partial class GameManager
                 continue;
             }
 
-            SelectObject(supply, true);
+            Selected(supply, true);
         }
     }
 
@@ -110,7 +110,7 @@ public sealed partial class GameManager
 
         if (emfUnlimited && !exploration && Engine.Scenes.Find("EMF") is { } emf)
         {
-            SelectObject(emf, true);
+            Selected(emf, true);
         }
     }
 

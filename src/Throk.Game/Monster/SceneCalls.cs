@@ -8,8 +8,8 @@ namespace Throk.Game.Monster;
 /// <summary>
 /// Calls a public method of whichever component of a named scene object offers it, found by
 /// the method's name and number of arguments when it is first called. The monster talks to
-/// the interface controller ("Canvas") and the game controller ("GameManager") this way, so
-/// it needs no more of them than their objects' names and their operations' names.
+/// the game controller ("GameManager") this way, so it needs no more of it than its object's
+/// name and the operation's name, and its tests can stand a small probe in its place.
 /// </summary>
 internal static class SceneCalls
 {
