@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Throk.Desktop;
+using Throk.Desktop.Audio;
+using Throk.Engine.Audio;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
@@ -70,6 +72,10 @@ public static class Program
         _ = engine.GetSystem<PhysicsWorld>();
         var library = ContentLibrary.Load(ContentFolder.Find(), [typeof(GameManager).Assembly, typeof(DesktopHost).Assembly]);
         library.Install(engine);
+        // Sound as in the game, with every clip made before the walk, as the game has them by the
+        // time a player has clicked through the menu.
+        using var audio = RaylibAudioOutput.Attach(engine, library);
+        library.Assets.Find<AudioClipCatalog>()?.SynthesizeAll();
         host.Graphics.QualityLevel = quality;
         host.Graphics.TargetFrameRate = 0;
 
@@ -99,6 +105,7 @@ public static class Program
         var controller = player.GetComponent<PlayerController>()!;
         var camera = player.Transform.Find("Main Camera")!;
         var frameTimes = new List<float>();
+        var frameStops = new List<string>();
         var from = Route[0];
         foreach (var stop in Route)
         {
@@ -110,6 +117,7 @@ public static class Program
                 Place(player, camera, Vector3.Lerp(from.Feet, stop.Feet, t), Lerp(from.Yaw, stop.Yaw, t), Lerp(from.Pitch, stop.Pitch, t));
                 host.RunFrame();
                 frameTimes.Add(host.LastFrameSeconds);
+                frameStops.Add("to " + stop.Name);
             }
 
             if (controller.lightOn != stop.Lamp)
@@ -122,17 +130,20 @@ public static class Program
             {
                 host.RunFrame();
                 frameTimes.Add(host.LastFrameSeconds);
+                frameStops.Add("at " + stop.Name);
                 held += host.LastFrameSeconds;
             }
 
-            Console.WriteLine($"{stop.Name}: {held / 30f * 1000f:0.0} ms a frame");
+            Console.WriteLine($"{stop.Name}: {held / 30f * 1000f:0.0} ms a frame, {host.Renderer.DrawCalls} draws, {host.Renderer.TrianglesDrawn} triangles");
 
             host.ScreenshotNextFrame(Path.Combine(outFolder, stop.Name + ".png"));
+            host.RunFrame();
+            // The frame after carries the time spent writing the picture: not the game's.
             host.RunFrame();
             from = stop;
         }
 
-        Report(frameTimes);
+        Report(frameTimes, frameStops);
         return 0;
     }
 
@@ -157,15 +168,25 @@ public static class Program
         camera.LocalRotation = Rotations.FromEuler(pitch, 0, 0);
     }
 
-    private static void Report(List<float> frameTimes)
+    private static void Report(List<float> frameTimes, List<string> frameStops)
     {
         // The first frames build textures and meshes; the walk is measured after them.
         var measured = frameTimes.Skip(30).ToList();
         var slowest = 0f;
+        var slowestWhere = "";
+        var worstWhere = "";
+        var worst = 0f;
         var window = new Queue<float>();
         var sum = 0f;
-        foreach (var t in measured)
+        for (var i = 0; i < measured.Count; i++)
         {
+            var t = measured[i];
+            if (t > worst)
+            {
+                worst = t;
+                worstWhere = frameStops[i + 30];
+            }
+
             window.Enqueue(t);
             sum += t;
             while (sum > 1f && window.Count > 1)
@@ -173,13 +194,14 @@ public static class Program
                 sum -= window.Dequeue();
             }
 
-            if (sum >= 0.5f)
+            if (sum >= 0.5f && sum / window.Count > slowest)
             {
-                slowest = MathF.Max(slowest, sum / window.Count);
+                slowest = sum / window.Count;
+                slowestWhere = frameStops[i + 30];
             }
         }
 
         var mean = measured.Average();
-        Console.WriteLine($"frames {measured.Count}, mean {mean * 1000:0.00} ms ({1 / mean:0} fps), slowest second {slowest * 1000:0.00} ms a frame ({1 / slowest:0} fps), worst frame {measured.Max() * 1000:0.0} ms");
+        Console.WriteLine($"frames {measured.Count}, mean {mean * 1000:0.00} ms ({1 / mean:0} fps), slowest second {slowest * 1000:0.00} ms a frame ({1 / slowest:0} fps, ending {slowestWhere}), worst frame {worst * 1000:0.0} ms ({worstWhere})");
     }
 }

@@ -15,7 +15,8 @@ namespace Throk.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private readonly ShaderProgram _forward;
+    // One forward program per number of point lights, from none to the most a draw may have.
+    private readonly ShaderProgram[] _forward;
     private readonly ShaderProgram _xray;
     private readonly PostProcessor _post;
     private readonly Dictionary<EngineMaterial, Texture2D> _textures = [];
@@ -38,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private float _lampReach;
     private bool _lampLit;
     private int _drawnLampOn = -1;
+    private ShaderProgram _lit;
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private int _staticVersion = -1;
@@ -47,7 +49,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer(Log log)
     {
         Log = log;
-        _forward = new ShaderProgram(Shaders.ForwardVertex, Shaders.ForwardFragment);
+        _forward = [.. Enumerable.Range(0, Shaders.MaxPointLights + 1).Select(n => new ShaderProgram(Shaders.ForwardVertex, Shaders.ForwardFragment(n)))];
+        _lit = _forward[0];
         _xray = new ShaderProgram(Shaders.XRayVertex, Shaders.XRayFragment);
         _post = new PostProcessor();
         _material = Raylib.LoadMaterialDefault();
@@ -59,12 +62,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draw calls of the last frame, for the benchmark and the frame log.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles handed to the graphics card in the last frame.</summary>
+    public int TrianglesDrawn { get; private set; }
+
     /// <summary>Merged level chunks held on the graphics card.</summary>
     public int StaticChunkCount => _chunks.Count;
 
     public void Draw(Graphics graphics)
     {
         DrawCalls = 0;
+        TrianglesDrawn = 0;
         _clearedThisFrame.Clear();
         _screenCleared = false;
         if (graphics.StaticGeometryVersion != _staticVersion)
@@ -141,9 +148,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
         SetFrameUniforms(graphics, camera);
-        _material.Shader = _forward.Shader;
-        _forward.Set("mapMatrix", Matrix4x4.Identity);
-        DrawWithMaterial(mesh, material, Matrix4x4.Identity);
+        UseAllFrameLights();
+        DrawWithMaterial(mesh, material, Matrix4x4.Identity, Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
@@ -192,7 +198,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum, bool cleared)
     {
         SetFrameUniforms(graphics, camera);
-        _material.Shader = _forward.Shader;
         // Over a view cleared to the fog's colour, what lies wholly in the fog changes nothing;
         // over another camera's picture it still hides what is behind it.
         var seen = cleared ? SightDistance(graphics) : float.PositiveInfinity;
@@ -205,7 +210,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawLitPass(Graphics graphics, EngineCamera camera, Frustum frustum, float seen, bool transparent)
     {
-        _forward.Set("mapMatrix", Matrix4x4.Identity);
         // Opaque chunks nearest first, so the depth test throws out the hidden surfaces behind
         // them before their lighting is worked out; see-through ones keep the level's order.
         var eye = camera.Position;
@@ -230,7 +234,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             var (chunk, mesh, material) = _chunks[index];
             UseLightsReaching(chunk.Bounds);
-            DrawWithMaterial(mesh, material, Matrix4x4.Identity);
+            DrawWithMaterial(mesh, material, Matrix4x4.Identity, Matrix4x4.Identity);
         }
 
         foreach (var renderer in graphics.Renderers)
@@ -252,8 +256,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             UseLightsReaching(bounds);
 
             // Textures stick to a moving object: mapped in its own axes, in metres of its size.
-            _forward.Set("mapMatrix", Matrix4x4.CreateScale(renderer.Transform.LossyScale));
-            DrawWithMaterial(MeshFor(data), material, world);
+            DrawWithMaterial(MeshFor(data), material, world, Matrix4x4.CreateScale(renderer.Transform.LossyScale));
         }
     }
 
@@ -317,13 +320,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var settings = graphics.Settings;
         var quality = graphics.Quality;
         var eye = camera.Position;
-        _forward.Set("viewPos", eye);
-        _forward.Set("ambient", settings.AmbientLight.Rgb());
-        _forward.Set("fogOn", settings.Fog ? 1 : 0);
-        _forward.Set("fogDensity", settings.FogDensity);
-        _forward.Set("fogColor", settings.FogColor.Rgb());
-        _forward.Set("highlights", quality.Highlights ? 1 : 0);
-        _forward.Set("eyePos", eye);
+        foreach (var program in _forward)
+        {
+            program.Set("viewPos", eye);
+            program.Set("ambient", settings.AmbientLight.Rgb());
+            program.Set("fogOn", settings.Fog ? 1 : 0);
+            program.Set("fogDensity", settings.FogDensity);
+            program.Set("fogColor", settings.FogColor.Rgb());
+            program.Set("highlights", quality.Highlights ? 1 : 0);
+            program.Set("eyePos", eye);
+        }
 
         Light? lamp = null;
         var lampDistance = float.MaxValue;
@@ -353,12 +359,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _lampPosition = lamp.Transform.Position;
             _lampReach = MathF.Max(lamp.Range, 0.01f);
             var half = Math.Clamp(lamp.SpotAngle, 1f, 179f) * MathF.PI / 360f;
-            _forward.Set("lampPos", lamp.Transform.Position);
-            _forward.Set("lampDir", Vector3.Normalize(lamp.Transform.Forward));
-            _forward.Set("lampColor", lamp.Color.Rgb() * lamp.Intensity);
-            _forward.Set("lampRange", MathF.Max(lamp.Range, 0.01f));
-            _forward.Set("lampCosOuter", MathF.Cos(half));
-            _forward.Set("lampCosInner", MathF.Cos(half * 0.75f));
+            foreach (var program in _forward)
+            {
+                program.Set("lampPos", lamp.Transform.Position);
+                program.Set("lampDir", Vector3.Normalize(lamp.Transform.Forward));
+                program.Set("lampColor", lamp.Color.Rgb() * lamp.Intensity);
+                program.Set("lampRange", MathF.Max(lamp.Range, 0.01f));
+                program.Set("lampCosOuter", MathF.Cos(half));
+                program.Set("lampCosInner", MathF.Cos(half * 0.75f));
+            }
         }
 
         _lightScratch.Sort((a, b) => a.Score.CompareTo(b.Score));
@@ -373,35 +382,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _frameLightCount = count;
         _drawnLightMask = -1;
-        UseAllFrameLights();
     }
 
     // The frame's lights for a draw that is not told where it is (the single-mesh baseline).
     private void UseAllFrameLights()
     {
-        _forward.Set("lampOn", _lampLit ? 1 : 0);
-        _forward.Set("pointCount", _frameLightCount);
-        _forward.Set("pointPos", _frameLightPositions.AsSpan(0, _frameLightCount));
-        _forward.Set("pointColor", _frameLightColors.AsSpan(0, _frameLightCount));
-        _forward.Set("pointRange", _frameLightRanges.AsSpan(0, _frameLightCount));
+        _lit = _forward[_frameLightCount];
+        _lit.Set("lampOn", _lampLit ? 1 : 0);
+        _lit.Set("pointPos", _frameLightPositions.AsSpan(0, _frameLightCount));
+        _lit.Set("pointColor", _frameLightColors.AsSpan(0, _frameLightCount));
+        _lit.Set("pointRange", _frameLightRanges.AsSpan(0, _frameLightCount));
         _drawnLampOn = _lampLit ? 1 : 0;
         _drawnLightMask = (1 << _frameLightCount) - 1;
     }
 
     /// <summary>
-    /// Hands the shader only the frame's lights whose reach touches the box: the others add
-    /// nothing there (their light falls to zero at the range), but each would cost every
-    /// pixel of the draw its share of the loop.
+    /// Picks the program for the frame's lights whose reach touches the box and hands it
+    /// those: the others add nothing there (their light falls to zero at the range), but each
+    /// would cost every pixel of the draw its share of the lighting.
     /// </summary>
     private void UseLightsReaching(Bounds bounds)
     {
         var lampOn = _lampLit && bounds.DistanceTo(_lampPosition) < _lampReach ? 1 : 0;
-        if (lampOn != _drawnLampOn)
-        {
-            _forward.Set("lampOn", lampOn);
-            _drawnLampOn = lampOn;
-        }
-
         var mask = 0;
         var count = 0;
         for (var i = 0; i < _frameLightCount; i++)
@@ -416,29 +418,31 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
 
-        if (mask == _drawnLightMask)
+        var program = _forward[count];
+        if (program == _lit && mask == _drawnLightMask && lampOn == _drawnLampOn)
         {
             return;
         }
 
+        _lit = program;
         _drawnLightMask = mask;
-        _forward.Set("pointCount", count);
-        if (count > 0)
-        {
-            _forward.Set("pointPos", _pointPositions.AsSpan(0, count));
-            _forward.Set("pointColor", _pointColors.AsSpan(0, count));
-            _forward.Set("pointRange", _pointRanges.AsSpan(0, count));
-        }
+        _drawnLampOn = lampOn;
+        _lit.Set("lampOn", lampOn);
+        _lit.Set("pointPos", _pointPositions.AsSpan(0, count));
+        _lit.Set("pointColor", _pointColors.AsSpan(0, count));
+        _lit.Set("pointRange", _pointRanges.AsSpan(0, count));
     }
 
-    private void DrawWithMaterial(Mesh mesh, EngineMaterial material, Matrix4x4 world)
+    private void DrawWithMaterial(Mesh mesh, EngineMaterial material, Matrix4x4 world, Matrix4x4 textureMap)
     {
+        _material.Shader = _lit.Shader;
+        _lit.Set("mapMatrix", textureMap);
         _material.Maps[0].Texture = TextureFor(material);
         // A generated texture already has the material's colours; a plain surface is its colour.
         var tint = material.Pattern == Throk.Engine.Content.TexturePattern.Plain ? material.Color : Throk.Engine.Core.Color.White;
         _material.Maps[0].Color = tint.WithAlpha(Math.Clamp(material.Opacity, 0f, 1f)).ToRaylib();
-        _forward.Set("emission", material.Color.Rgb() * material.Glow);
-        _forward.Set("tiling", MathF.Max(material.Tile, 0.001f));
+        _lit.Set("emission", material.Color.Rgb() * material.Glow);
+        _lit.Set("tiling", MathF.Max(material.Tile, 0.001f));
         Draw(mesh, world);
     }
 
@@ -446,6 +450,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        TrianglesDrawn += mesh.TriangleCount;
     }
 
     private EngineMaterial MaterialNamed(Graphics graphics, string name)
@@ -570,7 +575,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _textures.Clear();
         _targets.Clear();
         _post.Dispose();
-        _forward.Dispose();
+        foreach (var program in _forward)
+        {
+            program.Dispose();
+        }
+
         _xray.Dispose();
         Raylib.MemFree(_material.Maps);
     }

@@ -5,7 +5,10 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    // Lighting of a surface point: ambient, the lamp's cone, the nearest point lights.
+    // Lighting of a surface point: ambient, the lamp's cone, the nearest point lights. The
+    // number of point lights is fixed in each program: a loop with a known count costs a
+    // software rasteriser far less than one counted by a uniform, so each draw picks the
+    // program for the lights that reach it.
     private const string Lighting = """
         uniform vec3 ambient;
         uniform int lampOn;
@@ -15,10 +18,11 @@ internal static class Shaders
         uniform float lampRange;
         uniform float lampCosOuter;
         uniform float lampCosInner;
-        uniform int pointCount;
-        uniform vec3 pointPos[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
+        #if POINT_LIGHTS > 0
+        uniform vec3 pointPos[POINT_LIGHTS];
+        uniform vec3 pointColor[POINT_LIGHTS];
+        uniform float pointRange[POINT_LIGHTS];
+        #endif
         uniform int highlights;
         uniform vec3 eyePos;
 
@@ -47,13 +51,15 @@ internal static class Shaders
                     sum += lamp * 0.35 * pow(max(dot(reflect(-l, n), v), 0.0), 24.0);
                 }
             }
-            for (int i = 0; i < pointCount; i++)
+            #if POINT_LIGHTS > 0
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 l = pointPos[i] - p;
                 float d = length(l);
                 l /= max(d, 0.0001);
                 sum += pointColor[i] * max(dot(n, l), 0.0) * falloff(d, pointRange[i]);
             }
+            #endif
             return sum;
         }
         """;
@@ -84,7 +90,10 @@ internal static class Shaders
         }
         """;
 
-    public const string ForwardFragment = "#version 330\n" + Lighting + """
+    /// <summary>The forward fragment program for exactly <paramref name="pointLights"/> point lights.</summary>
+    public static string ForwardFragment(int pointLights) => "#version 330\n#define POINT_LIGHTS " + pointLights + "\n" + Lighting + ForwardFragmentBody;
+
+    private const string ForwardFragmentBody = """
 
         in vec3 fragPosition;
         in vec3 fragNormal;
