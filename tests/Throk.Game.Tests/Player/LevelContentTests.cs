@@ -1,6 +1,7 @@
 using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
+using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 using Throk.Engine.Rendering;
 
@@ -141,6 +142,14 @@ public sealed class LevelContentTests
         Assert.All(supplies, o => Assert.StartsWith("Spot ", o.Transform.Parent!.GameObject.Name, StringComparison.Ordinal));
         Assert.Equal(8, supplies.Select(o => o.Transform.Parent).Distinct().Count());
         Assert.True(Named("Battery").Count >= 8);
+    }
+
+    [Fact]
+    public void The_navigation_mesh_of_the_level_has_no_problem()
+    {
+        var mesh = Shared.Value.Engine.GetSystem<NavigationSystem>().Mesh;
+        Assert.NotNull(mesh);
+        Assert.Empty(mesh.Problems);
     }
 
     [Theory]
