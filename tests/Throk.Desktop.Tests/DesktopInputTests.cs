@@ -232,6 +232,12 @@ public sealed class DesktopInputTests
 
         Assert.False(_devices.CursorCaptured);
         Assert.Equal(new Touch(DesktopInput.MouseFinger, TouchPhase.Began, new Vector2(900f, 420f), Vector2.Zero), Assert.Single(touches));
+        Assert.True(_host.Engine.Input.TouchControlsShown);
+
+        // Back on keys and mouse, the game is told to leave its touch joystick undrawn.
+        _input.Mode = ControlMode.KeyboardMouse;
+        Frame();
+        Assert.False(_host.Engine.Input.TouchControlsShown);
     }
 
     [Fact]

@@ -73,6 +73,7 @@ public sealed class DesktopInput : IInputSource
         state.ScreenHeight = height;
         state.BackKeyPressed = _devices.IsKeyPressed(KeyboardKey.Escape);
 
+        state.TouchControlsShown = Mode == ControlMode.Touch;
         var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive;
         if (playing)
         {

@@ -50,6 +50,12 @@ public sealed class InputState
     /// </summary>
     public bool PlayControlsActive { get; set; }
 
+    /// <summary>
+    /// Whether the game draws its touch controls (the joystick under the walking finger). The
+    /// desktop clears it while keys drive that finger: nobody's thumb is on the screen then.
+    /// </summary>
+    public bool TouchControlsShown { get; set; } = true;
+
     /// <summary>The radius in pixels of the game's touch joystick, so the desktop's keys push its finger to the right fractions of it.</summary>
     public float JoystickRadius { get; set; } = 150f;
 

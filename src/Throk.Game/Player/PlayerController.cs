@@ -170,7 +170,10 @@ public sealed class PlayerController : Component
         }
     }
 
-    /// <summary>Tells the interface whether to draw the joystick, with its base where the finger landed and its knob held inside the radius.</summary>
+    /// <summary>
+    /// Tells the interface whether to draw the joystick, with its base where the finger landed
+    /// and its knob held inside the radius; never while the desktop's keys hold the finger.
+    /// </summary>
     private void ShowJoystick(bool show, Vector2 knob = default)
     {
         if (canvasUIManager is null)
@@ -178,6 +181,7 @@ public sealed class PlayerController : Component
             return;
         }
 
+        show &= Engine.Input.TouchControlsShown;
         canvasUIManager.joystickMove = show;
         if (show)
         {

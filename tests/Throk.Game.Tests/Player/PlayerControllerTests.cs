@@ -107,6 +107,19 @@ public sealed class PlayerControllerTests
         Assert.False(level.Ui!.joystickMove);
     }
 
+    [Fact]
+    public void A_joystick_held_by_the_desktop_s_keys_walks_without_being_drawn()
+    {
+        var level = new Level();
+        level.PlaceAt(Yard, 180f);
+        level.Engine.Input.TouchControlsShown = false;
+        var start = level.Feet;
+        var shown = false;
+        level.HoldJoystick(new Vector2(0, level.Controller.sensitivityJoystick), 25, () => shown |= level.Ui!.joystickMove);
+        Assert.False(shown);
+        Assert.True(Vector3.Distance(start, level.Feet) > 1f);
+    }
+
     [Theory]
     [InlineData(0.5f, 1f, false, 1.4f)]     // half way: half speed
     [InlineData(0.85f, 1f, false, 2.38f)]   // not yet running
