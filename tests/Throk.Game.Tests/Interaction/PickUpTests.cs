@@ -27,12 +27,28 @@ public sealed class PickUpTests
             Assert.False(supply.ActiveSelf);
             Assert.True(manager.suppliesCollected[number]);
             Assert.Equal(taken, manager.collectedSupply);
-            Assert.Equal($"{taken} / {manager.numberSupplies}", Counter(rig));
+            Assert.Equal($"{taken} / 8", Counter(rig));
         }
 
         Assert.Empty(Items(rig));
         Assert.Null(rig.Banner);
         Assert.Empty(rig.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_continued_game_takes_its_collected_supplies_again_silently_and_counts_them()
+    {
+        var rig = new GameRig(manager =>
+        {
+            manager.suppliesCollected[2] = true;
+            manager.suppliesCollected[5] = true;
+        });
+        Assert.Equal(2, rig.Manager.collectedSupply);
+        Assert.Null(rig.Host.Find("Supply,2"));
+        Assert.Null(rig.Host.Find("Supply,5"));
+        Assert.NotNull(rig.Host.Find("Supply,3"));
+        Assert.Equal("2 / 8", Counter(rig));
+        Assert.Empty(Items(rig));
     }
 
     [Fact]
