@@ -298,7 +298,7 @@ public sealed partial class GameManager : IContentChecked
         {
             (nameof(objectsFound), objectsFound.Count), (nameof(objectFoundPreviousGame), objectFoundPreviousGame.Count),
             (nameof(helpForObjects), helpForObjects.Count), (nameof(actionsAndParameters), actionsAndParameters.Count),
-            (nameof(soundObject), soundObject.Count),
+            (nameof(soundObject), soundObject.Count), (nameof(inventoryImages), inventoryImages.Count),
         })
         {
             if (count < rows)

@@ -21,9 +21,11 @@ internal sealed class GameRig
 {
     private long _lastVoice;
 
-    public GameRig()
+    /// <param name="beforeLoad">Sets the game controller up before the level loads, as a continued game finds it.</param>
+    public GameRig(Action<GameManager>? beforeLoad = null)
     {
         Menu = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        beforeLoad?.Invoke(Manager);
         Manager.StartRoutine(Manager.LoadAsyncScene(GameManager.GameScene));
         Assert.True(Host.StepUntil(() => Host.ActiveScene.Name == GameManager.GameScene, 900));
         Assert.True(Host.StepUntil(() => !IsShown("LoadingBar"), 600));

@@ -40,9 +40,13 @@ public sealed class PlayerControllerTests
     public void A_second_tap_too_soon_after_a_click_does_not_click_and_a_later_one_does()
     {
         var (level, clicked) = AtTheLamp();
+        var lamp = level.Ray.selObject!;
         level.Tap(1);
         level.Tap(1);
         Assert.Single(clicked);
+
+        // Taking the lamp put it away; set it back on the desk for the next tap.
+        lamp.SetActive(true);
         level.Host.Step(10);
         level.Tap(1);
         Assert.Equal(2, clicked.Count);
