@@ -64,7 +64,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The record of the game in progress: copies of the positions, the controller's own flag lists.</summary>
-    internal PlayerData BuildRecord()
+    private PlayerData BuildRecord()
     {
         var body = player!.Transform;
         var at = body.Position;
@@ -73,7 +73,7 @@ public sealed partial class GameManager
         {
             position = [at.X, at.Y, at.Z],
             rotation = [angles.X, angles.Y, angles.Z],
-            throkPosition = [.. throkPosition.Take(3), .. new float[Math.Max(0, 3 - throkPosition.Length)]],
+            throkPosition = [throkPosition.ElementAtOrDefault(0), throkPosition.ElementAtOrDefault(1), throkPosition.ElementAtOrDefault(2)],
             difficulty = difficulty,
             seed = seed,
             objectFoundPreviousGame = [.. objectsFound],

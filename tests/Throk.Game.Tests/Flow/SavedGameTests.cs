@@ -28,6 +28,8 @@ public sealed class SavedGameTests
         manager.Selected(first.Host.Get("BookShelfSwitch"), false);
         manager.Selected(first.Host.Get("HangarTrapdoorSwitch"), false);
         manager.suppliesCollected[3] = true;
+        var placed = PlacedItems(first);
+        Assert.NotEmpty(placed);
         var monster = HoldTheMonster(first, out var monsterAt);
         first.Host.StepSeconds(2.5f);
 
@@ -71,6 +73,7 @@ public sealed class SavedGameTests
 
         Assert.Equal((2, record.seed, true), (continued.difficulty, continued.seed, continued.invincible));
         Assert.Equal((manager.airportPassword, manager.nukeRoomPassword), (continued.airportPassword, continued.nukeRoomPassword));
+        Assert.Equal(placed, PlacedItems(again));
         Assert.True(continued.objectsFound[BookShelfRow] && continued.objectsFound[TrapdoorRow]);
         Assert.True(again.Host.Get("BookShelf").GetComponent<Animator>()!.GetBool("Open"));
         Assert.True(again.Host.Get("HangarTrapdoor").GetComponent<Animator>()!.GetBool("Open"));
@@ -273,6 +276,14 @@ public sealed class SavedGameTests
         rig.Host.Step();
         return rig;
     }
+
+    /// <summary>Where the placement put the keys and loose items (the supplies aside, since a continued game collects its own again).</summary>
+    private static List<string> PlacedItems(MenuRig rig) =>
+        [.. rig.Host.Engine.Scenes.FindAllWithTag("|Selectable|Activation|Grab")
+            .Concat(rig.Host.Engine.Scenes.FindAllWithTag("|Selectable|Activation|Grab|Supply"))
+            .Where(o => !o.Name.StartsWith("Supply", StringComparison.Ordinal))
+            .Select(o => $"{o.Name} {o.Transform.Position}")
+            .Order(StringComparer.Ordinal)];
 
     private static bool[] Found(int a, int b, int length)
     {
