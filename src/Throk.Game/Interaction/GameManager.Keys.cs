@@ -250,9 +250,6 @@ public sealed partial class GameManager
     /// <summary>Greys out the inventory item of that name: it has been used.</summary>
     partial void UsedObjectInventory(string name);
 
-    /// <summary>The player's lamp; with true it goes off.</summary>
-    partial void SwitchLight(bool forceStop);
-
     /// <summary>Seats the player in "Truck", "Aircraft" or "Boat" and looks from its camera.</summary>
     partial void VehicleCamera(string vehicle);
 

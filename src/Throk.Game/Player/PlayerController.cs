@@ -357,12 +357,16 @@ public sealed class PlayerController : Component
             return;
         }
 
-        lightChanged?.Invoke(lightOn);
+        // The lamp lets the player see farther: it thins the fog to two thirds while it is on.
+        if (lightOn)
+        {
+            gameManager?.ChangeFogDistance(false, gameManager.normalFogValue * 2f / 3f, true);
+        }
+        else
+        {
+            gameManager?.ChangeFogDistance(true, 0.19f, true);
+        }
     }
-
-    /// <summary>Told whether the lamp is now on, so the game controller can thin the fog with it.</summary>
-    [NotInContent]
-    public Action<bool>? lightChanged;
 
     /// <summary>Shows or hides the shotgun model in view.</summary>
     public void ShowWeapon(bool show)

@@ -44,10 +44,6 @@ public sealed class RayCast : Component
     [NotInContent]
     public Camera? camMain;
 
-    /// <summary>Told when a shot hits the monster.</summary>
-    [NotInContent]
-    public Action? shotMonster;
-
     protected override void Start()
     {
         if (Engine.Scenes.ActiveScene.Name == "Game")
@@ -106,7 +102,10 @@ public sealed class RayCast : Component
         }
     }
 
-    /// <summary>One shot along the look ray: the monster falls, a destroyable object goes.</summary>
+    /// <summary>Seconds a shot monster stays down before it hunts again.</summary>
+    public const float MonsterDownSeconds = 3f;
+
+    /// <summary>One shot along the look ray, at any distance: the monster falls for a while, a destroyable object goes.</summary>
     [Operation]
     public void FireButton()
     {
@@ -117,13 +116,18 @@ public sealed class RayCast : Component
 
         if (hit.Name == MonsterName)
         {
-            shotMonster?.Invoke();
+            manager?.KillThrok();
+            Invoke(nameof(ReviveThrok), MonsterDownSeconds);
         }
         else if (hit.Tag.Contains(DestroyableTag, StringComparison.Ordinal))
         {
             hit.GameObject.Destroy();
         }
     }
+
+    /// <summary>The shot monster gets up and hunts again.</summary>
+    [Operation]
+    public void ReviveThrok() => manager?.StopThrok(false);
 
     /// <summary>The first thing under the aiming dot, at any distance.</summary>
     public RaycastHit? CastLookRay()

@@ -91,6 +91,10 @@ public sealed partial class UImanager
         }
     }
 
+    /// <summary>The lamp button: the game controller switches the player's lamp.</summary>
+    [Operation]
+    public void lightSwitch() => manager?.SwitchLight(false);
+
     /// <summary>The weapon on screen is lit by the lamp: white while it is on, grey otherwise.</summary>
     [Operation]
     public void UpdateUILight()

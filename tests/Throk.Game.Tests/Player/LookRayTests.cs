@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
 using Throk.Game.Player;
@@ -141,21 +142,25 @@ public sealed class LookRayTests
     }
 
     [Fact]
-    public void A_shot_at_the_monster_tells_the_game_and_spares_it()
+    public void A_shot_at_the_monster_fells_it_for_three_seconds_and_never_destroys_it()
     {
         var level = new Level();
         InTheYard(level);
-        var shots = 0;
-        level.Ray.shotMonster = () => shots++;
         var monster = MonsterAhead(level);
         monster.Tag = "destroyable";
+        level.Monster.Enabled = true;
         level.Host.Step(2);
 
-        level.Ray.FireButton();
-        level.Ray.FireButton();
+        level.Manager!.FireButton();
         level.Host.Step();
-        Assert.Equal(2, shots);
         Assert.True(monster.IsAlive);
+        Assert.False(level.Monster.Enabled);
+        Assert.False(monster.GetComponent<Animator>()!.GetBool("Alive"));
+
+        level.Host.StepSeconds(2.5f);
+        Assert.False(level.Monster.Enabled);
+        level.Host.StepSeconds(1f);
+        Assert.True(level.Monster.Enabled);
     }
 
     [Fact]

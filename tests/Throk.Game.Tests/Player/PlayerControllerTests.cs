@@ -2,6 +2,8 @@ using System.Numerics;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
+using Throk.Engine.Rendering;
+using Throk.Engine.UI;
 
 namespace Throk.Game.Tests.Player;
 
@@ -247,23 +249,33 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void The_lamp_switches_and_thins_the_fog_except_in_the_boat()
+    public void The_lamp_found_in_the_guard_room_switches_from_its_button_and_thins_the_fog_except_in_the_boat()
     {
         var level = new Level();
-        var told = new List<bool>();
-        level.Controller.lightChanged = told.Add;
+        var graphics = level.Engine.GetSystem<Graphics>();
         var lamp = level.Controller.playerLight!;
+        level.Manager!.normalFogValue = 0.19f;
+        var button = level.Ui!.lightButton!.GameObject;
+        Assert.False(button.ActiveInHierarchy);
 
-        level.Controller.SwitchLight(false);
+        level.Manager.Selected(level.Host.Get("Flashlight"), false);
+        level.Host.Step();
+        Assert.True(button.ActiveInHierarchy);
+
+        Assert.NotNull(level.Host.Press("LightButton"));
         Assert.True(level.Controller.lightOn && lamp.ActiveSelf);
-        level.Controller.SwitchLight(true);
+        Assert.Equal(0.12667f, graphics.Settings.FogDensity, 0.0001f);
+        Assert.Equal(19.76f, graphics.MainCamera!.FarClipPlane, 0.01f);
+
+        level.Manager.SwitchLight(true);
         Assert.False(level.Controller.lightOn || lamp.ActiveSelf);
-        Assert.Equal([true, false], told);
+        Assert.Equal(0.19f, graphics.Settings.FogDensity, 0.0001f);
+        Assert.Equal(13.17f, graphics.MainCamera.FarClipPlane, 0.01f);
 
         level.Camera.Transform.SetParent(level.Host.Get("CAMBoat2").Transform, worldPositionStays: false);
-        level.Controller.SwitchLight(false);
+        level.Manager.SwitchLight(false);
         Assert.True(lamp.ActiveSelf);
-        Assert.Equal(2, told.Count);
+        Assert.Equal(0.19f, graphics.Settings.FogDensity, 0.0001f);
     }
 
     [Fact]
