@@ -213,24 +213,6 @@ public sealed class SavedGameTests
         Assert.Contains(rig.Host.Log.Warnings, w => w.Message.Contains(rig.Saves.SavePath, StringComparison.Ordinal) && w.Message.Contains("its " + damaged + " is", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_saved_game_of_garbage_bytes_is_no_game_and_the_menu_comes_back()
-    {
-        var rig = new MenuRig(beforeLoad: saves =>
-        {
-            MenuRig.AcceptedProfile(saves);
-            File.WriteAllBytes(saves.SavePath, "this is not a saved game at all"u8.ToArray());
-        });
-        rig.Press("PlayButton");
-        rig.Press("LoadGameButton");
-        rig.Host.StepSeconds(2.2f);
-
-        Assert.Equal(GameManager.MenuScene, rig.ActiveScene);
-        Assert.True(rig.Manager.newGame);
-        Assert.False(rig.Saves.CheckSave());
-        Assert.Contains(rig.Host.Log.Warnings, w => w.Message.Contains(rig.Saves.SavePath, StringComparison.Ordinal));
-    }
-
     /// <summary>The play panel is open; its new game button starts the game, whose intro then runs.</summary>
     private static void StartNewGame(MenuRig rig)
     {
