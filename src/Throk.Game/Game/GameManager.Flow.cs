@@ -374,7 +374,7 @@ public sealed partial class GameManager
     partial void AnimsStart(bool loading);
 
     /// <summary>Writes the game in progress to the saved game.</summary>
-    partial void Save(bool print);
+    partial void Save(bool exit);
 
     /// <summary>Places the advertising room's trigger.</summary>
     partial void HpSpawner(bool print);

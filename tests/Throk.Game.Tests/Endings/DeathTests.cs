@@ -115,7 +115,14 @@ public sealed class DeathTests
         var menu = new Flow.MenuRig(beforeLoad: saves =>
         {
             Flow.MenuRig.AcceptedProfile(saves);
-            Assert.True(saves.SavePlayer(new Throk.Game.Persistence.PlayerData()));
+            // Saved in the cell where the game starts, the monster at its spawn, far from each other.
+            Assert.True(saves.SavePlayer(new Throk.Game.Persistence.PlayerData
+            {
+                position = [-104f, 4.4f, 84.6f],
+                rotation = [0f, 180f, 0f],
+                throkPosition = [6f, -3.5f, -20f],
+                throkSpeed = 1f,
+            }));
         });
         var manager = menu.Manager;
         manager.LoadSave();

@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using Throk.Engine.Core;
+using Throk.Engine.Navigation;
+using Throk.Game.Monster;
+using Throk.Game.Persistence;
+
+namespace Throk.Game.Game;
+
+/// <summary>
+/// The saved game in play: the record written when the player leaves for the menu, and a
+/// continued game put back in two steps (the choices before the level loads, the positions
+/// once it has), then its found objects collected again in table order.
+/// </summary>
+public sealed partial class GameManager
+{
+    /// <summary>The tag of level objects whose name carries a suffix after their base name.</summary>
+    public const string ComposedTag = "|Selectable|Activation|Grab|Composed";
+
+    /// <summary>
+    /// Writes the game in progress. The monster's place and pace are taken now (there is none
+    /// to take under exploration), the play time gets this stretch in whole seconds and a new
+    /// stretch begins. A failed write is logged by the save system and the old save stays.
+    /// </summary>
+    partial void Save(bool exit)
+    {
+        if (!exit)
+        {
+            return;
+        }
+
+        if (player is not { IsAlive: true })
+        {
+            // Without a player there is no game in progress: a record would put a continued
+            // game's player at the world's origin, so the earlier save is kept instead.
+            Engine.Log.Warning("/!| Pas de joueur dans la scène " + Engine.Scenes.ActiveScene.Name + " : la partie n'est pas sauvegardée");
+            return;
+        }
+
+        if (!exploration)
+        {
+            if (throk is { IsAlive: true })
+            {
+                var at = throk.Transform.Position;
+                throkPosition = [at.X, at.Y, at.Z];
+            }
+
+            var pursuit = throkControl is { IsDestroyed: false } ? throkControl : Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+            if (pursuit is not null)
+            {
+                throkSpeed = pursuit.normSpeed;
+            }
+        }
+
+        // After a revive an ending has already counted the play up to the death and keeps its
+        // base (the time before this game's clock started): counting from there again avoids
+        // adding the time before the death twice.
+        var now = Engine.Time.Now;
+        timePassedSinceBegginning = (playedBeforeStart ?? timePassedSinceBegginning) + (int)(now - timeStarted);
+        timeStarted = now;
+        playedBeforeStart = timePassedSinceBegginning;
+
+        Saves.SavePlayer(BuildRecord());
+    }
+
+    /// <summary>The record of the game in progress: copies of the positions, the controller's own flag lists.</summary>
+    private PlayerData BuildRecord()
+    {
+        var body = player!.Transform;
+        var at = body.Position;
+        var angles = body.EulerAngles;
+        return new PlayerData
+        {
+            position = [at.X, at.Y, at.Z],
+            rotation = [angles.X, angles.Y, angles.Z],
+            throkPosition = [throkPosition.ElementAtOrDefault(0), throkPosition.ElementAtOrDefault(1), throkPosition.ElementAtOrDefault(2)],
+            difficulty = difficulty,
+            seed = seed,
+            objectFoundPreviousGame = [.. objectsFound],
+            suppliesCollected = suppliesCollected,
+            timePassedSinceBegginning = timePassedSinceBegginning,
+            throkSpeed = throkSpeed,
+            invincible = invincible,
+            runFaster = runFaster,
+            emfUnlimited = emfUnlimited,
+            noClip = noClip,
+            exploration = exploration,
+            distanceHint = distanceHint,
+            pickupHint = pickupHint,
+        };
+    }
+
+    /// <summary>
+    /// "beforeStart": the game's choices, flags and play time, before the level loads.
+    /// "afterStart": the player's place and heading (kept level) and the monster's place and
+    /// pace, once the level is prepared. Any other option does nothing.
+    /// </summary>
+    partial void LoadPlayerData(PlayerData record, string option)
+    {
+        if (option == "beforeStart")
+        {
+            TakeChoices(record);
+        }
+        else if (option == "afterStart")
+        {
+            PlaceFromRecord(record);
+        }
+    }
+
+    private void TakeChoices(PlayerData record)
+    {
+        difficulty = record.difficulty;
+        seed = record.seed;
+
+        // One flag per row of the table: a save of a table with fewer rows leaves the new rows
+        // unfound, one with more rows keeps its extra flags for the warning of the replay.
+        objectFoundPreviousGame = [.. record.objectFoundPreviousGame, .. new bool[Math.Max(0, objectsToFund.Count - record.objectFoundPreviousGame.Length)]];
+        suppliesCollected = AtLeast(record.suppliesCollected, suppliesCollected.Length);
+        timePassedSinceBegginning = record.timePassedSinceBegginning;
+        throkSpeed = record.throkSpeed;
+        invincible = record.invincible;
+        runFaster = record.runFaster;
+        emfUnlimited = record.emfUnlimited;
+        noClip = record.noClip;
+        exploration = record.exploration;
+        distanceHint = AtLeast(record.distanceHint, distanceHint.Length);
+        pickupHint = AtLeast(record.pickupHint, pickupHint.Length);
+    }
+
+    private void PlaceFromRecord(PlayerData record)
+    {
+        // A place that is not a number comes from a damaged save: that body stays where the
+        // level starts it rather than vanish, and the rest of the game goes on as saved.
+        if (Finite(record.position, "position") is { } at && player is { IsAlive: true })
+        {
+            var heading = record.rotation.Length == 3 ? record.rotation[1] : float.NaN;
+            if (!float.IsFinite(heading))
+            {
+                Damaged("rotation", record.rotation, "its heading is kept as the level starts it");
+                heading = player.Transform.EulerAngles.Y;
+            }
+
+            player.Transform.Position = at;
+            player.Transform.Rotation = Rotations.FromEuler(0f, heading, 0f);
+        }
+
+        var monsterAt = Finite(record.throkPosition, "throkPosition");
+        if (monsterAt is { } kept)
+        {
+            throkPosition = [kept.X, kept.Y, kept.Z];
+        }
+
+        if (exploration)
+        {
+            return;
+        }
+
+        if (monsterAt is { } place && throk is { IsAlive: true })
+        {
+            if (throk.GetComponent<NavMeshAgent>() is { } walker)
+            {
+                walker.Warp(place);
+            }
+            else
+            {
+                throk.Transform.Position = place;
+            }
+        }
+
+        if (!float.IsFinite(throkSpeed))
+        {
+            Damaged("throkSpeed", [throkSpeed], "the monster keeps the pace the level gives it");
+            return;
+        }
+
+        var pursuit = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+        if (pursuit is not null)
+        {
+            pursuit.normSpeed = throkSpeed;
+        }
+
+        var agent = throk is { IsAlive: true } ? throk.GetComponent<NavMeshAgent>() : null;
+        if (agent is not null)
+        {
+            agent.Speed = throkSpeed;
+            agent.Acceleration = throkSpeed * 8f;
+            agent.AngularSpeed = throkSpeed * 500f;
+        }
+    }
+
+    /// <summary>
+    /// Collects again, silently and in table order, every object the saved game had found.
+    /// An object is looked for by its exact name, then among the objects whose names carry a
+    /// suffix, by base name.
+    /// </summary>
+    partial void LoadBackInventory()
+    {
+        for (var row = 0; row < objectFoundPreviousGame.Count; row++)
+        {
+            if (!objectFoundPreviousGame[row])
+            {
+                continue;
+            }
+
+            if (row >= objectsToFund.Count)
+            {
+                Engine.Log.Warning("/!| La save a trouvé l'objet de la ligne " + row.ToString(CultureInfo.InvariantCulture) + ", qui n'existe pas dans la liste objectsToFund du GameManager");
+                continue;
+            }
+
+            var name = objectsToFund[row];
+            var exact = Engine.Scenes.Find(name);
+            if (exact is not null)
+            {
+                Selected(exact, true);
+                continue;
+            }
+
+            var composed = Engine.Scenes.FindAllWithTag(ComposedTag).FirstOrDefault(o => TruncateName(o.Name, 0) == name);
+            if (composed is not null)
+            {
+                Selected(composed, true);
+            }
+
+            Engine.Log.Warning("/!| Un objet n'a peut-être pas été trouvé dans la scène au moment du chargement de la save:" + name);
+        }
+    }
+
+    /// <summary>The three values as a point, or null (and a warning) when they are not all numbers.</summary>
+    private Vector3? Finite(float[] values, string member)
+    {
+        if (values.Length == 3 && values.All(float.IsFinite))
+        {
+            return new Vector3(values[0], values[1], values[2]);
+        }
+
+        Damaged(member, values, "it is not a place in the level, so that body stays where the level starts it");
+        return null;
+    }
+
+    private void Damaged(string member, float[] values, string outcome)
+    {
+        var shown = string.Join(", ", values.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+        Engine.Log.Warning($"The saved game {Saves.SavePath} is damaged: its {member} is ({shown}); {outcome}");
+    }
+
+    /// <summary>The saved flags, with unset ones added up to the length the game reads.</summary>
+    private static bool[] AtLeast(bool[] saved, int length) =>
+        saved.Length >= length ? saved : [.. saved, .. new bool[length - saved.Length]];
+}
