@@ -11,6 +11,7 @@ namespace Throk.Game.Tests.Flow;
 /// <summary>A game left through the menu button and continued later, in the real level and in a small one.</summary>
 public sealed class SavedGameTests
 {
+    private const int LampRow = 0;
     private const int BookShelfRow = 20;
     private const int TrapdoorRow = 21;
 
@@ -27,6 +28,7 @@ public sealed class SavedGameTests
 
         manager.Selected(first.Host.Get("BookShelfSwitch"), false);
         manager.Selected(first.Host.Get("HangarTrapdoorSwitch"), false);
+        manager.Selected(first.Host.Get("Flashlight"), false);
         manager.suppliesCollected[3] = true;
         var placed = PlacedItems(first);
         Assert.NotEmpty(placed);
@@ -50,7 +52,7 @@ public sealed class SavedGameTests
         Assert.Equal(monster.normSpeed, record.throkSpeed);
         Assert.Equal((2, manager.seed, played), (record.difficulty, record.seed, record.timePassedSinceBegginning));
         Assert.True(played >= 2);
-        Assert.Equal(Found(BookShelfRow, TrapdoorRow, record.objectFoundPreviousGame.Length), record.objectFoundPreviousGame);
+        Assert.Equal(Found([LampRow, BookShelfRow, TrapdoorRow], record.objectFoundPreviousGame.Length), record.objectFoundPreviousGame);
         Assert.True(record.suppliesCollected[3]);
         Assert.True(record.invincible);
         Assert.Equal([false, true], record.distanceHint);
@@ -77,6 +79,9 @@ public sealed class SavedGameTests
         Assert.True(continued.objectsFound[BookShelfRow] && continued.objectsFound[TrapdoorRow]);
         Assert.True(again.Host.Get("BookShelf").GetComponent<Animator>()!.GetBool("Open"));
         Assert.True(again.Host.Get("HangarTrapdoor").GetComponent<Animator>()!.GetBool("Open"));
+        // The lamp taken in the first stretch is in the hand again, not on the guard room desk.
+        Assert.Null(again.Host.Engine.Scenes.Find("Flashlight"));
+        Assert.True(again.Ui.lightButton!.GameObject.ActiveSelf);
 
         // A second stretch of play is added to the first when the game is left again.
         Assert.True(again.Host.StepUntil(() => !again.IsShown("LoadingBar"), 600));
@@ -163,17 +168,21 @@ public sealed class SavedGameTests
         record.objectFoundPreviousGame[13] = true;    // "SteeringWheel"
         record.objectFoundPreviousGame[16] = true;    // "Hotel Keys": only "Hotel Keys,2" is, among the composed objects
         record.objectFoundPreviousGame[33] = true;    // a row the table no longer has
+        GameObject? composedKeys = null;
         var rig = ContinueInSmallLevel(record, scene =>
         {
             scene.CreateObject("SteeringWheel").Tag = "|Selectable";
             scene.CreateObject("Hotel Keys,1").Tag = "|Selectable|Activation|Grab";
-            scene.CreateObject("Hotel Keys,2").Tag = GameManager.ComposedTag;
+            composedKeys = scene.CreateObject("Hotel Keys,2");
+            composedKeys.Tag = GameManager.ComposedTag;
         });
 
         var found = rig.Manager.objectsFound;
         Assert.True(found[13] && found[16]);
         Assert.False(found[12]);
-        Assert.Same(rig.Host.Get("Hotel Keys,2"), rig.Manager.SelectedObject);
+        // Taken again, as in the first game: into the inventory and out of the level.
+        Assert.Same(composedKeys, rig.Manager.SelectedObject);
+        Assert.False(composedKeys!.ActiveSelf);
         const string Missing = "/!| Un objet n'a peut-être pas été trouvé dans la scène au moment du chargement de la save:";
         Assert.True(rig.Host.Log.Contains(Missing + "Boat Key"));
         Assert.True(rig.Host.Log.Contains(Missing + "Hotel Keys"));
@@ -267,10 +276,14 @@ public sealed class SavedGameTests
             .Select(o => $"{o.Name} {o.Transform.Position}")
             .Order(StringComparer.Ordinal)];
 
-    private static bool[] Found(int a, int b, int length)
+    private static bool[] Found(int[] rows, int length)
     {
         var flags = new bool[length];
-        flags[a] = flags[b] = true;
+        foreach (var row in rows)
+        {
+            flags[row] = true;
+        }
+
         return flags;
     }
 }
