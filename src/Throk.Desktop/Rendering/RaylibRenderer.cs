@@ -45,6 +45,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private int _staticVersion = -1;
     private int _filteredQuality = -1;
     private bool _screenCleared;
+    private bool _warmUpPending;
 
     public RaylibRenderer(Log log)
     {
@@ -197,6 +198,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum, bool cleared)
     {
+        if (_warmUpPending)
+        {
+            WarmUp(graphics);
+        }
+
         SetFrameUniforms(graphics, camera);
         // Over a view cleared to the fog's colour, what lies wholly in the fog changes nothing;
         // over another camera's picture it still hides what is behind it.
@@ -546,6 +552,62 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _staticVersion = graphics.StaticGeometryVersion;
+        _warmUpPending = _chunks.Count > 0;
+    }
+
+    /// <summary>
+    /// Makes the textures and meshes of the level and of what stands in it, and draws once,
+    /// clipped to nothing, with every forward program in both passes: a software rasteriser
+    /// builds its code for each such combination on first use, and a texture is generated on
+    /// first sight, either of which would otherwise stall a frame the first time the player
+    /// turns towards something new. Done inside the first view drawn after the level is
+    /// loaded (behind the loading screen), so it uses that view's target and state.
+    /// </summary>
+    private void WarmUp(Graphics graphics)
+    {
+        _warmUpPending = false;
+        var textured = _white;
+        foreach (var (_, _, material) in _chunks)
+        {
+            var texture = TextureFor(material);
+            if (material.Pattern != Throk.Engine.Content.TexturePattern.Plain)
+            {
+                textured = texture;
+            }
+        }
+
+        foreach (var renderer in graphics.Renderers)
+        {
+            TextureFor(renderer.Material ?? graphics.FallbackMaterial);
+            MeshFor(renderer.DrawnMesh);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        var mesh = _chunks[0].Mesh;
+        foreach (var writesDepth in (bool[])[true, false])
+        {
+            if (!writesDepth)
+            {
+                Rlgl.DisableDepthMask();
+            }
+
+            foreach (var program in _forward)
+            {
+                foreach (var texture in (Texture2D[])[_white, textured])
+                {
+                    _material.Shader = program.Shader;
+                    _material.Maps[0].Texture = texture;
+                    Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+                }
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     public void Dispose()
