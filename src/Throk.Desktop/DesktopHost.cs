@@ -163,6 +163,7 @@ public sealed class DesktopHost : IDisposable
         LastFrameSeconds = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
 
+        _font!.BeginFrame();
         Raylib.BeginDrawing();
         Engine.Tick(LastFrameSeconds);
         _interface!.Draw(Interface.DrawList, Raylib.GetScreenHeight());

@@ -9,30 +9,55 @@ namespace Throk.Desktop.UI;
 /// use (Latin letters with their accents, common punctuation), rasterised at the pixel sizes
 /// the screen asks for so text stays crisp, or raylib's built-in font as the last resort. It
 /// also measures text for wrapping and best fit with the same glyph advances it draws with.
-/// Create it after the window is open; everything here runs on the main thread.
+/// Sizes are rasterised on a worker thread: the common ones from the start, any other the
+/// first time it is asked for, drawn meanwhile from the nearest size that is ready. Create it
+/// after the window is open; everything but the rasterising runs on the main thread.
 /// </summary>
 public sealed class UiFont : ITextMeasurer, IDisposable
 {
-    /// <summary>Rasterised sizes kept at once; the least recently used goes first.</summary>
-    private const int MaximumLoadedSizes = 12;
+    /// <summary>Rasterised sizes kept at once; the least recently used goes first, never one drawn this frame.</summary>
+    internal const int MaximumLoadedSizes = 32;
 
     /// <summary>Larger text is drawn from this size, scaled up: an atlas of every glyph at 225 pixels would take tens of megabytes.</summary>
     private const int LargestRasterSize = 96;
 
-    /// <summary>The size the measurements are taken at (they scale linearly).</summary>
+    /// <summary>The size the measurements are taken at (they scale linearly); it is also drawn from.</summary>
     private const int MeasureSize = 64;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly Dictionary<int, (Font Font, long LastUse)> _sizes = [];
+    private readonly Dictionary<int, LoadedSize> _sizes = [];
+    private readonly HashSet<int> _failed = [];
     private readonly Dictionary<int, float> _advances = [];
+    private readonly GlyphRasterizer? _rasterizer;
     private readonly Font _measureFont;
     private long _uses;
+    private long _frame;
+    private bool _disposed;
 
     private UiFont(string? path)
     {
         Path = path;
-        _measureFont = path is null ? Raylib.GetFontDefault() : Load(MeasureSize);
+        if (path is null)
+        {
+            _measureFont = Raylib.GetFontDefault();
+            return;
+        }
+
+        _rasterizer = new GlyphRasterizer(path, Codepoints);
+        var measure = _rasterizer.HasFile ? _rasterizer.RasterizeNow(MeasureSize) : default;
+        if (!measure.Succeeded)
+        {
+            measure.Free();
+            _measureFont = Raylib.GetFontDefault();
+            return;
+        }
+
+        _measureFont = measure.Upload();
+        foreach (var size in WarmSizes())
+        {
+            _rasterizer.Request(size, urgent: false);
+        }
     }
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
@@ -84,7 +109,23 @@ public sealed class UiFont : ITextMeasurer, IDisposable
     /// <summary>The extra gap raylib puts between glyphs at a size: none for a real font, a tenth of the size for the built-in one.</summary>
     public float Spacing(float fontSize) => IsBuiltIn ? fontSize / 10f : 0f;
 
-    /// <summary>The font to draw at a pixel size: one rasterised at that size, or close to it for large sizes.</summary>
+    /// <summary>
+    /// Starts a frame: sizes drawn from now on count as in use until the next call, so they are
+    /// not evicted while the frame still draws with them. The host calls it once per frame.
+    /// </summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>Whether the size a pixel size is drawn at is rasterised and uploaded.</summary>
+    public bool IsReady(float pixelSize)
+    {
+        var size = Bucket(pixelSize);
+        return IsBuiltIn || size == MeasureSize || _sizes.ContainsKey(size);
+    }
+
+    /// <summary>
+    /// The font to draw at a pixel size: one rasterised at that size (or close to it for large
+    /// sizes), or, while that one is still being rasterised, the nearest size that is ready.
+    /// </summary>
     public Font At(float pixelSize)
     {
         if (IsBuiltIn)
@@ -92,31 +133,45 @@ public sealed class UiFont : ITextMeasurer, IDisposable
             return _measureFont;
         }
 
+        TakeFinished();
         var size = Bucket(pixelSize);
-        _uses++;
-        if (_sizes.TryGetValue(size, out var entry))
+        if (size == MeasureSize)
         {
-            _sizes[size] = (entry.Font, _uses);
-            return entry.Font;
+            return _measureFont;
         }
 
-        if (_sizes.Count >= MaximumLoadedSizes)
+        Font font;
+        if (_sizes.ContainsKey(size))
         {
-            var oldest = _sizes.MinBy(e => e.Value.LastUse);
-            Raylib.UnloadFont(oldest.Value.Font);
-            _sizes.Remove(oldest.Key);
+            font = Use(size);
+        }
+        else
+        {
+            if (!_failed.Contains(size))
+            {
+                _rasterizer!.Request(size, urgent: true);
+            }
+
+            font = Nearest(size);
         }
 
-        var font = Load(size);
-        _sizes[size] = (font, _uses);
+        // After the use, so the size just handed out is counted as drawn this frame.
+        EvictBeyondLimit();
         return font;
     }
 
     public void Dispose()
     {
-        foreach (var (font, _) in _sizes.Values)
+        if (_disposed)
         {
-            Raylib.UnloadFont(font);
+            return;
+        }
+
+        _disposed = true;
+        _rasterizer?.Dispose();
+        foreach (var loaded in _sizes.Values)
+        {
+            Raylib.UnloadFont(loaded.Font);
         }
 
         _sizes.Clear();
@@ -139,11 +194,79 @@ public sealed class UiFont : ITextMeasurer, IDisposable
         return Math.Min(LargestRasterSize, (int)MathF.Round(32f * MathF.Pow(1.06f, MathF.Round(step))));
     }
 
-    private Font Load(int size)
+    /// <summary>
+    /// The sizes worth having before they are asked for: those the interface's texts take at the
+    /// usual window heights, 12 to 48 pixels, commonest (the middle) first. They stay below the
+    /// limit of loaded sizes, so warming up never evicts a size that is drawn.
+    /// </summary>
+    internal static IEnumerable<int> WarmSizes() => Enumerable.Range(12, 48 - 12 + 1)
+        .Select(pixels => Bucket(pixels))
+        .Distinct()
+        .Where(size => size != MeasureSize)
+        .OrderBy(size => MathF.Abs(MathF.Log(size / 24f)))
+        .Take(MaximumLoadedSizes - 4);
+
+    /// <summary>Uploads the sizes the worker has finished.</summary>
+    private void TakeFinished()
     {
-        var font = Raylib.LoadFontEx(Path!, size, Codepoints, Codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        while (_rasterizer!.TryTake(out var finished))
+        {
+            if (!finished.Succeeded || _sizes.ContainsKey(finished.Size))
+            {
+                // A size asked for again while the worker was on it comes twice; the second copy goes.
+                if (!finished.Succeeded)
+                {
+                    _failed.Add(finished.Size);
+                }
+
+                finished.Free();
+                continue;
+            }
+
+            // Counted as in use this frame, so it is not evicted the moment it comes; never drawn yet, it goes first after.
+            _sizes[finished.Size] = new LoadedSize(finished.Upload(), LastUse: 0, Frame: _frame);
+        }
+    }
+
+    /// <summary>Unloads the least recently drawn sizes beyond the limit, never one drawn this frame (its quads may still wait in raylib's batch).</summary>
+    private void EvictBeyondLimit()
+    {
+        while (_sizes.Count > MaximumLoadedSizes)
+        {
+            var unused = _sizes.Where(e => e.Value.Frame != _frame).ToList();
+            if (unused.Count == 0)
+            {
+                break;
+            }
+
+            var oldest = unused.MinBy(e => e.Value.LastUse);
+            Raylib.UnloadFont(oldest.Value.Font);
+            _sizes.Remove(oldest.Key);
+        }
+    }
+
+    private Font Use(int size)
+    {
+        var loaded = _sizes[size];
+        _sizes[size] = loaded with { LastUse = ++_uses, Frame = _frame };
+        return loaded.Font;
+    }
+
+    /// <summary>The ready size closest in scale, the larger one on a tie (shrunk text stays sharper); the measuring font if none is nearer.</summary>
+    private Font Nearest(int size)
+    {
+        var best = MeasureSize;
+        foreach (var ready in _sizes.Keys)
+        {
+            var distance = MathF.Abs(MathF.Log((float)ready / size));
+            var bestDistance = MathF.Abs(MathF.Log((float)best / size));
+            if (distance < bestDistance - 1e-4f || (MathF.Abs(distance - bestDistance) <= 1e-4f && ready > best))
+            {
+                best = ready;
+            }
+        }
+
+        return best == MeasureSize ? _measureFont : Use(best);
     }
 
     private unsafe float Advance(int codepoint)
@@ -180,4 +303,6 @@ public sealed class UiFont : ITextMeasurer, IDisposable
 
         return [.. list];
     }
+
+    private readonly record struct LoadedSize(Font Font, long LastUse, long Frame);
 }
