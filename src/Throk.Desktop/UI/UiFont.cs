@@ -28,11 +28,14 @@ public sealed class UiFont : ITextMeasurer, IDisposable
 
     private readonly Dictionary<int, LoadedSize> _sizes = [];
     private readonly HashSet<int> _failed = [];
+    private readonly HashSet<int> _asked = [];
+    private readonly List<RasterizedSize> _warm = [];
     private readonly Dictionary<int, float> _advances = [];
     private readonly GlyphRasterizer? _rasterizer;
     private readonly Font _measureFont;
     private long _uses;
     private long _frame;
+    private long _warmUploadFrame = -1;
     private bool _disposed;
 
     private UiFont(string? path)
@@ -133,8 +136,8 @@ public sealed class UiFont : ITextMeasurer, IDisposable
             return _measureFont;
         }
 
-        TakeFinished();
         var size = Bucket(pixelSize);
+        TakeFinished(size);
         if (size == MeasureSize)
         {
             return _measureFont;
@@ -149,6 +152,7 @@ public sealed class UiFont : ITextMeasurer, IDisposable
         {
             if (!_failed.Contains(size))
             {
+                _asked.Add(size);
                 _rasterizer!.Request(size, urgent: true);
             }
 
@@ -169,6 +173,12 @@ public sealed class UiFont : ITextMeasurer, IDisposable
 
         _disposed = true;
         _rasterizer?.Dispose();
+        foreach (var waiting in _warm)
+        {
+            waiting.Free();
+        }
+
+        _warm.Clear();
         foreach (var loaded in _sizes.Values)
         {
             Raylib.UnloadFont(loaded.Font);
@@ -206,8 +216,12 @@ public sealed class UiFont : ITextMeasurer, IDisposable
         .OrderBy(size => MathF.Abs(MathF.Log(size / 24f)))
         .Take(MaximumLoadedSizes - 4);
 
-    /// <summary>Uploads the sizes the worker has finished.</summary>
-    private void TakeFinished()
+    /// <summary>
+    /// Takes what the worker has finished. A size asked for is uploaded at once; sizes warmed up
+    /// ahead wait their turn, one a frame (the large atlases take a few milliseconds each), unless
+    /// one of them is the size asked for now.
+    /// </summary>
+    private void TakeFinished(int asked)
     {
         while (_rasterizer!.TryTake(out var finished))
         {
@@ -220,12 +234,36 @@ public sealed class UiFont : ITextMeasurer, IDisposable
                 }
 
                 finished.Free();
-                continue;
             }
-
-            // Counted as in use this frame, so it is not evicted the moment it comes; never drawn yet, it goes first after.
-            _sizes[finished.Size] = new LoadedSize(finished.Upload(), LastUse: 0, Frame: _frame);
+            else if (_asked.Contains(finished.Size))
+            {
+                Add(finished);
+            }
+            else
+            {
+                _warm.Add(finished);
+            }
         }
+
+        var index = _warm.FindIndex(w => w.Size == asked);
+        if (index < 0 && _warm.Count > 0 && _warmUploadFrame != _frame)
+        {
+            index = 0;
+            _warmUploadFrame = _frame;
+        }
+
+        if (index >= 0)
+        {
+            Add(_warm[index]);
+            _warm.RemoveAt(index);
+        }
+    }
+
+    private void Add(RasterizedSize finished)
+    {
+        // Counted as in use this frame, so it is not evicted the moment it comes; never drawn yet, it goes first after.
+        _sizes[finished.Size] = new LoadedSize(finished.Upload(), LastUse: 0, Frame: _frame);
+        _asked.Remove(finished.Size);
     }
 
     /// <summary>Unloads the least recently drawn sizes beyond the limit, never one drawn this frame (its quads may still wait in raylib's batch).</summary>
@@ -233,15 +271,24 @@ public sealed class UiFont : ITextMeasurer, IDisposable
     {
         while (_sizes.Count > MaximumLoadedSizes)
         {
-            var unused = _sizes.Where(e => e.Value.Frame != _frame).ToList();
-            if (unused.Count == 0)
+            var oldest = -1;
+            var oldestUse = long.MaxValue;
+            foreach (var (size, loaded) in _sizes)
             {
-                break;
+                if (loaded.Frame != _frame && loaded.LastUse < oldestUse)
+                {
+                    oldest = size;
+                    oldestUse = loaded.LastUse;
+                }
             }
 
-            var oldest = unused.MinBy(e => e.Value.LastUse);
-            Raylib.UnloadFont(oldest.Value.Font);
-            _sizes.Remove(oldest.Key);
+            if (oldest < 0)
+            {
+                return;
+            }
+
+            Raylib.UnloadFont(_sizes[oldest].Font);
+            _sizes.Remove(oldest);
         }
     }
 

@@ -46,9 +46,10 @@ public sealed class UiFontTests(WindowFixture window)
             Assert.Contains(48, UiFont.WarmSizes());
             Assert.True(UiFont.WarmSizes().Count() < UiFont.MaximumLoadedSizes, "warming up alone never evicts");
 
-            // Ready sizes are only taken up when the font is drawn from; draw at an unrelated size meanwhile.
+            // Finished sizes are taken up one a frame while the font is drawn from; draw at an unrelated size meanwhile.
             Assert.True(WaitFor(() =>
             {
+                font.BeginFrame();
                 font.At(64f);
                 return UiFont.WarmSizes().All(size => font.IsReady(size));
             }), "every warm size is rasterised in the background");
