@@ -86,6 +86,8 @@ public sealed class FontBench : IBenchmark
         font.Dispose();
         font = UiFont.Load(engine.Log);
         Thread.Sleep(2000);
+        var warmBytes = UiFont.WarmSizes().Sum(size => font.At(size) is var f && f.BaseSize == size ? f.Texture.Width * f.Texture.Height * 2L : 0L);
+        yield return new Figure("font.atlases_of_the_warm_sizes", warmBytes / 1024.0, "KiB", 32768);
         font.At(96f);
         Thread.Sleep(500);
         clock.Restart();

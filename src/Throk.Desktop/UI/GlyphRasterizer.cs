@@ -32,7 +32,8 @@ internal sealed unsafe class GlyphRasterizer : IDisposable
         var size = 0;
         _file = Raylib.LoadFileData(path, ref size);
         _fileSize = size;
-        _worker = new Thread(Work) { IsBackground = true, Name = "Glyph rasteriser" };
+        // Below the main thread: a frame matters more than a size that may not be drawn for a while.
+        _worker = new Thread(Work) { IsBackground = true, Name = "Glyph rasteriser", Priority = ThreadPriority.BelowNormal };
         if (_file is not null)
         {
             _worker.Start();
