@@ -30,7 +30,7 @@ public sealed class LevelChainTests
         var mesh = engine.GetSystem<NavigationSystem>().Mesh!;
         var groups = engine.Scenes.FindAllWithTag("Spawner").Select(g => g.GetComponent<Spawner>()!).ToList();
         var chains = groups.Where(g => !g.supplies).ToList();
-        Assert.Equal(["Prison Keys"], chains.Select(g => g.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Airport Keys", "Harbour Keys", "Museum Keys", "Prison Keys"], chains.Select(g => g.Name).Order(StringComparer.Ordinal));
 
         var locks = engine.Scenes.FindComponents<LockedByKey>(includeInactive: true)
             .Select(l => (Key: l.keyToUnlock, Door: l.GameObject.Path, Doorway: DoorwayOf(engine, l.GameObject))).ToList();
