@@ -12,9 +12,9 @@ public sealed class KeyDoorTests
     {
         var rig = new GameRig();
         var chain = rig.Host.Get("Prison Keys").GetComponent<Spawner>()!.KeysPlaced;
-        Assert.Equal(3, chain.Count);
+        Assert.Equal(4, chain.Count);
 
-        foreach (var key in chain.Take(2))
+        foreach (var key in chain.SkipLast(1))
         {
             var name = key.Name;
             var door = rig.Engine.Scenes.FindComponents<LockedByKey>(includeInactive: true).Single(l => l.keyToUnlock == name).GameObject;
