@@ -3,8 +3,10 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
 using Throk.Game.Game;
+using Throk.Game.Interaction;
 using Throk.Game.Monster;
 using Throk.Game.Persistence;
+using Throk.Game.Placement;
 
 namespace Throk.Game.Tests.Flow;
 
@@ -29,6 +31,12 @@ public sealed class SavedGameTests
         manager.Selected(first.Host.Get("BookShelfSwitch"), false);
         manager.Selected(first.Host.Get("HangarTrapdoorSwitch"), false);
         manager.Selected(first.Host.Get("Flashlight"), false);
+
+        // The prison's first key, taken, frees its door; a continued game must free it again.
+        var cellKey = first.Host.Get("Prison Keys").GetComponent<Spawner>()!.KeysPlaced[0].Name;
+        var keyRow = manager.IndexObjects(cellKey.Split(',')[0], manager.objectsToFund);
+        var keyDoor = first.Host.Engine.Scenes.FindComponents<LockedByKey>().Single(l => l.keyToUnlock == cellKey).GameObject.Name;
+        manager.Selected(first.Host.Get(cellKey), false);
         manager.suppliesCollected[3] = true;
         var placed = PlacedItems(first);
         Assert.NotEmpty(placed);
@@ -52,7 +60,7 @@ public sealed class SavedGameTests
         Assert.Equal(monster.normSpeed, record.throkSpeed);
         Assert.Equal((2, manager.seed, played), (record.difficulty, record.seed, record.timePassedSinceBegginning));
         Assert.True(played >= 2);
-        Assert.Equal(Found([LampRow, BookShelfRow, TrapdoorRow], record.objectFoundPreviousGame.Length), record.objectFoundPreviousGame);
+        Assert.Equal(Found([LampRow, BookShelfRow, TrapdoorRow, keyRow], record.objectFoundPreviousGame.Length), record.objectFoundPreviousGame);
         Assert.True(record.suppliesCollected[3]);
         Assert.True(record.invincible);
         Assert.Equal([false, true], record.distanceHint);
@@ -82,6 +90,9 @@ public sealed class SavedGameTests
         // The lamp taken in the first stretch is in the hand again, not on the guard room desk.
         Assert.Null(again.Host.Engine.Scenes.Find("Flashlight"));
         Assert.True(again.Ui.lightButton!.GameObject.ActiveSelf);
+        var door = again.Host.Get(keyDoor);
+        Assert.Equal((GameManager.OpenableTag, null), (door.Tag, door.GetComponent<LockedByKey>()));
+        Assert.NotEqual(true, again.Host.Engine.Scenes.Find(cellKey)?.ActiveInHierarchy);
 
         // A second stretch of play is added to the first when the game is left again.
         Assert.True(again.Host.StepUntil(() => !again.IsShown("LoadingBar"), 600));

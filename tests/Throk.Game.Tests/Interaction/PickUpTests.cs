@@ -84,7 +84,8 @@ public sealed class PickUpTests
     public void A_key_goes_into_the_inventory_under_its_row_s_name_and_touching_it_tells_what_it_is()
     {
         var rig = new GameRig();
-        var key = rig.Create("Truck Key,Silo Spot", "|Selectable|Activation|Grab");
+        // The truck's key as the level deals it out.
+        var key = rig.Host.Get("Truck Key");
         rig.Manager.Selected(key, false);
         rig.Host.Step();
         Assert.False(key.ActiveSelf);

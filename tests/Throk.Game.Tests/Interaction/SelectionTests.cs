@@ -11,7 +11,11 @@ public sealed class SelectionTests
     public void A_tap_on_a_plain_door_opens_it_with_its_sound_and_the_next_selection_closes_it()
     {
         var rig = new GameRig();
+
+        // The guard room is locked until its key is taken.
+        rig.Manager.Selected(rig.Host.Get("Guard Room Key,Guard Room Key Spot"), false);
         rig.StandBefore("GuardRoomDoor Wood");
+        rig.Heard();
         rig.Tap();
         Assert.True(rig.Bool("GuardRoomDoor Wood", "Open"));
         Assert.Contains("door.wood.open", rig.Heard());

@@ -65,6 +65,18 @@ public sealed class LevelWalkTests
             0f
         },
         {
+            "from the pier's foot into the hut beside it",
+            P(-145, 0, -24),
+            [P(-148, 0, -26.5f), P(-148, 0, -30)],
+            0f
+        },
+        {
+            "into the hangar by its side door",
+            P(-10, 0, -78),
+            [P(-10, 0, -84), P(-10, 0, -88)],
+            0f
+        },
+        {
             "up the steps into the cable car",
             P(60, 0, 106),
             [P(60, 0.4f, 114), P(60, 0.45f, 117)],

@@ -59,6 +59,9 @@ public sealed class PlayerControllerTests
         var clicked = new List<GameObject>();
         level.Controller.clicked = clicked.Add;
         level.Ray.selObject = level.Host.Get("Flashlight");
+
+        // As the controller stands when it has just started: no time since its last click.
+        level.Controller.timerDelay = 0f;
         level.Tap(1);
         Assert.Empty(clicked);
     }
