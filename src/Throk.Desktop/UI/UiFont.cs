@@ -261,6 +261,12 @@ public sealed class UiFont : ITextMeasurer, IDisposable
 
     private void Add(RasterizedSize finished)
     {
+        if (_sizes.ContainsKey(finished.Size))
+        {
+            finished.Free();
+            return;
+        }
+
         // Counted as in use this frame, so it is not evicted the moment it comes; never drawn yet, it goes first after.
         _sizes[finished.Size] = new LoadedSize(finished.Upload(), LastUse: 0, Frame: _frame);
         _asked.Remove(finished.Size);
