@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
-using Throk.Game.Monster;
 using Throk.Game.Persistence;
 
 namespace Throk.Game.Game;
@@ -45,8 +44,7 @@ public sealed partial class GameManager
                 throkPosition = [at.X, at.Y, at.Z];
             }
 
-            var pursuit = throkControl is { IsDestroyed: false } ? throkControl : Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
-            if (pursuit is not null)
+            if (throkControl is { IsDestroyed: false } pursuit)
             {
                 throkSpeed = pursuit.normSpeed;
             }
@@ -155,11 +153,12 @@ public sealed partial class GameManager
             return;
         }
 
+        var agent = throk is { IsAlive: true } ? throk.GetComponent<NavMeshAgent>() : null;
         if (monsterAt is { } place && throk is { IsAlive: true })
         {
-            if (throk.GetComponent<NavMeshAgent>() is { } walker)
+            if (agent is not null)
             {
-                walker.Warp(place);
+                agent.Warp(place);
             }
             else
             {
@@ -173,13 +172,11 @@ public sealed partial class GameManager
             return;
         }
 
-        var pursuit = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
-        if (pursuit is not null)
+        if (throkControl is { IsDestroyed: false } pursuit)
         {
             pursuit.normSpeed = throkSpeed;
         }
 
-        var agent = throk is { IsAlive: true } ? throk.GetComponent<NavMeshAgent>() : null;
         if (agent is not null)
         {
             agent.Speed = throkSpeed;

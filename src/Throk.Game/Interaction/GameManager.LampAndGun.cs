@@ -32,12 +32,13 @@ public sealed partial class GameManager
         (playerCamera ?? Graphics.MainCamera)?.GameObject.GetComponent<RayCast>()?.FireButton();
     }
 
+    /// <summary>The player's controller, or null with a warning (no player in this scene).</summary>
     private PlayerController? PlayerControls()
     {
         var controls = player is { IsDestroyed: false } ? player.GetComponent<PlayerController>() : null;
         if (controls is null)
         {
-            Engine.Log.Warning($"{this}: there is no player controller for the lamp or the gun");
+            Engine.Log.Warning($"{this}: there is no player controller to act on");
         }
 
         return controls;

@@ -103,14 +103,9 @@ public sealed partial class GameManager
     [Operation]
     public void PickShoes()
     {
-        var walker = player?.GetComponent<PlayerController>();
-        if (walker is not null)
+        if (PlayerControls() is { } walker)
         {
             walker.runFactor = ShoesRunFactor;
-        }
-        else
-        {
-            Engine.Log.Warning($"{this}: there is no player controller to put the shoes on");
         }
 
         if (soundController is not null)
