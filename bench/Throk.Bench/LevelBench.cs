@@ -6,6 +6,7 @@ using Throk.Engine.Hosting;
 using Throk.Engine.Input;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Game;
 using Throk.Game.Game;
 
 namespace Throk.Bench;

@@ -1,6 +1,7 @@
 using Throk.Engine.Content;
 using Throk.Engine.Device;
 using Throk.Engine.Hosting;
+using Throk.Game;
 using Throk.Game.Game;
 using Throk.Game.UI;
 

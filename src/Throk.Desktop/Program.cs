@@ -5,6 +5,7 @@ using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 using Throk.Engine.Physics;
+using Throk.Game;
 using Throk.Game.Game;
 
 namespace Throk.Desktop;

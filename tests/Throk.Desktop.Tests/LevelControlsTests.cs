@@ -4,6 +4,7 @@ using Throk.Desktop.Input;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Physics;
+using Throk.Game;
 using Throk.Game.Game;
 using Throk.Game.Player;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Throk.Engine.Content;
+using Throk.Game;
 using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.UI;

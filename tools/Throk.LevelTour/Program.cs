@@ -9,6 +9,7 @@ using Throk.Engine.Device;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 using Throk.Engine.UI;
+using Throk.Game;
 using Throk.Game.Game;
 using Throk.Game.Monster;
 using Throk.Game.Persistence;

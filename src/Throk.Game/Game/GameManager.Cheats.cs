@@ -1,7 +1,9 @@
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-namespace Throk.Game.Game;
+using Throk.Game.Game;
+
+namespace Throk.Game;
 
 /// <summary>The help panel's cheat toggles: each switch flips one cheat of the coming game.</summary>
 public sealed partial class GameManager

@@ -4,10 +4,11 @@ using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
+using Throk.Game.Game;
 using Throk.Game.Monster;
 using Throk.Game.Player;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>
 /// How a game ends: the Throk's catch and the death sequence, the other deaths, the wins

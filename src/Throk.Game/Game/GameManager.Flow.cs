@@ -5,11 +5,12 @@ using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
+using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.Profile;
 using Throk.Game.UI;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>
 /// The scene flow: the menu's two ways into a game (new or continued), the loading screen

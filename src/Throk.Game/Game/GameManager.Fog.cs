@@ -2,7 +2,9 @@ using System.Collections;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 
-namespace Throk.Game.Game;
+using Throk.Game.Game;
+
+namespace Throk.Game;
 
 /// <summary>The night's fog and how far the view reaches: thinned by the lamp, faded away and back for the x-ray and the launch.</summary>
 public sealed partial class GameManager

@@ -1,8 +1,9 @@
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
+using Throk.Game.Game;
 using Throk.Game.Player;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>Freezing and releasing the player and the monster (cut-scenes, panels, deaths, endings).</summary>
 public sealed partial class GameManager

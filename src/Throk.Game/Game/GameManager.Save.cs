@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
+using Throk.Game.Game;
 using Throk.Game.Persistence;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>
 /// The saved game in play: the record written when the player leaves for the menu, and a

@@ -2,7 +2,9 @@ using System.Globalization;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 
-namespace Throk.Game.Game;
+using Throk.Game.Game;
+
+namespace Throk.Game;
 
 /// <summary>
 /// The settings the game controller carries into every scene: brightness, bloom, fast mode,

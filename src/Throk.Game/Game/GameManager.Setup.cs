@@ -4,9 +4,10 @@ using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
+using Throk.Game.Game;
 using Throk.Game.Player;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>
 /// What every game gets once its scene has loaded: the two keypad codes of the seed, the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Throk.Engine.Core;
 
-namespace Throk.Game.Game;
+using Throk.Game.Game;
+
+namespace Throk.Game;
 
 /// <summary>
 /// The game controller: it survives scene loads with the sound controller on the

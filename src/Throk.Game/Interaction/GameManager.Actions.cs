@@ -2,9 +2,10 @@ using System.Globalization;
 using Throk.Engine.Audio;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Game.Game;
 using Throk.Game.Interaction;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>
 /// The selection of level objects: every touch on a selectable object comes here. An

@@ -3,9 +3,10 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Game.Game;
 using Throk.Game.Interaction;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>
 /// Doors and switches: animated doors driven by their "Open" parameter, switches by their

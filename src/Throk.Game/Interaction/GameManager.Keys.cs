@@ -1,7 +1,9 @@
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
 
-namespace Throk.Game.Game;
+using Throk.Game.Game;
+
+namespace Throk.Game;
 
 /// <summary>
 /// What keys, fuel and energium do when the player uses them on a lock, a vehicle or a

@@ -1,7 +1,8 @@
 using Throk.Engine.Core;
+using Throk.Game.Game;
 using Throk.Game.Player;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>The player's lamp (found in the guard room, then switched by its button) and the gun (drawn and fired along the look ray).</summary>
 public sealed partial class GameManager

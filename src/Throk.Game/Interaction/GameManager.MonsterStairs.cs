@@ -1,4 +1,6 @@
-namespace Throk.Game.Game;
+using Throk.Game.Game;
+
+namespace Throk.Game;
 
 /// <summary>The monster's steps on the stairs, switched by the stair sound zones.</summary>
 public sealed partial class GameManager

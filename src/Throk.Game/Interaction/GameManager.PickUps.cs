@@ -1,10 +1,11 @@
 using System.Globalization;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Game.Game;
 using Throk.Game.Interaction;
 using Throk.Game.Player;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>
 /// Taking things: objects that go into the inventory (at once or by the hand), and the

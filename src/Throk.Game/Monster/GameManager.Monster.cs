@@ -1,7 +1,8 @@
 using Throk.Engine.Core;
+using Throk.Game.Game;
 using Throk.Game.Monster;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>The game controller's hold on the monster.</summary>
 public sealed partial class GameManager

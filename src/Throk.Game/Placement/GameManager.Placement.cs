@@ -1,6 +1,7 @@
+using Throk.Game.Game;
 using Throk.Game.Placement;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>The game controller's part in the placement of keys and items.</summary>
 public sealed partial class GameManager

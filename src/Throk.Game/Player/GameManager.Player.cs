@@ -1,6 +1,7 @@
+using Throk.Game.Game;
 using Throk.Game.Player;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>The game controller's steps for the player: the interface and the look ray learn of it.</summary>
 public sealed partial class GameManager

@@ -1,6 +1,7 @@
+using Throk.Game.Game;
 using Throk.Game.Sound;
 
-namespace Throk.Game.Game;
+namespace Throk.Game;
 
 /// <summary>The game controller's way to the sound controller next to it.</summary>
 public sealed partial class GameManager

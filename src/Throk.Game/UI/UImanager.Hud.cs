@@ -2,7 +2,9 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The in-game controls the interface itself drives: joystick, EMF lamps, weapon, inventory panel, and closing panels on death.</summary>
 public sealed partial class UImanager

@@ -4,7 +4,9 @@ using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Interaction;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The items of the inventory: one button per object taken, read, drawn or explained when touched, dimmed once used.</summary>
 public sealed partial class UImanager

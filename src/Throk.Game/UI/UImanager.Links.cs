@@ -1,6 +1,8 @@
 using Throk.Engine.Core;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The store links and the internet check that guards the advertising features.</summary>
 public sealed partial class UImanager

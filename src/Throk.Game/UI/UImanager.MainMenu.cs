@@ -5,7 +5,9 @@ using Throk.Engine.Core;
 using Throk.Engine.UI;
 using Throk.Game.Persistence;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>
 /// The menu's handlers: the buttons' appearance, the play, achievements and help panels,
@@ -139,7 +141,7 @@ public sealed partial class UImanager
         }
 
         manager.NewGameCalled();
-        manager.StartRoutine(manager.LoadAsyncScene(Throk.Game.Game.GameManager.GameScene));
+        manager.StartRoutine(manager.LoadAsyncScene(GameManager.GameScene));
     }
 
     [Operation]

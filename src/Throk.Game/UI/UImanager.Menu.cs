@@ -1,7 +1,9 @@
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The menu's button column: its highlighting.</summary>
 public sealed partial class UImanager

@@ -1,6 +1,8 @@
 using Throk.Engine.Core;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The two buttons of a revive: the death screen's, and the continue panel's after it.</summary>
 public sealed partial class UImanager

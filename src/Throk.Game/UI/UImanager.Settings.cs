@@ -2,7 +2,9 @@ using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>
 /// The options panel: its five tabs, the quality presets and their finer controls, the

@@ -3,7 +3,9 @@ using Throk.Engine.Core;
 using Throk.Engine.UI;
 using Throk.Game.Monster;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The panel vocabulary: every option of <see cref="ShowUI"/>. An option outside it does nothing.</summary>
 public sealed partial class UImanager

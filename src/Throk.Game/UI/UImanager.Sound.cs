@@ -1,7 +1,9 @@
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The interface's sounds, by their index in the sound controller's table.</summary>
 public sealed partial class UImanager

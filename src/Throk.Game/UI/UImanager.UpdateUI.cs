@@ -3,7 +3,9 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>The counter vocabulary: every key of <see cref="UpdateUI"/>. A key outside it does nothing.</summary>
 public sealed partial class UImanager

@@ -7,7 +7,9 @@ using Throk.Game.Game;
 using Throk.Game.Player;
 using Throk.Game.Profile;
 
-namespace Throk.Game.UI;
+using Throk.Game.UI;
+
+namespace Throk.Game;
 
 /// <summary>
 /// The one interface controller, on the menu's "Canvas" object, kept with it into the game

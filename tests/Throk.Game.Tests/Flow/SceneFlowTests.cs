@@ -204,6 +204,6 @@ public sealed class SceneFlowTests
         manager.GoToMenu("none");
         rig.Host.Step(2);
         Assert.Equal(1, rig.Device.CollectCount);
-        Assert.Single(rig.Host.Engine.Scenes.FindComponents<Throk.Game.UI.UImanager>());
+        Assert.Single(rig.Host.Engine.Scenes.FindComponents<UImanager>());
     }
 }
