@@ -58,9 +58,28 @@ public sealed class HeadlessHost
     /// <summary>Runs as many frames as <paramref name="seconds"/> take, rounded up.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling((seconds / FrameSeconds) - 1e-4f));
 
-    /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most
+    /// <paramref name="limitSeconds"/> of game time; throws, naming what it waited for, when
+    /// it did not come.
+    /// </summary>
+    /// <param name="waitingFor">What the wait is for, as the failure should read ("the game scene to load").</param>
+    public void StepUntil(string waitingFor, float limitSeconds, Func<bool> condition)
     {
+        if (!TryStepUntil(limitSeconds, condition))
+        {
+            throw new TimeoutException($"Waited {limitSeconds:0.###} s of game time for {waitingFor}, and it did not come");
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most
+    /// <paramref name="limitSeconds"/> of game time; false when it did not come. For a test
+    /// whose subject is whether something happens in time.
+    /// </summary>
+    public bool TryStepUntil(float limitSeconds, Func<bool> condition)
+    {
+        var maxFrames = (int)MathF.Ceiling((limitSeconds / FrameSeconds) - 1e-4f);
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())

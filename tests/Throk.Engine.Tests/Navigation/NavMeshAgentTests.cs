@@ -214,7 +214,7 @@ public sealed class NavMeshAgentTests
         var mesh = NavMeshBuilder.Build(shapes, Agent, [door]);
         var agent = Spawn(mesh, new Vector3(-2f, 0f, 0f));
         agent.SetDestination(new Vector3(4f, 0f, 0f));
-        Assert.True(_host.StepUntil(() => mesh.Polygons[agent.Location.Polygon].Doorway == 0, 300));
+        _host.StepUntil("the agent to leave the doorway", 5f, () => mesh.Polygons[agent.Location.Polygon].Doorway == 0);
 
         mesh.SetDoorwayOpen("Door", false);
         for (var frame = 0; frame < 300; frame++)

@@ -26,7 +26,7 @@ public sealed class DeathTests
         rig.Host.StepSeconds(1f);
         Assert.Same(rig.Host.Get("cameraHolderThrok").Transform, camera.Transform.Parent);
         Assert.False(rig.Menu.IsShown("finalScreen"));
-        Assert.True(rig.Host.StepUntil(() => rig.Menu.IsShown("finalScreen"), 400));
+        rig.Host.StepUntil("the end screen", 6.667f, () => rig.Menu.IsShown("finalScreen"));
 
         // The death screen of the Throk: revivable, no text, its colour, the time of the game.
         Assert.True(manager.gotAnEnd);
@@ -63,7 +63,7 @@ public sealed class DeathTests
         var rig = new GameRig();
         var manager = rig.Manager;
         Assert.True(rig.LetTheThrokCatch());
-        Assert.True(rig.Host.StepUntil(() => manager.gotAnEnd, 600));
+        rig.Host.StepUntil("the game to end", 10f, () => manager.gotAnEnd);
         var firstDeath = manager.timePassedSinceBegginning;
 
         rig.Menu.Press("ReviveButton");
@@ -85,7 +85,7 @@ public sealed class DeathTests
 
         // Caught again: the total is the time since the start, not the first death's added to it.
         Assert.True(rig.LetTheThrokCatch(60f), "the Throk never caught the revived player");
-        Assert.True(rig.Host.StepUntil(() => manager.gotAnEnd, 600));
+        rig.Host.StepUntil("the game to end", 10f, () => manager.gotAnEnd);
         var sinceStart = (int)(rig.Host.Engine.Time.Now - manager.timeStarted);
         Assert.Equal(sinceStart, manager.timePassedSinceBegginning);
         Assert.True(manager.timePassedSinceBegginning > firstDeath);
@@ -98,7 +98,7 @@ public sealed class DeathTests
         var rig = new GameRig(m => m.invincible = true);
         var manager = rig.Manager;
         rig.FaceTheThrok();
-        Assert.True(rig.Host.StepUntil(() => !rig.Pursuit.Enabled, 1000), "the Throk never caught the player");
+        rig.Host.StepUntil("the Throk to catch the player", 16.667f, () => !rig.Pursuit.Enabled);
         Assert.False(manager.killed);
         Assert.False(manager.endsPossibilities[GameManager.FlagKilled]);
         Assert.True(rig.Player.GetComponent<PlayerController>()!.Enabled);
@@ -126,14 +126,14 @@ public sealed class DeathTests
         });
         var manager = menu.Manager;
         manager.LoadSave();
-        Assert.True(menu.Host.StepUntil(() => !menu.IsShown("LoadingBar") && menu.ActiveScene == GameManager.GameScene, 900));
+        menu.Host.StepUntil("the level to be ready behind the loading screen", 15f, () => !menu.IsShown("LoadingBar") && menu.ActiveScene == GameManager.GameScene);
         manager.timePassedSinceBegginning = 100;
         menu.Press("ContinueButton");
         var started = manager.timeStarted;
 
         menu.Host.StepSeconds(5.05f);
         manager.Die();
-        Assert.True(menu.Host.StepUntil(() => manager.gotAnEnd, 600));
+        menu.Host.StepUntil("the game to end", 10f, () => manager.gotAnEnd);
         Assert.Equal(100 + (int)(menu.Host.Engine.Time.Now - started), manager.timePassedSinceBegginning);
 
         manager.AdRevive();

@@ -20,8 +20,8 @@ internal sealed class GameRig
         beforeLoad?.Invoke(Manager);
         Manager.NewGameCalled();
         Manager.StartRoutine(Manager.LoadAsyncScene(GameManager.GameScene));
-        Assert.True(Host.StepUntil(() => Menu.ActiveScene == GameManager.GameScene, 600));
-        Assert.True(Host.StepUntil(() => !Menu.IsShown("LoadingBar"), 600));
+        Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 10f, () => Menu.ActiveScene == GameManager.GameScene);
+        Host.StepUntil("the loading bar to go", 10f, () => !Menu.IsShown("LoadingBar"));
         Menu.Press("ContinueButton");
         if (playIntro)
         {
@@ -45,7 +45,7 @@ internal sealed class GameRig
     public void FaceTheThrok(float metres = 3.5f)
     {
         // On the open ground, where the player can stand wherever the monster walks.
-        Assert.True(Host.StepUntil(() => MathF.Abs(Throk.Transform.Position.Y - 0.02f) < 0.05f, 60 * 50), "the Throk never came up to the ground");
+        Host.StepUntil("the Throk to come up to the ground", 50f, () => MathF.Abs(Throk.Transform.Position.Y - 0.02f) < 0.05f);
         var body = Player.GetComponent<Rigidbody>()!;
         var wasKinematic = body.IsKinematic;
         body.IsKinematic = true;
@@ -60,6 +60,6 @@ internal sealed class GameRig
     public bool LetTheThrokCatch(float seconds = 20f)
     {
         FaceTheThrok();
-        return Host.StepUntil(() => Manager.killed, (int)(seconds / Host.FrameSeconds));
+        return Host.TryStepUntil(seconds, () => Manager.killed);
     }
 }

@@ -103,7 +103,7 @@ public sealed class SetupTests
             Assert.True(saves.SavePlayer(new PlayerData()));
         });
         menu.Manager.LoadSave();
-        Assert.True(menu.Host.StepUntil(() => menu.ActiveScene == GameManager.GameScene, 600));
+        menu.Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 10f, () => menu.ActiveScene == GameManager.GameScene);
         Assert.False(menu.Manager.newGame);
         Assert.Null(menu.Host.Find("AnimCamStart"));
         var door = menu.Host.Get("PrisonMainDoor").GetComponent<Animator>()!;

@@ -14,14 +14,14 @@ public sealed class LoadedSceneTests
         rig.Host.Engine.Scenes.Register("Game Over Hall", new DelegateSceneSource(scene => scene.CreateObject("Floor")));
         var manager = rig.Manager;
         manager.StartRoutine(manager.LoadAsyncScene("Game Over Hall"));
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game Over Hall", 60));
+        rig.Host.StepUntil("the \"Game Over Hall\" scene to be active", 1f, () => rig.ActiveScene == "Game Over Hall");
         rig.Host.Step();
         Assert.True(rig.IsShown("GameTuto"));
         Assert.Equal(0, rig.Device.CollectCount);
         Assert.Empty(rig.Host.Engine.Scenes.FindAllWithTag("volume"));
 
         // Its continue button starts the clock too, since the name contains "Game".
-        Assert.True(rig.Host.StepUntil(() => !rig.IsShown("LoadingBar"), 300));
+        rig.Host.StepUntil("the loading bar to go", 5f, () => !rig.IsShown("LoadingBar"));
         rig.Press("ContinueButton");
         Assert.True(manager.timeStarted > 0f);
 
@@ -42,7 +42,7 @@ public sealed class LoadedSceneTests
         manager.fastMode = true;
 
         manager.StartRoutine(manager.LoadAsyncScene("AdRoom 1"));
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "AdRoom 1", 600));
+        rig.Host.StepUntil("the \"AdRoom 1\" scene to be active", 10f, () => rig.ActiveScene == "AdRoom 1");
         var player = manager.player!;
         Assert.Equal("Player", player.Name);
         Assert.Equal(GameManager.AdRoomPlayerPosition, player.Transform.Position);
@@ -61,7 +61,7 @@ public sealed class LoadedSceneTests
 
         player.Transform.Position = new Vector3(1, 0, 2);
         manager.StartRoutine(manager.LoadAsyncScene("AdRoom 3"));
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "AdRoom 3", 600));
+        rig.Host.StepUntil("the \"AdRoom 3\" scene to be active", 10f, () => rig.ActiveScene == "AdRoom 3");
         Assert.Same(player, manager.player);
         Assert.False(player.IsDestroyed);
         Assert.Equal(new Vector3(1, 0, 2), player.Transform.Position);
@@ -79,7 +79,7 @@ public sealed class LoadedSceneTests
         var manager = rig.Manager;
         manager.playerPrefab = PlayerTemplate(rig);
         manager.StartRoutine(manager.LoadAsyncScene("AdRoom HP"));
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "AdRoom HP", 600));
+        rig.Host.StepUntil("the \"AdRoom HP\" scene to be active", 10f, () => rig.ActiveScene == "AdRoom HP");
         Assert.False(rig.App.achievements[13]);
         Assert.NotNull(manager.player);
     }

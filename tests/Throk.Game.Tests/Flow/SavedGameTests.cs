@@ -69,7 +69,7 @@ public sealed class SavedGameTests
         var again = new MenuRig(first.Device.DataFolder);
         again.Press("PlayButton");
         again.Press("LoadGameButton");
-        Assert.True(again.Host.StepUntil(() => again.ActiveScene == GameManager.GameScene, 900));
+        again.Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 15f, () => again.ActiveScene == GameManager.GameScene);
         var continued = again.Manager;
         var throk = again.Host.Get("Throk").Transform.Position;
         Assert.True(Vector3.Distance(monsterAt, throk) < 0.3f, $"the monster is at {throk}, not {monsterAt}");
@@ -95,7 +95,7 @@ public sealed class SavedGameTests
         Assert.NotEqual(true, again.Host.Engine.Scenes.Find(cellKey)?.ActiveInHierarchy);
 
         // A second stretch of play is added to the first when the game is left again.
-        Assert.True(again.Host.StepUntil(() => !again.IsShown("LoadingBar"), 600));
+        again.Host.StepUntil("the loading bar to go", 10f, () => !again.IsShown("LoadingBar"));
         again.Press("ContinueButton");
         again.Host.StepSeconds(3.5f);
         var second = (int)(again.Host.Engine.Time.Now - continued.timeStarted);
@@ -125,7 +125,7 @@ public sealed class SavedGameTests
         var again = new MenuRig(rig.Device.DataFolder);
         again.Press("PlayButton");
         again.Press("LoadGameButton");
-        Assert.True(again.Host.StepUntil(() => again.ActiveScene == GameManager.GameScene, 900));
+        again.Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 15f, () => again.ActiveScene == GameManager.GameScene);
         again.Host.Step();
         Assert.Null(again.Host.Find("Throk"));
         Assert.Equal(3, again.Manager.difficulty);
@@ -237,8 +237,8 @@ public sealed class SavedGameTests
     private static void StartNewGame(MenuRig rig)
     {
         rig.Press("NewGameButton");
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == GameManager.GameScene, 900));
-        Assert.True(rig.Host.StepUntil(() => !rig.IsShown("LoadingBar"), 600));
+        rig.Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 15f, () => rig.ActiveScene == GameManager.GameScene);
+        rig.Host.StepUntil("the loading bar to go", 10f, () => !rig.IsShown("LoadingBar"));
         rig.Press("ContinueButton");
         rig.Host.StepSeconds(10.5f);
     }
@@ -274,7 +274,7 @@ public sealed class SavedGameTests
         }));
         rig.Press("PlayButton");
         rig.Press("LoadGameButton");
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == GameManager.GameScene, 900));
+        rig.Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 15f, () => rig.ActiveScene == GameManager.GameScene);
         rig.Host.Step();
         return rig;
     }

@@ -35,10 +35,10 @@ public sealed class SceneFlowTests
         // The buttons slide out for 2 s before the controller takes over.
         rig.Host.StepSeconds(1.9f);
         Assert.False(rig.IsShown("LoadingBar"));
-        Assert.True(rig.Host.StepUntil(() => rig.IsShown("LoadingBar"), 30));
+        rig.Host.StepUntil("the loading bar to show", 0.5f, () => rig.IsShown("LoadingBar"));
         Assert.Equal("Mute", rig.Host.Engine.GetSystem<AudioSystem>().StateOf(rig.Host.Engine.GetSystem<AudioSystem>().Mixer!).Target?.Name);
 
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 600));
+        rig.Host.StepUntil("the \"Game\" scene to be active", 10f, () => rig.ActiveScene == "Game");
         Assert.DoesNotContain(rig.Host.Log.Messages, m => m.Contains("the newer load wins", StringComparison.Ordinal));
         Assert.True(manager.newGame);
         Assert.Same(manager, rig.Manager);
@@ -100,7 +100,7 @@ public sealed class SceneFlowTests
         });
         rig.Press("PlayButton");
         rig.Press("LoadGameButton");
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 900));
+        rig.Host.StepUntil("the \"Game\" scene to be active", 15f, () => rig.ActiveScene == "Game");
         Assert.False(rig.Manager.newGame);
         Assert.True(rig.Saves.CheckSave());
 
@@ -196,7 +196,7 @@ public sealed class SceneFlowTests
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         var manager = rig.Manager;
         manager.StartRoutine(manager.LoadAsyncScene("Game"));
-        Assert.True(rig.Host.StepUntil(() => rig.ActiveScene == "Game", 900));
+        rig.Host.StepUntil("the \"Game\" scene to be active", 15f, () => rig.ActiveScene == "Game");
         Assert.Same(manager.Canvas, rig.Ui);
         Assert.Equal(1, rig.Device.CollectCount);
 

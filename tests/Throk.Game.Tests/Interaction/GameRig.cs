@@ -27,8 +27,8 @@ internal sealed class GameRig
         Menu = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         beforeLoad?.Invoke(Manager);
         Manager.StartRoutine(Manager.LoadAsyncScene(GameManager.GameScene));
-        Assert.True(Host.StepUntil(() => Host.ActiveScene.Name == GameManager.GameScene, 900));
-        Assert.True(Host.StepUntil(() => !IsShown("LoadingBar"), 600));
+        Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 15f, () => Host.ActiveScene.Name == GameManager.GameScene);
+        Host.StepUntil("the loading bar to go", 10f, () => !IsShown("LoadingBar"));
         Menu.Press("ContinueButton");
 
         // The intro's camera flight holds the player for 8 s.

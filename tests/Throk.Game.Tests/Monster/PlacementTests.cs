@@ -66,7 +66,7 @@ public sealed class PlacementTests : IDisposable
 
         var throk = host.Get("Throk").Transform;
         Vector3[] targets = [new(-10f, 0f, -10f), new(10f, 0f, 10f)];
-        Assert.True(host.StepUntil(() => targets.Any(t => Vector3.Distance(t, throk.Position) < 3f), 20 * 50), $"the monster stands at {throk.Position}");
+        host.StepUntil("the monster to come within 3 m of one of its targets", 20f, () => targets.Any(t => Vector3.Distance(t, throk.Position) < 3f));
     }
 
     private void CopyContent()

@@ -144,7 +144,7 @@ public sealed class PursuitTests
 
         // Gone far away, the player is not found; the monster ends its search at the spot.
         rig.PutPlayer(FarAway);
-        Assert.True(rig.Host.StepUntil(() => !rig.Controller.LookingFor, 30 * 50));
+        rig.Host.StepUntil("the monster to stop looking for the player", 30f, () => !rig.Controller.LookingFor);
         Assert.True(MonsterRig.Flat(spot, rig.Throk.Transform.Position) < 3f);
         Assert.Contains(targets, t => MonsterRig.Flat(t, rig.Agent.Destination) < 1e-3f);
     }

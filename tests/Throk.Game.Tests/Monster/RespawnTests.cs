@@ -30,7 +30,7 @@ public sealed class RespawnTests
         Assert.Equal(stoppedAt, rig.Throk.Transform.Position);
 
         // The death animation ends while the monster is still stopped.
-        Assert.True(rig.Host.StepUntil(() => rig.Host.Log.Contains("DIE Throk"), 3 * 50));
+        rig.Host.StepUntil("the \"DIE Throk\" log line", 3f, () => rig.Host.Log.Contains("DIE Throk"));
         Assert.Equal(rig.Controller.spawnPosition, rig.Throk.Transform.Position);
         Assert.False(rig.Controller.onChase);
         Assert.False(rig.Controller.killing);

@@ -44,7 +44,7 @@ internal sealed class Level
             Ui = Host.Get("Canvas").GetComponent<UImanager>();
             Press("PlayButton");
             Press("NewGameButton");
-            if (!Host.StepUntil(() => Host.ActiveScene.Name == "Game" && Host.Find("ContinueButton")?.GetComponent<Button>()?.Interactable == true, 2000))
+            if (!Host.TryStepUntil(40f, () => Host.ActiveScene.Name == "Game" && Host.Find("ContinueButton")?.GetComponent<Button>()?.Interactable == true))
             {
                 throw new InvalidOperationException("The level did not load behind the loading screen");
             }

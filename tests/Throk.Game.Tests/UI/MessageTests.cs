@@ -46,7 +46,7 @@ public sealed class MessageTests
         const string text = "ab. cd";
         var shownAt = new Dictionary<string, float>();
         menu.Ui.StartRoutine(menu.Ui.TypeWriter(label, text));
-        menu.Host.StepUntil(() =>
+        menu.Host.StepUntil("the whole text to be typed", 10f, () =>
         {
             shownAt.TryAdd(label.Text, menu.Engine.Time.Now);
             return label.Text == text;
