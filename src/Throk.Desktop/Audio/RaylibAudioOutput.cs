@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -26,11 +27,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Frames in each half of the stream's buffer: 20 ms at 48 kHz, short enough to keep sound in step with the picture.</summary>
     public const int BufferFrames = 960;
 
+    /// <summary>
+    /// How far the mixer may run ahead of the wall clock. A real device asks for a few
+    /// buffers ahead at most; a device that never blocks (ALSA's null device, a broken
+    /// driver) would otherwise spin the audio thread at a whole core.
+    /// </summary>
+    public const double MaxLeadSeconds = 0.2;
+
     private static readonly object OpenGate = new();
     private static volatile RaylibAudioOutput? _open;
 
     private readonly bool _ownsDevice;
     private AudioStream _stream;
+    private readonly Stopwatch _clock = new();
     private long _framesRendered;
     private int _callbackFaults;
     private bool _disposed;
@@ -162,6 +171,37 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
     }
 
+    /// <summary>
+    /// Holds the device thread back while the frames already rendered run more than
+    /// <see cref="MaxLeadSeconds"/> ahead of the time the stream has played, so a device
+    /// that asks without waiting is fed in real time.
+    /// </summary>
+    private void PaceTo(uint frames)
+    {
+        if (!_clock.IsRunning)
+        {
+            _clock.Start();
+            return;
+        }
+
+        var wait = HoldBack(Interlocked.Read(ref _framesRendered) + frames, _clock.Elapsed);
+        if (wait > TimeSpan.Zero)
+        {
+            Thread.Sleep(wait);
+        }
+    }
+
+    /// <summary>
+    /// How long to hold the device thread once <paramref name="framesAsked"/> frames will have
+    /// been rendered after <paramref name="played"/> of wall time: nothing while within the
+    /// lead, otherwise back to half the lead.
+    /// </summary>
+    public static TimeSpan HoldBack(long framesAsked, TimeSpan played)
+    {
+        var ahead = (framesAsked / (double)SampleRate) - played.TotalSeconds;
+        return ahead > MaxLeadSeconds ? TimeSpan.FromSeconds(ahead - (MaxLeadSeconds / 2)) : TimeSpan.Zero;
+    }
+
     /// <summary>The device thread asks for <paramref name="frames"/> stereo float frames.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
@@ -174,6 +214,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             return;
         }
 
+        output.PaceTo(frames);
         try
         {
             output.Mixer.Render(samples);

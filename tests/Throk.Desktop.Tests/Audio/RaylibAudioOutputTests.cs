@@ -18,6 +18,19 @@ public sealed class RaylibAudioOutputTests
     private static AudioClip Tone(string name, float seconds) =>
         new(name, Enumerable.Range(0, (int)(seconds * 22050)).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray(), 1, 22050);
 
+    [Theory]
+    // frames asked, seconds played, expected hold in ms
+    [InlineData(48_000, 1.0, 0)]          // in step with the clock
+    [InlineData(57_600, 1.0, 0)]          // exactly the lead ahead
+    [InlineData(96_000, 1.0, 900)]        // a second ahead: back to half the lead
+    [InlineData(48_000 * 1000, 1.0, 998_900)] // a device that never blocks, caught at once
+    [InlineData(0, 5.0, 0)]               // behind after a stall: never held
+    public void A_device_that_asks_too_fast_is_held_back_to_the_clock(long frames, double played, double holdMs)
+    {
+        var hold = RaylibAudioOutput.HoldBack(frames, TimeSpan.FromSeconds(played));
+        Assert.Equal(holdMs, hold.TotalMilliseconds, 3);
+    }
+
     [Fact]
     public void The_device_thread_mixes_overlapping_one_shots_and_loops_until_they_stop()
     {
@@ -44,7 +57,7 @@ public sealed class RaylibAudioOutputTests
         music.Play();
         host.Step();
 
-        // (A null sound device takes samples faster than real time, so nothing here counts on the clock.)
+        // (The output paces a null device to real time, within its lead; nothing here counts on the clock closely.)
         Assert.True(WaitFor(() => output.Mixer.PlayingCount == 3, 2000), $"{output.Mixer.PlayingCount} voices are playing");
         var before = output.FramesRendered;
         Thread.Sleep(300);
