@@ -82,7 +82,7 @@ public sealed class AudioBench : IBenchmark
         yield return new Figure("audio.mix_32_voices_10ms_block", mixing, "ms", 1.0);
     }
 
-    private static string ContentRoot()
+    public static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

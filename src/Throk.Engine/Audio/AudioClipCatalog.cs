@@ -129,11 +129,22 @@ public sealed class AudioClipCatalog : IAssetCatalog
         // Longest first, so one long piece of music does not finish alone at the end.
         var pending = _distinct.Where(c => !c.Clip.IsValueCreated).OrderByDescending(c => c.Length).Select(c => c.Clip).ToArray();
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
+
+        // One set of working buffers a worker, reused from clip to clip and let go at the end.
+        using var batch = Synthesizer.HoldBuffersForBatch();
         Parallel.ForEach(Partitioner.Create(pending, loadBalance: true), options, clip => _ = clip.Value);
     }
 
-    /// <summary>Starts <see cref="SynthesizeAll"/> on the thread pool; a clip asked for meanwhile waits only for itself.</summary>
-    public Task PrepareInBackground() => Task.Run(() => SynthesizeAll());
+    /// <summary>
+    /// Starts <see cref="SynthesizeAll"/> on the thread pool; a clip asked for meanwhile waits
+    /// only for itself. When all are made, the memory synthesis worked in (several times the
+    /// clips' own) is handed back to the system, once, so the game does not carry it all night.
+    /// </summary>
+    public Task PrepareInBackground() => Task.Run(() =>
+    {
+        SynthesizeAll();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    });
 
     private static IEnumerable<(string, SoundRecipe, string)> ReadFolder(ContentLibrary library)
     {

@@ -1,4 +1,3 @@
-using System.Buffers;
 
 namespace Throk.Engine.Audio.Synthesis;
 
@@ -26,9 +25,8 @@ internal static class Reverb
     private static void Process(ReverbSpec spec, int rate, Span<float> channel, float spread)
     {
         var length = channel.Length;
-        var wetArray = ArrayPool<float>.Shared.Rent(length);
-        var wet = wetArray.AsSpan(0, length);
-        wet.Clear();
+        // A fresh array, as the synthesiser's own buffers are: the shared pool would keep it.
+        Span<float> wet = new float[length];
         var damp = Math.Clamp(spec.Damp, 0f, 0.95f);
         var size = Math.Clamp(spec.Size, 0.2f, 4f);
         var time = MathF.Max(0.05f, spec.Time);
@@ -81,6 +79,5 @@ internal static class Reverb
             channel[i] = (channel[i] * (1f - mix)) + (wet[i] * CombScale * mix);
         }
 
-        ArrayPool<float>.Shared.Return(wetArray);
     }
 }

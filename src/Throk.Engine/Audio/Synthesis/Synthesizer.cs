@@ -1,4 +1,3 @@
-using System.Buffers;
 
 namespace Throk.Engine.Audio.Synthesis;
 
@@ -20,6 +19,9 @@ public static class Synthesizer
     /// <summary>The last moments of a one-shot fade to silence over this long.</summary>
     private const float EndFadeSeconds = 0.02f;
 
+    /// <summary>Keeps the working buffers of renders for reuse until the handle is disposed; see <see cref="Buffers"/>.</summary>
+    public static IDisposable HoldBuffersForBatch() => Buffers.HoldForBatch();
+
     public static AudioClip Render(string name, SoundRecipe recipe, float transpose = 0f, int seedOffset = 0, float gain = 1f)
     {
         var rate = recipe.SampleRate;
@@ -28,7 +30,7 @@ public static class Synthesizer
 
         // A loop renders past its end: ringing notes and the reverb tail wrap round to the start.
         var wrapTail = recipe.Loop ? (int)((LoopTailSeconds + (recipe.Reverb?.Time ?? 0f)) * rate) : 0;
-        using var buffers = new Buffers(frames + loopFade + wrapTail, recipe.Stereo);
+        var buffers = Buffers.Rent(frames + loopFade + wrapTail, recipe.Stereo);
         var pitch = MathF.Pow(2f, transpose / 12f);
         for (var li = 0; li < recipe.Layers.Count; li++)
         {
@@ -58,6 +60,7 @@ public static class Synthesizer
         }
 
         var samples = Interleave(left, right, frames);
+        buffers.Return();
         Normalise(samples, recipe.Peak * gain);
         return new AudioClip(name, samples, recipe.Stereo ? 2 : 1, rate);
     }
@@ -592,34 +595,41 @@ public static class Synthesizer
     }
 }
 
-/// <summary>The working memory of one render, borrowed from the shared pool and given back after.</summary>
-internal sealed class Buffers : IDisposable
+/// <summary>
+/// The working memory of one render. Sets are kept for reuse only while a batch of renders
+/// holds the pool open (<see cref="Buffers.HoldForBatch"/>, as making every clip at load
+/// does), and all go when the last batch ends: sounds are made once, a few megabytes each,
+/// and the shared array pool would keep a set for every worker thread for the rest of the game.
+/// </summary>
+internal sealed class Buffers
 {
+    private static readonly Lock Gate = new();
+    private static readonly List<Buffers> Free = [];
+    private static int _batches;
+
     private readonly float[] _left;
-    private readonly float[]? _right;
+    private float[]? _right;
+    private bool _rightInUse;
     private readonly float[] _scratch;
     private readonly float[] _work;
     private readonly float[] _sum;
 
-    public Buffers(int total, bool stereo)
+    private Buffers(int capacity)
     {
-        var pool = ArrayPool<float>.Shared;
-        Total = total;
-        _left = pool.Rent(total);
-        _right = stereo ? pool.Rent(total) : null;
-        _scratch = pool.Rent(total);
-        _work = pool.Rent(total);
-        _sum = pool.Rent(total);
-        Left.Clear();
-        Right.Clear();
+        _left = GC.AllocateUninitializedArray<float>(capacity);
+        _scratch = GC.AllocateUninitializedArray<float>(capacity);
+        _work = GC.AllocateUninitializedArray<float>(capacity);
+        _sum = GC.AllocateUninitializedArray<float>(capacity);
     }
 
-    public int Total { get; }
+    public int Total { get; private set; }
+
+    private int Capacity => _left.Length;
 
     public Span<float> Left => _left.AsSpan(0, Total);
 
     /// <summary>Empty for a mono sound.</summary>
-    public Span<float> Right => _right is null ? [] : _right.AsSpan(0, Total);
+    public Span<float> Right => _rightInUse ? _right.AsSpan(0, Total) : [];
 
     /// <summary>One event as it is rendered.</summary>
     public Span<float> Scratch => _scratch.AsSpan(0, Total);
@@ -630,18 +640,103 @@ internal sealed class Buffers : IDisposable
     /// <summary>A layer's events summed before its filters.</summary>
     public Span<float> LayerSum => _sum.AsSpan(0, Total);
 
-    public void Dispose()
+    /// <summary>How many sets are kept for reuse now (0 once no batch holds the pool).</summary>
+    internal static int KeptSets
     {
-        var pool = ArrayPool<float>.Shared;
-        pool.Return(_left);
-        if (_right is not null)
+        get
         {
-            pool.Return(_right);
+            lock (Gate)
+            {
+                return Free.Count;
+            }
+        }
+    }
+
+    /// <summary>Keeps the sets for reuse until the returned handle is disposed.</summary>
+    public static IDisposable HoldForBatch()
+    {
+        lock (Gate)
+        {
+            _batches++;
         }
 
-        pool.Return(_scratch);
-        pool.Return(_work);
-        pool.Return(_sum);
+        return new Batch();
+    }
+
+    /// <summary>A cleared set of at least <paramref name="total"/> samples a channel.</summary>
+    public static Buffers Rent(int total, bool stereo)
+    {
+        Buffers? set = null;
+        lock (Gate)
+        {
+            // The largest kept set; a batch makes its longest sounds first, so it fits the rest.
+            for (var i = 0; i < Free.Count; i++)
+            {
+                if (set is null || Free[i].Capacity > set.Capacity)
+                {
+                    set = Free[i];
+                }
+            }
+
+            if (set is not null)
+            {
+                Free.Remove(set);
+            }
+        }
+
+        if (set is null || set.Capacity < total)
+        {
+            set = new Buffers(total);
+        }
+
+        if (stereo && set._right is null)
+        {
+            set._right = GC.AllocateUninitializedArray<float>(set.Capacity);
+        }
+
+        set.Total = total;
+        set.Left.Clear();
+        if (stereo)
+        {
+            set._right.AsSpan(0, total).Clear();
+        }
+
+        // A mono render sees no right channel even in a set that has one.
+        set._rightInUse = stereo;
+        return set;
+    }
+
+    public void Return()
+    {
+        lock (Gate)
+        {
+            if (_batches > 0)
+            {
+                Free.Add(this);
+            }
+        }
+    }
+
+    private sealed class Batch : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            lock (Gate)
+            {
+                if (_ended)
+                {
+                    return;
+                }
+
+                _ended = true;
+                if (--_batches == 0)
+                {
+                    Free.Clear();
+                }
+            }
+        }
     }
 }
 
