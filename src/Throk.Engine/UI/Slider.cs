@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Throk.Engine.Core;
 
@@ -31,6 +32,12 @@ public sealed class Slider : Selectable
 
     /// <summary>The rectangle placed at the value; its parent is the track the pointer works along.</summary>
     public RectTransform? HandleRect { get; set; }
+
+    /// <summary>A label that shows the value, when the slider has one.</summary>
+    public TextLabel? ValueLabel { get; set; }
+
+    /// <summary>How <see cref="ValueLabel"/> writes the value: a .NET number format ("0", "0%", "0.0").</summary>
+    public string ValueFormat { get; set; } = "0.##";
 
     public CallList OnValueChanged { get; set; } = new();
 
@@ -152,6 +159,11 @@ public sealed class Slider : Selectable
 
     private void UpdateVisuals()
     {
+        if (ValueLabel is not null)
+        {
+            ValueLabel.Text = Value.ToString(ValueFormat, CultureInfo.InvariantCulture);
+        }
+
         var n = NormalizedValue;
         var horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
         var reversed = Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
