@@ -30,8 +30,9 @@ public sealed class LevelBench : IBenchmark
             yield return figure;
         }
 
-        var frame = WalkingFrameMilliseconds(host);
+        var (frame, allocated) = WalkingFrame(host);
         yield return new Figure("level.headless_frame_player_walking", frame, "ms", 1);
+        yield return new Figure("level.frame_allocations", allocated, "bytes/frame", 0);
     }
 
     /// <summary>The monster's navigation mesh of this level: its build, and paths between all its wander targets (every area and height).</summary>
@@ -84,8 +85,11 @@ public sealed class LevelBench : IBenchmark
         return host;
     }
 
-    /// <summary>Median frame, the player walking round the prison yard with the joystick held and the look finger turning.</summary>
-    private static double WalkingFrameMilliseconds(HeadlessHost host)
+    /// <summary>
+    /// Median frame and bytes allocated per frame (on the frame's thread, after warm-up), the
+    /// player walking round the prison yard with the joystick held and the look finger turning.
+    /// </summary>
+    private static (double Milliseconds, double Bytes) WalkingFrame(HeadlessHost host)
     {
         var player = host.Get("Player");
         var body = player.GetComponent<Rigidbody>()!;
@@ -95,23 +99,31 @@ public sealed class LevelBench : IBenchmark
         host.Step();
         body.IsKinematic = false;
 
-        var samples = new List<double>();
+        // Sized and timed without allocating, so the bytes counted are the frame's own.
+        var samples = new List<double>(1000);
         host.Input.AddTouch(new Touch(1, TouchPhase.Began, new Vector2(400, 300), Vector2.Zero));
         host.Input.AddTouch(new Touch(2, TouchPhase.Began, new Vector2(1500, 500), Vector2.Zero));
         host.Step();
+        long allocatedFrom = 0;
         for (var i = 0; i < 1200; i++)
         {
+            if (i == 200)
+            {
+                allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             host.Input.AddTouch(new Touch(1, TouchPhase.Moved, new Vector2(400, 450), Vector2.Zero));
             host.Input.AddTouch(new Touch(2, TouchPhase.Moved, new Vector2(1500, 500), new Vector2(3, 0)));
-            var clock = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             host.Step();
             if (i >= 200)
             {
-                samples.Add(clock.Elapsed.TotalMilliseconds);
+                samples.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
         }
 
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / 1000.0;
         samples.Sort();
-        return samples[samples.Count / 2];
+        return (samples[samples.Count / 2], allocated);
     }
 }

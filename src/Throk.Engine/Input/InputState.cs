@@ -18,12 +18,30 @@ public enum TouchPhase
 /// </summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
 
+/// <summary>
+/// The touches of a frame, read only. Its own enumerator is a struct, so the game's
+/// per-frame loops over the fingers make no garbage (the interface one would be boxed).
+/// </summary>
+public readonly struct TouchList(List<Touch> touches) : IReadOnlyList<Touch>
+{
+    public int Count => touches.Count;
+
+    public Touch this[int index] => touches[index];
+
+    public List<Touch>.Enumerator GetEnumerator() => touches.GetEnumerator();
+
+    IEnumerator<Touch> IEnumerable<Touch>.GetEnumerator() => touches.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => touches.GetEnumerator();
+}
+
 /// <summary>What the player did this frame: touches, the back key, and the screen's size.</summary>
 public sealed class InputState
 {
     private readonly List<Touch> _touches = [];
 
-    public IReadOnlyList<Touch> Touches => _touches;
+    /// <summary>This frame's touches; a foreach over them allocates nothing.</summary>
+    public TouchList Touches => new(_touches);
 
     public int TouchCount => _touches.Count;
 
