@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Throk.Engine.Core;
 
@@ -93,28 +94,57 @@ public static class ComponentMembers
         return members;
     }
 
+    // Accessors are made without compiling expression trees: a property's own getter and
+    // setter bound as typed delegates, a field through a few lines of IL. Compiling a pair of
+    // expressions for each of the game's several hundred members cost most of a second at start.
+    private static readonly MethodInfo PropertyAccessorsMethod =
+        typeof(ComponentMembers).GetMethod(nameof(PropertyAccessors), BindingFlags.NonPublic | BindingFlags.Static)!;
+
     private static ComponentMember Field(FieldInfo field)
     {
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var typed = Expression.Convert(target, field.DeclaringType!);
-        var get = Expression.Lambda<Func<object, object?>>(
-            Expression.Convert(Expression.Field(typed, field), typeof(object)), target).Compile();
-        var set = Expression.Lambda<Action<object, object?>>(
-            Expression.Assign(Expression.Field(typed, field), Expression.Convert(value, field.FieldType)), target, value).Compile();
-        return new ComponentMember(field.Name, field.FieldType, get, set, isProperty: false);
+        var owner = field.DeclaringType!;
+        var get = new DynamicMethod($"get_{field.Name}", typeof(object), [typeof(object)], owner, skipVisibility: true);
+        var il = get.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldfld, field);
+        if (field.FieldType.IsValueType)
+        {
+            il.Emit(OpCodes.Box, field.FieldType);
+        }
+
+        il.Emit(OpCodes.Ret);
+
+        var set = new DynamicMethod($"set_{field.Name}", null, [typeof(object), typeof(object)], owner, skipVisibility: true);
+        il = set.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+
+        return new ComponentMember(
+            field.Name,
+            field.FieldType,
+            get.CreateDelegate<Func<object, object?>>(),
+            set.CreateDelegate<Action<object, object?>>(),
+            isProperty: false);
     }
 
     private static ComponentMember Property(PropertyInfo property)
     {
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var typed = Expression.Convert(target, property.DeclaringType!);
-        var get = Expression.Lambda<Func<object, object?>>(
-            Expression.Convert(Expression.Property(typed, property), typeof(object)), target).Compile();
-        var set = Expression.Lambda<Action<object, object?>>(
-            Expression.Assign(Expression.Property(typed, property), Expression.Convert(value, property.PropertyType)), target, value).Compile();
-        return new ComponentMember(property.Name, property.PropertyType, get, set, isProperty: true);
+        var accessors = ((Func<object, object?>, Action<object, object?>))PropertyAccessorsMethod
+            .MakeGenericMethod(property.DeclaringType!, property.PropertyType)
+            .Invoke(null, [property])!;
+        return new ComponentMember(property.Name, property.PropertyType, accessors.Item1, accessors.Item2, isProperty: true);
+    }
+
+    private static (Func<object, object?>, Action<object, object?>) PropertyAccessors<TTarget, TValue>(PropertyInfo property)
+    {
+        var get = property.GetMethod!.CreateDelegate<Func<TTarget, TValue>>();
+        var set = property.SetMethod!.CreateDelegate<Action<TTarget, TValue>>();
+        return (target => get((TTarget)target), (target, value) => set((TTarget)target, (TValue)value!));
     }
 }
 
