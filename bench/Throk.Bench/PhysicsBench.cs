@@ -112,6 +112,33 @@ public sealed class PhysicsBench : IBenchmark
         var perThousand = Measure.MedianMilliseconds(CastAll, runs: 21, warmup: 3);
         yield return new Figure("physics.raycast_unlimited_through_level", perThousand, "us", 5.0);
 
+        // The same rays through Jitter2's own tree, without our filters or the hit's object,
+        // timed in turns with ours so the machine's load falls on both alike.
+        var tree = physics.JitterWorld.DynamicTree;
+        void CastAllBare()
+        {
+            foreach (var (origin, direction) in rays)
+            {
+                if (tree.RayCast(origin.ToJ(), Vector3.Normalize(direction).ToJ(), null, null, out _, out _, out _))
+                {
+                    hits++;
+                }
+            }
+        }
+
+        var ours = new List<double>();
+        var bare = new List<double>();
+        for (var round = 0; round < 15; round++)
+        {
+            ours.Add(Measure.MedianMilliseconds(CastAll, runs: 3, warmup: 1));
+            bare.Add(Measure.MedianMilliseconds(CastAllBare, runs: 3, warmup: 1));
+        }
+
+        ours.Sort();
+        bare.Sort();
+        Console.WriteLine($"physics: 1000 rays through the level, ours min {ours[0] * 1000:0} us median {ours[7] * 1000:0} us, Jitter2's own min {bare[0] * 1000:0} us median {bare[7] * 1000:0} us");
+        yield return new Figure("physics.raycast_ratio", ours[7] / bare[7], "x Jitter2's own ray", 1.5);
+
         var allocated = Measure.AllocatedBytes(() =>
         {
             for (var i = 0; i < 100; i++)

@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld
     public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, LayerMask? mask = null) =>
         Raycast(origin, direction, out var hit, maxDistance, mask) ? hit : null;
 
+    /// <summary>The Jitter2 world underneath, for the benchmark that sets our rays beside its own.</summary>
+    internal Jitter2.World JitterWorld => _world;
+
     private void InitialiseQueries()
     {
         _pre = AcceptCandidate;

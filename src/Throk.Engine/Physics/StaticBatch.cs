@@ -65,6 +65,8 @@ internal sealed class LevelPiece
 
     public ShapeKind Kind { get; }
 
+    private SourceIndex? _index;
+
     /// <summary>The scene object a hit at <paramref name="point"/> belongs to: the source box that holds the point.</summary>
     public GameObject ObjectAt(Vector3 point)
     {
@@ -73,21 +75,105 @@ internal sealed class LevelPiece
             return Sources[0].GameObject;
         }
 
-        var best = Sources[0];
-        var bestGap = float.MaxValue;
-        foreach (var source in Sources)
+        _index ??= new SourceIndex(Sources);
+        return Sources[_index.Nearest(point)].GameObject;
+    }
+}
+
+/// <summary>
+/// Finds which of a merged piece's source boxes holds a point without looking at them all: a
+/// grid over the ground plan lists the boxes that reach into each cell. A merged floor has
+/// thousands of tiles, and every ray that lands on it asks.
+/// </summary>
+internal sealed class SourceIndex
+{
+    private const int MaxCellsPerSide = 64;
+
+    private readonly Vector3[] _min;
+    private readonly Vector3[] _max;
+    private readonly List<int>[] _cells;
+    private readonly Vector2 _origin;
+    private readonly float _cell;
+    private readonly int _columns;
+    private readonly int _rows;
+
+    public SourceIndex(List<LevelShape> sources)
+    {
+        _min = new Vector3[sources.Count];
+        _max = new Vector3[sources.Count];
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        for (var i = 0; i < sources.Count; i++)
         {
-            var (min, max) = LevelShapeMerger.WorldBounds(source);
-            var outside = Vector3.Max(Vector3.Max(min - point, point - max), Vector3.Zero);
-            var gap = outside.LengthSquared();
-            if (gap < bestGap)
+            (_min[i], _max[i]) = LevelShapeMerger.WorldBounds(sources[i]);
+            low = Vector2.Min(low, new Vector2(_min[i].X, _min[i].Z));
+            high = Vector2.Max(high, new Vector2(_max[i].X, _max[i].Z));
+        }
+
+        var extent = high - low;
+        _origin = low;
+        _cell = MathF.Max(MathF.Max(extent.X, extent.Y) / MaxCellsPerSide, 0.01f);
+        _columns = Math.Max(1, (int)(extent.X / _cell) + 1);
+        _rows = Math.Max(1, (int)(extent.Y / _cell) + 1);
+        _cells = new List<int>[_columns * _rows];
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var (c0, r0) = CellOf(_min[i]);
+            var (c1, r1) = CellOf(_max[i]);
+            for (var r = r0; r <= r1; r++)
             {
-                bestGap = gap;
-                best = source;
+                for (var c = c0; c <= c1; c++)
+                {
+                    (_cells[(r * _columns) + c] ??= []).Add(i);
+                }
+            }
+        }
+    }
+
+    /// <summary>The box holding <paramref name="point"/>, or else the nearest; the first in order among equals.</summary>
+    public int Nearest(Vector3 point)
+    {
+        var (column, row) = CellOf(point);
+        var best = -1;
+        var bestGap = float.MaxValue;
+        if (_cells[(row * _columns) + column] is { } candidates)
+        {
+            foreach (var i in candidates)
+            {
+                Consider(i, point, ref best, ref bestGap);
             }
         }
 
-        return best.GameObject;
+        // Every box that holds the point reaches into its cell; only a point outside them all looks further.
+        if (bestGap > 0f)
+        {
+            best = -1;
+            bestGap = float.MaxValue;
+            for (var i = 0; i < _min.Length; i++)
+            {
+                Consider(i, point, ref best, ref bestGap);
+            }
+        }
+
+        return best;
+    }
+
+    private void Consider(int i, Vector3 point, ref int best, ref float bestGap)
+    {
+        var outside = Vector3.Max(Vector3.Max(_min[i] - point, point - _max[i]), Vector3.Zero);
+        var gap = outside.LengthSquared();
+        if (gap < bestGap || (gap == bestGap && i < best))
+        {
+            bestGap = gap;
+            best = i;
+        }
+    }
+
+    private (int Column, int Row) CellOf(Vector3 point)
+    {
+        var column = Math.Clamp((int)MathF.Floor((point.X - _origin.X) / _cell), 0, _columns - 1);
+        var row = Math.Clamp((int)MathF.Floor((point.Z - _origin.Y) / _cell), 0, _rows - 1);
+        return (column, row);
     }
 }
 

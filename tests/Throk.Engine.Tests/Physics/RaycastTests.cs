@@ -127,17 +127,23 @@ public sealed class RaycastTests
         Assert.Equal(9.5f, f.World.Raycast(Vector3.Zero, Forward)!.Value.Distance, 1e-5f);
     }
 
-    [Fact]
-    public void A_hit_on_a_merged_floor_names_the_tile_under_the_point()
+    [Theory]
+    // Tiles are made x-major from (-10, -10): x = 3, z = -3 is number 13 * 20 + 7.
+    [InlineData(3.5f, -2.5f, "Level267")]
+    [InlineData(-9.9f, -9.9f, "Level0")]
+    [InlineData(9.9f, 9.9f, "Level399")]
+    // On a seam or a corner the first tile made that touches the point answers.
+    [InlineData(3f, -2.5f, "Level247")]
+    [InlineData(3f, -3f, "Level246")]
+    public void A_hit_on_a_merged_floor_names_the_tile_under_the_point(float x, float z, string tile)
     {
         var f = new PhysicsFixture();
         var floor = f.TiledFloor();
 
-        var hit = f.World.Raycast(new Vector3(3.5f, 5f, -2.5f), -Vector3.UnitY);
+        var hit = f.World.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY);
 
         Assert.Equal(1, floor.ShapeCount);
-        // Tiles are made x-major from (-10, -10): x = 3, z = -3 is number 13 * 20 + 7.
-        Assert.Equal("Level267", hit?.Name);
+        Assert.Equal(tile, hit?.Name);
         Assert.Null(hit!.Value.Collider);
         Assert.Equal(5f, hit.Value.Distance, 1e-5f);
     }
