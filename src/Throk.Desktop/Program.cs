@@ -20,7 +20,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         EngineContext? engine = null;
-        var device = new OsDevice("Throk", () => engine?.Log);
+        var device = new OsDevice("Throk", message => engine?.Log.Warning(message));
         engine = new EngineContext(device, randomSeed: Environment.TickCount);
         engine.Log.AddSink(new ConsoleLogSink());
         using var logFile = FileLogSink.Open(Path.Combine(device.DataFolder, "Logs"));
