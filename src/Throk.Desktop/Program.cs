@@ -4,7 +4,6 @@ using Throk.Desktop.Input;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
-using Throk.Engine.Physics;
 using Throk.Game;
 using Throk.Game.Game;
 
@@ -27,8 +26,6 @@ public static class Program
         engine.Log.AddSink(logFile);
         engine.Log.Info($"Throk starting; the log is in {logFile.Path}");
 
-        // The physics is there before any level loads, so each level's geometry comes in with it.
-        _ = engine.GetSystem<PhysicsWorld>();
         using var host = new DesktopHost(engine);
         try
         {

@@ -13,7 +13,7 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavMeshAgent> _agents = [];
 
     public NavigationSystem(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Navigation)
     {
     }
 

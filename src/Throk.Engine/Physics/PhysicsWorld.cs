@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly TriggerTracker _tracker;
 
     public PhysicsWorld(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Physics)
     {
         _world = new World
         {

@@ -24,7 +24,7 @@ public sealed class Graphics : EngineSystem
     private int _qualityLevel = 3;
 
     public Graphics(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Rendering)
     {
         FindMaterial = FromContent;
     }
