@@ -10,6 +10,9 @@ public enum SystemOrder
     /// <summary>The content: scenes and templates built from the content files.</summary>
     Content,
 
+    /// <summary>The level's geometry, which the physics, the navigation and drawing read.</summary>
+    Geometry,
+
     /// <summary>The physics world: it steps, sends trigger events and takes each level's geometry first.</summary>
     Physics,
 

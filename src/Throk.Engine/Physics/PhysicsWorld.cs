@@ -4,8 +4,8 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Throk.Engine.Physics;
