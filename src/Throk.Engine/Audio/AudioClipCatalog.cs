@@ -65,20 +65,11 @@ public sealed class AudioClipCatalog : IAssetCatalog
         : this(ReadFolder(library))
     {
         // A content folder without sounds (a test's) has no table either.
-        var tablePath = Path.Combine(library.Root, AudioContent.Folder, AudioContent.TableFile);
-        if (!File.Exists(tablePath))
+        var table = $"{AudioContent.Folder}/{AudioContent.TableFile}";
+        if (File.Exists(Path.Combine(library.Root, table)) && library.File(table, library.Problems) is { } root)
         {
-            return;
-        }
-
-        try
-        {
-            Table = SoundTable.Load(tablePath);
-            Table.CheckAgainst(this);
-        }
-        catch (Exception ex) when (ex is SoundContentException or IOException)
-        {
-            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.TableFile}", 0), ex.Message);
+            Table = SoundTable.Read(root, library.Problems);
+            Table?.CheckAgainst(this, library.Problems);
         }
     }
 

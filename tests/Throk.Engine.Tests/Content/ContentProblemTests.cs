@@ -49,7 +49,7 @@ public sealed class ContentProblemTests
         Assert.StartsWith(place.StartsWith("scenes/missing", StringComparison.Ordinal) ? "scenes/missing.jsonc" : "scenes/test.jsonc:2", problem, StringComparison.Ordinal);
     }
 
-    /// <summary>A fault in an animator or a sound recipe file, and the whole message it must give, in the scenes' form.</summary>
+    /// <summary>A fault in an animator or a sound file, and the whole message it must give, in the scenes' form.</summary>
     public static TheoryData<string, string, string> AssetFaults => new()
     {
         {
@@ -76,6 +76,16 @@ public sealed class ContentProblemTests
             "sounds/recipes/doors.json",
             "{\n  \"creak\": {\n    \"length\": 700,\n    \"layers\": [ {} ]\n  }\n}",
             "sounds/recipes/doors.json:3: \"creak\": length: must be above 0 and at most 600 seconds, not 700"
+        },
+        {
+            "sounds/mixer.json",
+            "{\n  \"groups\": { \"Master\": null },\n  \"defaultGroup\": \"Master\",\n  \"snapshots\": { \"Mute\": { \"Master\": { \"loud\": 2 } } },\n}",
+            "sounds/mixer.json:4: snapshots.Mute.Master.loud: unknown field \"loud\""
+        },
+        {
+            "sounds/table.json",
+            "{\n  \"sounds\": {\n    \"0\": \"click\",\n  },\n}",
+            "sounds/table.json:3: sounds.0: index 0 names the sound \"click\", which no recipe defines"
         },
     };
 

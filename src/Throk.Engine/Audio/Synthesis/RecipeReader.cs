@@ -54,18 +54,7 @@ public static class RecipeReader
                 continue;
             }
 
-            SoundRecipe? recipe;
-            try
-            {
-                recipe = node.ToJsonElement().Deserialize<SoundRecipe>(Options);
-            }
-            catch (JsonException ex)
-            {
-                var field = string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "" : ex.Path.TrimStart('$', '.');
-                problems.Add(At(node, where, field), Explain(ex));
-                continue;
-            }
-
+            var recipe = ContentJson.Read<SoundRecipe>(node, Options, where, problems);
             if (recipe is not null && Check(recipe, node, where, problems))
             {
                 recipes.Add((name, recipe));
@@ -90,7 +79,7 @@ public static class RecipeReader
             return true;
         }
 
-        problems.Add(At(sound, where, fault.Field), fault.Message);
+        problems.Add(where.At(sound.Nearest(fault.Field).Line).WithField(fault.Field), fault.Message);
         return false;
     }
 
@@ -157,65 +146,7 @@ public static class RecipeReader
         return null;
     }
 
-    /// <summary>
-    /// The place of <paramref name="field"/> ("layers[1].filters[0].cutoff") in a sound: the line of
-    /// its value, or of the nearest value around it that the recipe writes (a field left to its default).
-    /// </summary>
-    private static ContentWhere At(ContentNode sound, ContentWhere where, string field)
-    {
-        var node = sound;
-        foreach (var step in field.Split('.', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var bracket = step.IndexOf('[');
-            var next = node.Get(bracket < 0 ? step : step[..bracket]);
-            for (var at = bracket; next is not null && at >= 0; at = step.IndexOf('[', at + 1))
-            {
-                var close = step.IndexOf(']', at);
-                next = close > at && int.TryParse(step.AsSpan(at + 1, close - at - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < next.Items.Count
-                    ? next.Items[index]
-                    : null;
-            }
-
-            if (next is null)
-            {
-                break;
-            }
-
-            node = next;
-        }
-
-        return where.At(node.Line).WithField(field);
-    }
-
     private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>The serializer's complaint in the content's words, where it has some.</summary>
-    private static string Explain(JsonException ex)
-    {
-        const string Unmapped = "could not be mapped to any .NET member";
-        const string Unconverted = "The JSON value could not be converted to ";
-        var message = FirstLine(ex.Message);
-        if (message.Contains(Unmapped, StringComparison.Ordinal))
-        {
-            var quoted = message.Split('\'');
-            return quoted.Length >= 3 ? $"unknown field \"{quoted[1]}\"" : "unknown field";
-        }
-
-        if (message.StartsWith(Unconverted, StringComparison.Ordinal)
-            && typeof(RecipeReader).Assembly.GetType(message[Unconverted.Length..].TrimEnd('.')) is { IsEnum: true } kind)
-        {
-            var names = Enum.GetNames(kind).Select(JsonNamingPolicy.CamelCase.ConvertName);
-            return $"expected one of {string.Join(", ", names)}";
-        }
-
-        return message;
-    }
-
-    private static string FirstLine(string message)
-    {
-        var end = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return end > 0 ? message[..end] : message;
-    }
 
     private static JsonSerializerOptions CreateOptions()
     {
