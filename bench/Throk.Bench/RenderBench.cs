@@ -6,6 +6,7 @@ using Throk.Desktop.Rendering;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
+using Throk.Engine.Geometry;
 using Throk.Engine.Rendering;
 using EngineCamera = Throk.Engine.Rendering.Camera;
 using EngineColor = Throk.Engine.Core.Color;

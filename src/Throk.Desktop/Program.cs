@@ -4,7 +4,6 @@ using Throk.Desktop.Input;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
-using Throk.Engine.Physics;
 using Throk.Game;
 using Throk.Game.Game;
 
@@ -20,15 +19,13 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         EngineContext? engine = null;
-        var device = new OsDevice("Throk", () => engine?.Log);
+        var device = new OsDevice("Throk", message => engine?.Log.Warning(message));
         engine = new EngineContext(device, randomSeed: Environment.TickCount);
         engine.Log.AddSink(new ConsoleLogSink());
         using var logFile = FileLogSink.Open(Path.Combine(device.DataFolder, "Logs"));
         engine.Log.AddSink(logFile);
         engine.Log.Info($"Throk starting; the log is in {logFile.Path}");
 
-        // The physics is there before any level loads, so each level's geometry comes in with it.
-        _ = engine.GetSystem<PhysicsWorld>();
         using var host = new DesktopHost(engine);
         try
         {

@@ -70,7 +70,6 @@ public static class Program
         engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         using var host = new DesktopHost(engine);
         host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk level tour" });
-        _ = engine.GetSystem<PhysicsWorld>();
         var library = ContentLibrary.Load(ContentFolder.Find(), [typeof(GameManager).Assembly, typeof(DesktopHost).Assembly]);
         library.Install(engine);
         // Sound as in the game, with every clip made before the walk, as the game has them by the

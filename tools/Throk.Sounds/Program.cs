@@ -44,7 +44,7 @@ public static class Program
         {
             sounds = AudioContent.Load(content);
         }
-        catch (Exception ex) when (ex is Throk.Engine.Audio.Synthesis.SoundContentException or IOException)
+        catch (Exception ex) when (ex is Throk.Engine.Audio.Synthesis.SoundContentException or Throk.Engine.Content.ContentException or IOException)
         {
             Console.Error.WriteLine(ex.Message);
             return 1;

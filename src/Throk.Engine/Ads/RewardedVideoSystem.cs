@@ -10,7 +10,7 @@ namespace Throk.Engine.Ads;
 public sealed class RewardedVideoSystem : EngineSystem
 {
     public RewardedVideoSystem(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Ads)
     {
         Service = new NoRewardedVideos(engine.Log);
     }

@@ -25,17 +25,9 @@ public sealed class AnimatorControllerCatalog : IAssetCatalog
         foreach (var file in library.FilesUnder(Folder))
         {
             var name = Path.ChangeExtension(file[(Folder.Length + 1)..], null);
-            try
+            if (library.File(file, library.Problems) is { } root && AnimatorControllerReader.Read(root, name, library.Problems) is { } controller)
             {
-                Add(AnimatorControllerReader.Read(File.ReadAllText(Path.Combine(library.Root, file)), name, file));
-            }
-            catch (AnimationContentException ex)
-            {
-                library.Problems.Add(new ContentWhere(file, ex.Line, "", ex.Where), ex.Problem);
-            }
-            catch (IOException ex)
-            {
-                library.Problems.Add(new ContentWhere(file, 0), "cannot be read: " + ex.Message);
+                Add(controller);
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Throk.Engine.Animation;
 /// Advances every enabled animator on an active object once a frame, in the frame's
 /// animate stage, in the order they were enabled, and fires their events.
 /// </summary>
-public sealed class AnimatorSystem(EngineContext engine) : EngineSystem(engine)
+public sealed class AnimatorSystem(EngineContext engine) : EngineSystem(engine, SystemOrder.Animation)
 {
     private readonly List<Animator> _animators = [];
     private Animator[] _walk = [];

@@ -65,20 +65,11 @@ public sealed class AudioClipCatalog : IAssetCatalog
         : this(ReadFolder(library))
     {
         // A content folder without sounds (a test's) has no table either.
-        var tablePath = Path.Combine(library.Root, AudioContent.Folder, AudioContent.TableFile);
-        if (!File.Exists(tablePath))
+        var table = $"{AudioContent.Folder}/{AudioContent.TableFile}";
+        if (File.Exists(Path.Combine(library.Root, table)) && library.File(table, library.Problems) is { } root)
         {
-            return;
-        }
-
-        try
-        {
-            Table = SoundTable.Load(tablePath);
-            Table.CheckAgainst(this);
-        }
-        catch (Exception ex) when (ex is SoundContentException or IOException)
-        {
-            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.TableFile}", 0), ex.Message);
+            Table = SoundTable.Read(root, library.Problems);
+            Table?.CheckAgainst(this, library.Problems);
         }
     }
 
@@ -148,32 +139,32 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
     private static IEnumerable<(string, SoundRecipe, string)> ReadFolder(ContentLibrary library)
     {
-        var folder = Path.Combine(library.Root, AudioContent.Folder, AudioContent.RecipesFolder);
         var recipes = new List<(string, SoundRecipe, string)>();
-        foreach (var file in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray() : [])
-        {
-            try
-            {
-                recipes.AddRange(RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file))));
-            }
-            catch (Exception ex) when (ex is SoundContentException or IOException)
-            {
-                library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.RecipesFolder}/{Path.GetFileName(file)}", 0), ex.Message);
-            }
-        }
 
         // Two files defining one name: the second is reported, the first kept.
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        return recipes.Where(r =>
+        foreach (var file in library.FilesUnder($"{AudioContent.Folder}/{AudioContent.RecipesFolder}"))
         {
-            if (seen.TryAdd(r.Item1, r.Item3))
+            if (library.File(file, library.Problems) is not { } root)
             {
-                return true;
+                continue;
             }
 
-            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.RecipesFolder}/{r.Item3}", 0), $"the sound \"{r.Item1}\" is already defined in {seen[r.Item1]}");
-            return false;
-        }).ToList();
+            foreach (var (name, recipe) in RecipeReader.Read(root, library.Problems))
+            {
+                if (seen.TryAdd(name, file))
+                {
+                    recipes.Add((name, recipe, Path.GetFileName(file)));
+                }
+                else
+                {
+                    var line = root.Fields.First(f => f.Name == name).Line;
+                    library.Problems.Add(new ContentWhere(file, line, name), $"the sound is already defined in {seen[name]}");
+                }
+            }
+        }
+
+        return recipes;
     }
 
     private KeyNotFoundException Missing(string name) =>

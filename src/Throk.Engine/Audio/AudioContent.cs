@@ -1,3 +1,5 @@
+using Throk.Engine.Content;
+
 namespace Throk.Engine.Audio;
 
 /// <summary>
@@ -26,14 +28,20 @@ public sealed class AudioContent
 
     public AudioMixer Mixer { get; }
 
-    /// <summary>Reads the sound content under <paramref name="contentRoot"/> (the folder that holds "sounds"); clips come from <paramref name="cache"/> (the shared one unless given).</summary>
+    /// <summary>
+    /// Reads the sound content under <paramref name="contentRoot"/> (the folder that holds "sounds");
+    /// clips come from <paramref name="cache"/> (the shared one unless given). A fault throws a
+    /// <see cref="ContentException"/> listing every one, each saying where.
+    /// </summary>
     public static AudioContent Load(string contentRoot, SoundCache? cache = null)
     {
         var folder = Path.Combine(contentRoot, Folder);
         var clips = AudioClipCatalog.Load(Path.Combine(folder, RecipesFolder), cache);
-        var table = SoundTable.Load(Path.Combine(folder, TableFile));
-        var mixer = AudioMixer.Load(Path.Combine(folder, MixerFile));
-        table.CheckAgainst(clips);
-        return new AudioContent(clips, table, mixer);
+        var problems = new ContentProblems();
+        var table = ContentReader.ReadFile(Path.Combine(folder, TableFile), $"{Folder}/{TableFile}", problems) is { } tableRoot ? SoundTable.Read(tableRoot, problems) : null;
+        var mixer = ContentReader.ReadFile(Path.Combine(folder, MixerFile), $"{Folder}/{MixerFile}", problems) is { } mixerRoot ? AudioMixer.Read(mixerRoot, problems) : null;
+        table?.CheckAgainst(clips, problems);
+        problems.ThrowIfAny($"The sounds in {folder}");
+        return new AudioContent(clips, table!, mixer!);
     }
 }

@@ -153,51 +153,56 @@ public sealed class AudioMixer
     /// <summary>The mixer of a content library, read once for all its catalogs; null (with the fault in its problems) when the file is broken.</summary>
     public static AudioMixer? Of(ContentLibrary library) => Mixers.GetValue(library, Read).Mixer;
 
-    /// <summary>Reads a mixer file: <c>{ "groups": { name: parent or null }, "defaultGroup": name, "snapshots": { name: { group: { volume, lowPassHz } } } }</c>.</summary>
+    /// <summary>Reads a mixer file; a fault throws a <see cref="ContentException"/> that says where.</summary>
     public static AudioMixer Load(string path)
     {
-        MixerFile? file;
+        var problems = new ContentProblems();
+        var mixer = ContentReader.ReadFile(path, Path.GetFileName(path), problems) is { } root ? Read(root, problems) : null;
+        problems.ThrowIfAny("The mixer");
+        return mixer!;
+    }
+
+    /// <summary>
+    /// Reads a mixer file's root value: <c>{ "groups": { name: parent or null }, "defaultGroup": name,
+    /// "snapshots": { name: { group: { volume, lowPassHz } } } }</c>; null, with the fault added to
+    /// <paramref name="problems"/>, when it has one.
+    /// </summary>
+    public static AudioMixer? Read(ContentNode root, ContentProblems problems)
+    {
+        var where = new ContentWhere(root.File, root.Line);
+        if (ContentJson.Read<MixerFile>(root, RecipeReader.Options, where, problems) is not { } file)
+        {
+            return null;
+        }
+
         try
         {
-            file = JsonSerializer.Deserialize<MixerFile>(File.ReadAllText(path), RecipeReader.Options);
+            return new AudioMixer(
+                file.Groups.Select(g => (g.Key, g.Value)),
+                file.DefaultGroup,
+                file.Snapshots.Select(s => (s.Key, (IReadOnlyDictionary<string, GroupSetting>)s.Value.ToDictionary(
+                    g => g.Key,
+                    g => new GroupSetting(g.Value.Volume, g.Value.LowPassHz)))));
         }
-        catch (JsonException ex)
+        catch (SoundContentException ex)
         {
-            throw new SoundContentException($"{Path.GetFileName(path)}: {ex.Message}", ex);
+            const string Prefix = "mixer: ";
+            problems.Add(where, ex.Message.StartsWith(Prefix, StringComparison.Ordinal) ? ex.Message[Prefix.Length..] : ex.Message);
+            return null;
         }
-
-        if (file is null)
-        {
-            throw new SoundContentException($"{Path.GetFileName(path)}: the file is empty");
-        }
-
-        return new AudioMixer(
-            file.Groups.Select(g => (g.Key, g.Value)),
-            file.DefaultGroup,
-            file.Snapshots.Select(s => (s.Key, (IReadOnlyDictionary<string, GroupSetting>)s.Value.ToDictionary(
-                g => g.Key,
-                g => new GroupSetting(g.Value.Volume, g.Value.LowPassHz)))));
     }
 
     private static readonly ConditionalWeakTable<ContentLibrary, Holder> Mixers = [];
 
     private static Holder Read(ContentLibrary library)
     {
-        var path = Path.Combine(library.Root, AudioContent.Folder, AudioContent.MixerFile);
-        if (!File.Exists(path))
+        var file = $"{AudioContent.Folder}/{AudioContent.MixerFile}";
+        if (!File.Exists(Path.Combine(library.Root, file)))
         {
             return new Holder(null);
         }
 
-        try
-        {
-            return new Holder(Load(path));
-        }
-        catch (Exception ex) when (ex is SoundContentException or IOException)
-        {
-            library.Problems.Add(new ContentWhere($"{AudioContent.Folder}/{AudioContent.MixerFile}", 0), ex.Message);
-            return new Holder(null);
-        }
+        return new Holder(library.File(file, library.Problems) is { } root ? Read(root, library.Problems) : null);
     }
 
     private sealed record Holder(AudioMixer? Mixer);

@@ -23,7 +23,7 @@ public sealed class AudioSystem : EngineSystem
     private long _nextVoiceId;
 
     public AudioSystem(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Audio)
     {
     }
 

@@ -1,5 +1,6 @@
-using System.Text.Json;
+using System.Globalization;
 using Throk.Engine.Audio.Synthesis;
+using Throk.Engine.Content;
 
 namespace Throk.Engine.Audio;
 
@@ -32,21 +33,38 @@ public sealed class SoundTable
     /// <summary>Index lists by the name of the field they fill.</summary>
     public IReadOnlyDictionary<string, int[]> Lists { get; }
 
+    /// <summary>The file it was read from, and the line of each index in it (none for a table made in code).</summary>
+    private string File { get; init; } = "table.json";
+
+    private IReadOnlyList<int> Lines { get; init; } = [];
+
+    private IEnumerable<(int Index, string Name)> Unknown(AudioClipCatalog clips) =>
+        Names.Select((n, i) => (i, n)).Where(p => p.n is not null && !clips.Contains(p.n)).Select(p => (p.i, p.n!));
+
+    /// <summary>Reads a table file; a fault throws a <see cref="ContentException"/> that says where.</summary>
     public static SoundTable Load(string path)
     {
-        TableFile? file;
-        try
+        var problems = new ContentProblems();
+        var table = ContentReader.ReadFile(path, Path.GetFileName(path), problems) is { } root ? Read(root, problems) : null;
+        problems.ThrowIfAny("The sound table");
+        return table!;
+    }
+
+    /// <summary>The table of a file's root value; null, with its faults added to <paramref name="problems"/>, when it has any.</summary>
+    public static SoundTable? Read(ContentNode root, ContentProblems problems)
+    {
+        var where = new ContentWhere(root.File, root.Line);
+        var from = problems.Count;
+        if (ContentJson.Read<TableFile>(root, RecipeReader.Options, where, problems) is not { } file)
         {
-            file = JsonSerializer.Deserialize<TableFile>(File.ReadAllText(path), RecipeReader.Options);
-        }
-        catch (JsonException ex)
-        {
-            throw new SoundContentException($"{Path.GetFileName(path)}: {ex.Message}", ex);
+            return null;
         }
 
-        if (file is null || file.Sounds.Count == 0)
+        var sounds = root.Get("sounds");
+        if (file.Sounds.Count == 0)
         {
-            throw new SoundContentException($"{Path.GetFileName(path)}: it lists no sounds");
+            problems.Add(where.At(sounds?.Line ?? root.Line).WithField("sounds"), "it lists no sounds");
+            return null;
         }
 
         var count = file.Sounds.Keys.Max() + 1;
@@ -54,23 +72,42 @@ public sealed class SoundTable
         {
             if (!file.Sounds.ContainsKey(i))
             {
-                throw new SoundContentException($"{Path.GetFileName(path)}: index {i} is missing (write null for an index nothing plays)");
+                problems.Add(where.At(sounds!.Line).WithField("sounds"), $"index {i} is missing (write null for an index nothing plays)");
             }
         }
 
-        var names = Enumerable.Range(0, count).Select(i => file.Sounds[i]).ToArray();
-        return new SoundTable(names, file.Lists);
+        foreach (var (list, indices) in file.Lists)
+        {
+            foreach (var index in indices.Where(i => i < 0 || !file.Sounds.TryGetValue(i, out var name) || name is null))
+            {
+                problems.Add(where.At(root.Nearest($"lists.{list}").Line).WithField($"lists.{list}"), $"index {index} has no sound");
+            }
+        }
+
+        if (problems.Count > from)
+        {
+            return null;
+        }
+
+        var lines = Enumerable.Range(0, count).Select(i => sounds!.Nearest(i.ToString(CultureInfo.InvariantCulture)).Line).ToArray();
+        return new SoundTable(Enumerable.Range(0, count).Select(i => file.Sounds[i]).ToArray(), file.Lists) { File = root.File, Lines = lines };
     }
 
     /// <summary>Throws when an index names a sound that no recipe defines.</summary>
     public void CheckAgainst(AudioClipCatalog clips)
     {
-        foreach (var (name, index) in Names.Select((n, i) => (n, i)))
+        foreach (var (index, name) in Unknown(clips))
         {
-            if (name is not null && !clips.Contains(name))
-            {
-                throw new SoundContentException($"table.json: index {index} names the sound \"{name}\", which no recipe defines");
-            }
+            throw new SoundContentException($"table.json: index {index} names the sound \"{name}\", which no recipe defines");
+        }
+    }
+
+    /// <summary>Adds a problem for each index that names a sound no recipe defines, at its line of the table file.</summary>
+    public void CheckAgainst(AudioClipCatalog clips, ContentProblems problems)
+    {
+        foreach (var (index, name) in Unknown(clips))
+        {
+            problems.Add(new ContentWhere(File, index < Lines.Count ? Lines[index] : 0, "", $"sounds.{index}"), $"index {index} names the sound \"{name}\", which no recipe defines");
         }
     }
 

@@ -39,8 +39,8 @@ internal sealed class ContentBuilder : IContentReferences
 
     public ContentLibrary Library => _system.Library;
 
-    /// <summary>The object a shape entry made at its top, which takes the entry's children.</summary>
-    internal GameObject? ShapeRoot { get; set; }
+    /// <summary>The object an entry of a kind of its own (a shape) made at its top, which takes the entry's children.</summary>
+    internal GameObject? EntryRoot { get; set; }
 
     /// <summary>Objects created so far, template copies counted whole.</summary>
     public int ObjectCount { get; private set; }
@@ -176,11 +176,11 @@ internal sealed class ContentBuilder : IContentReferences
         }
 
         _values.RepeatNumber = copy?.Number ?? number;
-        if (entry.Has("shape"))
+        if (KindOf(entry) is { } kind)
         {
-            ShapeRoot = null;
-            ObjectCount += LevelGeometry.Create(this, entry, parent, copy);
-            if (entry.Get("children") is { } children && ShapeRoot is { } root)
+            EntryRoot = null;
+            ObjectCount += kind.Create(this, entry, parent, copy);
+            if (entry.Get("children") is { } children && EntryRoot is { } root)
             {
                 Push(children, root.Transform, includes, _values.RepeatNumber, "children");
             }
@@ -193,6 +193,19 @@ internal sealed class ContentBuilder : IContentReferences
         {
             CreateObject(entry, parent, includes, copy);
         }
+    }
+
+    private ISceneEntryKind? KindOf(ContentNode entry)
+    {
+        foreach (var kind in Library.EntryKinds)
+        {
+            if (entry.Has(kind.Key))
+            {
+                return kind;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>About how many objects a list of entries makes, for the progress of a load.</summary>
@@ -560,7 +573,7 @@ internal sealed class ContentBuilder : IContentReferences
         return obj;
     }
 
-    /// <summary>A level shape's material must be a material asset.</summary>
+    /// <summary>A material named by an entry (a level shape's) must be a material asset.</summary>
     internal void CheckMaterial(string name, ContentWhere where) => CheckAssetName(typeof(Material), name, where);
 
     /// <summary>A text field marked as an asset's name must name an asset of the catalog of that type, when one is registered.</summary>

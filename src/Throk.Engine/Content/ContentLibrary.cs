@@ -38,6 +38,9 @@ public sealed class ContentLibrary
 
     public ContentAssets Assets { get; } = new();
 
+    /// <summary>The kinds of scene entry that make objects their own way (the level's shapes).</summary>
+    internal IReadOnlyList<ISceneEntryKind> EntryKinds { get; private set; } = [];
+
     /// <summary>Problems found while reading the folder (files that are not valid, duplicate names, settings).</summary>
     public ContentProblems Problems { get; } = new();
 
@@ -59,6 +62,7 @@ public sealed class ContentLibrary
         library.IndexScenes();
         library.IndexTemplates();
         library.DiscoverCatalogs(all);
+        library.DiscoverEntryKinds();
         return library;
     }
 
@@ -247,6 +251,14 @@ public sealed class ContentLibrary
             _templates[name.Text] = root;
         }
     }
+
+    /// <summary>The engine's own kinds of scene entry: classes implementing the entry kind interface with a constructor without parameters.</summary>
+    private void DiscoverEntryKinds() =>
+        EntryKinds = ComponentRegistry.LoadableTypes(typeof(ContentLibrary).Assembly)
+            .Where(t => typeof(ISceneEntryKind).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (ISceneEntryKind)Activator.CreateInstance(t)!)
+            .ToList();
 
     /// <summary>Creates the catalogs the assemblies offer: classes implementing the catalog interface with a constructor taking this library.</summary>
     private void DiscoverCatalogs(IEnumerable<Assembly> assemblies)

@@ -72,6 +72,37 @@ public sealed class ContentNode
 
     public bool Has(string name) => Get(name) is not null;
 
+    /// <summary>
+    /// The value at a place below this one, written as messages write places
+    /// ("layers[1].filters[0].cutoff"), or the nearest value around it that the file writes
+    /// (a field left to its default): what a message about that place points at.
+    /// </summary>
+    public ContentNode Nearest(string place)
+    {
+        var node = this;
+        foreach (var step in place.Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var bracket = step.IndexOf('[');
+            var next = node.Get(bracket < 0 ? step : step[..bracket]);
+            for (var at = bracket; next is not null && at >= 0; at = step.IndexOf('[', at + 1))
+            {
+                var close = step.IndexOf(']', at);
+                next = close > at && int.TryParse(step.AsSpan(at + 1, close - at - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < next.Items.Count
+                    ? next.Items[index]
+                    : null;
+            }
+
+            if (next is null)
+            {
+                break;
+            }
+
+            node = next;
+        }
+
+        return node;
+    }
+
     /// <summary>The same value as a System.Text.Json element, for loaders that prefer it.</summary>
     public JsonElement ToJsonElement()
     {

@@ -14,7 +14,7 @@ public sealed class ContentSystem : EngineSystem
     private readonly HashSet<string> _building = new(StringComparer.Ordinal);
 
     internal ContentSystem(EngineContext engine, ContentLibrary library)
-        : base(engine)
+        : base(engine, SystemOrder.Content)
     {
         Library = library;
     }

@@ -97,7 +97,7 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
             return TryReadCurve(node, where, out var curve) && Ok(curve, out value);
         }
 
-        if (type == typeof(Physics.LayerMask))
+        if (type == typeof(LayerMask))
         {
             return TryReadLayerMask(node, where, out var mask) && Ok(mask, out value);
         }
@@ -390,12 +390,12 @@ internal sealed class ContentValues(IContentReferences references, ContentProble
     }
 
     /// <summary>A layer mask: a list of layer names (or numbers), or "Everything" or "Nothing".</summary>
-    private bool TryReadLayerMask(ContentNode node, ContentWhere where, out Physics.LayerMask mask)
+    private bool TryReadLayerMask(ContentNode node, ContentWhere where, out LayerMask mask)
     {
-        mask = Physics.LayerMask.Nothing;
+        mask = LayerMask.Nothing;
         if (node.Kind == NodeKind.String && node.Text is "Everything" or "Nothing")
         {
-            mask = node.Text == "Everything" ? Physics.LayerMask.Everything : Physics.LayerMask.Nothing;
+            mask = node.Text == "Everything" ? LayerMask.Everything : LayerMask.Nothing;
             return true;
         }
 

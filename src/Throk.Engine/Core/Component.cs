@@ -1,5 +1,4 @@
 using System.Collections;
-using Throk.Engine.Physics;
 
 namespace Throk.Engine.Core;
 
@@ -114,14 +113,6 @@ public abstract class Component
     }
 
     protected virtual void LateUpdate()
-    {
-    }
-
-    protected virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    protected virtual void OnTriggerExit(Collider other)
     {
     }
 
@@ -333,24 +324,35 @@ public abstract class Component
         }
     }
 
-    private void ReportCallbackException(Callback callback, Exception ex) =>
+    private void ReportCallbackException(Callback callback, Exception ex) => ReportCallbackException(callback.ToString(), ex);
+
+    private void ReportCallbackException(string callback, Exception ex) =>
         _gameObject?.Engine.ReportException($"{GetType().Name}.{callback} on \"{_gameObject.Path}\"", ex);
 
-    internal void SendTrigger(bool enter, Collider other)
+    /// <summary>
+    /// Calls a callback that a system delivers (the physics' trigger events) under the rules of
+    /// the component's own: only while it is active and enabled, and an exception is logged
+    /// with its owner, named <paramref name="callback"/>, while the frame goes on.
+    /// </summary>
+    internal void Deliver<T>(string callback, T argument, Action<Component, T> call)
     {
         if (!IsActiveAndEnabled)
         {
             return;
         }
 
-        if (enter ? Type.HasTriggerEnter : Type.HasTriggerExit)
+        try
         {
-            Run(enter ? Callback.OnTriggerEnter : Callback.OnTriggerExit, other);
+            call(this, argument);
+        }
+        catch (Exception ex)
+        {
+            ReportCallbackException(callback, ex);
         }
     }
 
     /// <summary>Calls one callback; an exception is logged with its owner and the frame goes on.</summary>
-    internal void Run(Callback callback, Collider? other = null)
+    internal void Run(Callback callback)
     {
         try
         {
@@ -363,8 +365,6 @@ public abstract class Component
                 case Callback.Update: Update(); break;
                 case Callback.FixedUpdate: FixedUpdate(); break;
                 case Callback.LateUpdate: LateUpdate(); break;
-                case Callback.OnTriggerEnter: OnTriggerEnter(other!); break;
-                case Callback.OnTriggerExit: OnTriggerExit(other!); break;
                 case Callback.OnDestroy: OnDestroy(); break;
             }
         }
@@ -384,7 +384,5 @@ internal enum Callback
     Update,
     FixedUpdate,
     LateUpdate,
-    OnTriggerEnter,
-    OnTriggerExit,
     OnDestroy,
 }

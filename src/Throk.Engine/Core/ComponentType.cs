@@ -14,8 +14,6 @@ internal sealed class ComponentType
         HasUpdate = Overrides(type, "Update");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasLateUpdate = Overrides(type, "LateUpdate");
-        HasTriggerEnter = Overrides(type, "OnTriggerEnter");
-        HasTriggerExit = Overrides(type, "OnTriggerExit");
     }
 
     public bool HasStart { get; }
@@ -25,10 +23,6 @@ internal sealed class ComponentType
     public bool HasFixedUpdate { get; }
 
     public bool HasLateUpdate { get; }
-
-    public bool HasTriggerEnter { get; }
-
-    public bool HasTriggerExit { get; }
 
     public static ComponentType Of(Type type) => Cache.GetOrAdd(type, t => new ComponentType(t));
 

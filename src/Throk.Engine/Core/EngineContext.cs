@@ -14,7 +14,7 @@ public sealed class EngineContext
     /// <summary>At most this many physics steps run in one frame; a slow frame never spirals.</summary>
     public const int MaximumPhysicsStepsPerFrame = 5;
 
-    private readonly List<EngineSystem> _systems = [];
+    private EngineSystem[] _systems = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly List<GameObject> _pendingDestroy = [];
     private readonly List<Component> _pendingComponentDestroy = [];
@@ -66,9 +66,13 @@ public sealed class EngineContext
     /// <summary>Scaled time of this frame (not of the physics step in progress).</summary>
     internal float FrameTime { get; private set; }
 
+    /// <summary>The systems in the order they run in each stage of the frame (<see cref="SystemOrder"/>).</summary>
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
-    /// <summary>The system of a type, created on first use with its (EngineContext) constructor.</summary>
+    /// <summary>
+    /// The system of a type, created on first use with its (EngineContext) constructor. It takes
+    /// its place in the frame by its <see cref="EngineSystem.Order"/>, whenever it was made.
+    /// </summary>
     public T GetSystem<T>()
         where T : EngineSystem
     {
@@ -85,10 +89,16 @@ public sealed class EngineContext
     public T? FindSystem<T>()
         where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// Adds a system after every one of its own or an earlier <see cref="EngineSystem.Order"/>.
+    /// One added during a stage of the frame joins from the next stage on, so a walk is never
+    /// disturbed.
+    /// </summary>
     public void AddSystem(EngineSystem system)
     {
         _systemsByType[system.GetType()] = system;
-        _systems.Add(system);
+        var at = Array.FindIndex(_systems, s => s.Order > system.Order);
+        _systems = at < 0 ? [.. _systems, system] : [.. _systems[..at], system, .. _systems[at..]];
     }
 
     /// <summary>Opens an outside address: http and https only; anything else is refused with a log line.</summary>
@@ -213,9 +223,9 @@ public sealed class EngineContext
 
     internal void NotifySceneActivated(Scene scene)
     {
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].SceneActivated(scene);
+            system.SceneActivated(scene);
         }
     }
 
@@ -267,9 +277,9 @@ public sealed class EngineContext
         // 1. Input.
         Input.BeginFrame();
         InputSource?.Poll(Input, Time);
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].BeforeFrame();
+            system.BeforeFrame();
         }
 
         // 2. Physics steps.
@@ -285,28 +295,28 @@ public sealed class EngineContext
         FireTimedDestroys();
 
         // 5. Animators.
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].Animate(Time.DeltaTime);
+            system.Animate(Time.DeltaTime);
         }
 
         // 6. Late callbacks, then drawing.
         Callbacks.RunLateUpdates();
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].AfterLateUpdate();
+            system.AfterLateUpdate();
         }
 
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].Render();
+            system.Render();
         }
 
         // 7. End of frame.
         Routines.ResumeEndOfFrameWaits();
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].EndFrame();
+            system.EndFrame();
         }
 
         FlushDestroyed();
@@ -328,9 +338,9 @@ public sealed class EngineContext
             Time.DeltaTime = Time.FixedStep;
 
             Callbacks.RunFixedUpdates();
-            for (var i = 0; i < _systems.Count; i++)
+            foreach (var system in _systems)
             {
-                _systems[i].PhysicsStep(Time.FixedStep);
+                system.PhysicsStep(Time.FixedStep);
             }
 
             Routines.ResumePhysicsWaits();

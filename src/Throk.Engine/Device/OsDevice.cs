@@ -1,21 +1,20 @@
 using System.Diagnostics;
 using System.Net.NetworkInformation;
-using Throk.Engine.Core;
 
 namespace Throk.Engine.Device;
 
 /// <summary>The real machine: the per-user data folder of the system, its network, its browser.</summary>
 public sealed class OsDevice : IDevice
 {
-    private readonly Func<Log?> _log;
+    private readonly Action<string> _warn;
     private string? _dataFolder;
 
     /// <param name="applicationFolder">The game's folder name inside the system's data folder.</param>
-    /// <param name="log">Where refusals and failures are reported (the engine's log, once it exists).</param>
-    public OsDevice(string applicationFolder, Func<Log?>? log = null)
+    /// <param name="warn">Where refusals and failures are reported (the engine's log, once it exists).</param>
+    public OsDevice(string applicationFolder, Action<string>? warn = null)
     {
         ApplicationFolder = applicationFolder;
-        _log = log ?? (() => null);
+        _warn = warn ?? (_ => { });
     }
 
     public string ApplicationFolder { get; }
@@ -76,7 +75,7 @@ public sealed class OsDevice : IDevice
     {
         if (!WebAddress.IsAllowed(address, out var uri))
         {
-            _log()?.Warning($"Refused to open \"{address}\": only http and https addresses are opened");
+            _warn($"Refused to open \"{address}\": only http and https addresses are opened");
             return false;
         }
 
@@ -91,7 +90,7 @@ public sealed class OsDevice : IDevice
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log()?.Warning($"Could not open \"{uri!.AbsoluteUri}\": {ex.Message}");
+            _warn($"Could not open \"{uri!.AbsoluteUri}\": {ex.Message}");
             return false;
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throk.Engine.Core;
 
 namespace Throk.Engine.Input;
 
@@ -90,10 +89,4 @@ public sealed class InputState
         PointerPosition = null;
         ScrollDelta = Vector2.Zero;
     }
-}
-
-/// <summary>Fills the frame's input from a device, or from a script in tests.</summary>
-public interface IInputSource
-{
-    void Poll(InputState state, Time time);
 }

@@ -24,4 +24,7 @@ public sealed class NavMeshSurface : Component
         ClimbHeight = ClimbHeight,
         MaxSlopeDegrees = MaxSlopeDegrees,
     };
+
+    // The navigation is there when the scene comes into play, to build the mesh asked for.
+    protected override void Awake() => Engine.GetSystem<NavigationSystem>();
 }

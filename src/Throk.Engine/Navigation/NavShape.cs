@@ -1,5 +1,5 @@
 using System.Numerics;
-using Throk.Engine.Content;
+using Throk.Engine.Geometry;
 
 namespace Throk.Engine.Navigation;
 

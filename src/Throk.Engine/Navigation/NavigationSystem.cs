@@ -1,5 +1,6 @@
-using Throk.Engine.Content;
+using System.Numerics;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 
 namespace Throk.Engine.Navigation;
 
@@ -13,7 +14,7 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavMeshAgent> _agents = [];
 
     public NavigationSystem(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Navigation)
     {
     }
 
@@ -24,13 +25,15 @@ public sealed class NavigationSystem : EngineSystem
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
     /// <summary>
-    /// Builds the mesh of a scene from its level shapes and door openings (<see cref="NavDoor"/>)
-    /// on objects active in the scene, and any further doorways given; makes it the mesh agents
-    /// walk on, and logs what the build found wrong with the content as warnings.
+    /// Builds the mesh of a scene from its level shapes and door openings (<see cref="NavDoor"/>,
+    /// and the openings of its walls, <see cref="LevelDoorway"/>, which get theirs) on objects
+    /// active in the scene, and any further doorways given; makes it the mesh agents walk on,
+    /// and logs what the build found wrong with the content as warnings.
     /// </summary>
     public NavMesh BuildMesh(Scene scene, NavBuildSettings settings, IEnumerable<NavDoorway>? doorways = null)
     {
         var active = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToList();
+        GiveOpeningsTheirDoors(active);
         var shapes = active.SelectMany(o => o.GetComponents<LevelShape>());
         var doors = active.SelectMany(o => o.GetComponents<NavDoor>()).Select(d => d.ToDoorway()).Concat(doorways ?? []);
         var mesh = NavMeshBuilder.Build(shapes, settings, doors);
@@ -58,6 +61,21 @@ public sealed class NavigationSystem : EngineSystem
         }
 
         BuildMesh(scene, surface.Settings);
+    }
+
+    /// <summary>
+    /// Each opening a door closes in the level's walls gets its switchable way through, once:
+    /// a <see cref="NavDoor"/> on the opening's object, whose box is the opening's.
+    /// </summary>
+    private static void GiveOpeningsTheirDoors(List<GameObject> active)
+    {
+        foreach (var obj in active)
+        {
+            if (obj.GetComponent<LevelDoorway>() is { } opening && obj.GetComponent<NavDoor>() is null)
+            {
+                obj.AddComponent(new NavDoor { Center = Vector3.Zero, Size = opening.Size, StartsOpen = opening.StartsOpen });
+            }
+        }
     }
 
     /// <summary>Opens or closes a doorway of the mesh by name; false without a mesh or such a doorway.</summary>

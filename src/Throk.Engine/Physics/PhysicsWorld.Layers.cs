@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Throk.Engine.Core;
 
 namespace Throk.Engine.Physics;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Throk.Engine.Core;
 
 namespace Throk.Engine.Physics;
 

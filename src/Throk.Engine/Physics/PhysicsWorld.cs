@@ -4,8 +4,8 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Throk.Engine.Physics;
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly TriggerTracker _tracker;
 
     public PhysicsWorld(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Physics)
     {
         _world = new World
         {

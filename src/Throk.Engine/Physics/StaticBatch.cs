@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 
 namespace Throk.Engine.Physics;
 

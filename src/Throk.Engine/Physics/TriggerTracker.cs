@@ -16,6 +16,9 @@ namespace Throk.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
+    private static readonly Action<Component, Collider> Enter = (component, other) => ((ITriggerListener)component).OnTriggerEnter(other);
+    private static readonly Action<Component, Collider> Exit = (component, other) => ((ITriggerListener)component).OnTriggerExit(other);
+
     private List<(Collider Trigger, Collider Other)> _current = [];
     private List<(Collider Trigger, Collider Other)> _previous = [];
     private HashSet<(Collider, Collider)> _currentSet = [];
@@ -141,7 +144,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         _receivers.AddRange(target.Components);
         foreach (var component in _receivers)
         {
-            component.SendTrigger(enter, other);
+            if (component is ITriggerListener)
+            {
+                component.Deliver(enter ? nameof(ITriggerListener.OnTriggerEnter) : nameof(ITriggerListener.OnTriggerExit), other, enter ? Enter : Exit);
+            }
         }
 
         _receivers.Clear();

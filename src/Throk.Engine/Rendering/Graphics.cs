@@ -1,5 +1,6 @@
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 
 namespace Throk.Engine.Rendering;
 
@@ -22,9 +23,10 @@ public sealed class Graphics : EngineSystem
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<PostProcessVolume> _volumes = [];
     private int _qualityLevel = 3;
+    private int _invalidations;
 
     public Graphics(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Rendering)
     {
         FindMaterial = FromContent;
     }
@@ -54,8 +56,8 @@ public sealed class Graphics : EngineSystem
     /// <summary>Wait for the display's refresh before showing a frame.</summary>
     public bool VSync { get; set; }
 
-    /// <summary>Bumped whenever the level's fixed geometry must be merged again: a scene became active, a piece came or went.</summary>
-    public int StaticGeometryVersion { get; private set; }
+    /// <summary>Moves whenever the level's fixed geometry must be merged again: a scene became active, a piece came or went.</summary>
+    public int StaticGeometryVersion => _invalidations + (Engine.FindSystem<GeometrySystem>()?.Version ?? 0);
 
     /// <summary>Enabled cameras in drawing order: by depth, then by creation.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -105,7 +107,7 @@ public sealed class Graphics : EngineSystem
     public List<LevelShape> StaticShapes() => Engine.Scenes.FindComponents<LevelShape>();
 
     /// <summary>Asks for the fixed geometry to be merged again before the next frame is drawn.</summary>
-    public void InvalidateStaticGeometry() => StaticGeometryVersion++;
+    public void InvalidateStaticGeometry() => _invalidations++;
 
     private Material? FromContent(string name)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Geometry;
 
 namespace Throk.Engine.Rendering;
 
@@ -66,10 +67,10 @@ public static class Primitives
     public static MeshData Box(Vector3 size) => Box(-size * 0.5f, size * 0.5f);
 
     /// <summary>The mesh of a piece of level geometry, in its object's local axes.</summary>
-    public static MeshData ForShape(Content.ShapeKind kind, Vector3 size, int steps) => kind switch
+    public static MeshData ForShape(ShapeKind kind, Vector3 size, int steps) => kind switch
     {
-        Content.ShapeKind.Ramp when steps > 0 => Stairs(size, steps),
-        Content.ShapeKind.Ramp => Ramp(size),
+        ShapeKind.Ramp when steps > 0 => Stairs(size, steps),
+        ShapeKind.Ramp => Ramp(size),
         _ => Box(size),
     };
 

@@ -34,7 +34,7 @@ public sealed class UiSystem : EngineSystem
     private Selectable? _hovered;
 
     public UiSystem(EngineContext engine)
-        : base(engine)
+        : base(engine, SystemOrder.Interface)
     {
     }
 

@@ -11,7 +11,7 @@ namespace Throk.Game.Interaction;
 /// ..."). The player walking in and out tells the sound controller; the monster on a zone
 /// whose name has "stairs" switches its stair steps on and off.
 /// </summary>
-public sealed class EnvironmentController : Component
+public sealed class EnvironmentController : Component, ITriggerListener
 {
     private SoundController? _sound;
     private GameManager? _manager;
@@ -23,7 +23,7 @@ public sealed class EnvironmentController : Component
         _manager = owner?.GetComponent<GameManager>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Name == "Player")
         {
@@ -35,7 +35,7 @@ public sealed class EnvironmentController : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.GameObject.Name == "Player")
         {

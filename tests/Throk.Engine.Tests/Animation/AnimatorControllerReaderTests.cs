@@ -1,4 +1,5 @@
 using Throk.Engine.Animation;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Tests.Content;
 
@@ -7,26 +8,26 @@ namespace Throk.Engine.Tests.Animation;
 public sealed class AnimatorControllerReaderTests
 {
     [Theory]
-    [InlineData("""{ "states": { "A": {} }, "colour": 1 }""", "door.json:1: unknown field \"colour\" (known: parameters, defaultState, states, transitions, clips)")]
-    [InlineData("""{ "states": {} }""", "door.json:1: states: a controller needs at least one state")]
-    [InlineData("""{ "states": { "A": { "clip": "open" } } }""", "door.json:1: states.A.clip: no clip is called \"open\"")]
-    [InlineData("""{ "parameters": { "Open": "boolean" }, "states": { "A": {} } }""", "door.json:1: parameters.Open: unknown parameter type \"boolean\" (known: bool, int, float, trigger)")]
-    [InlineData("""{ "parameters": { "Go": "trigger" }, "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A", "when": "!Go" } ] }""", "door.json:1: transitions[0].when: \"Go\" is a trigger: it can only be tested as set")]
-    [InlineData("""{ "parameters": { "N": "int" }, "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A", "when": "N > 1.5" } ] }""", "door.json:1: transitions[0].when: \"N\" is an int: compare it with a whole number")]
-    [InlineData("""{ "states": { "A": {} }, "transitions": [ { "from": "A", "to": "B", "exitTime": 1 } ] }""", "door.json:1: transitions[0].to: no state is called \"B\"")]
-    [InlineData("""{ "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A" } ] }""", "door.json:1: transitions[0]: a transition needs conditions (\"when\") or an exit time, or it would fire every frame")]
-    [InlineData("""{ "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A", "when": "Open" } ] }""", "door.json:1: transitions[0].when: no parameter is called \"Open\"")]
-    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "tracks": [ { "property": "rotation", "keys": [[0, 90]] } ] } } }""", "door.json:1: clips.c.tracks[0].keys[0]: expected [x, y, z] like the other keys of this track, found a number")]
-    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "tracks": [ { "property": "position", "keys": [[1, [0, 0, 0]], [0.5, [0, 1, 0]]] } ] } } }""", "door.json:1: clips.c.tracks[0].keys[1]: keys must be in time order, one per time")]
-    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "length": 0.5, "events": [ { "time": 1, "operation": "Die" } ] } } }""", "door.json:1: clips.c.length: the clip is 0.5 s long but has a key or event at 1 s")]
-    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "loop": true } } }""", "door.json:1: clips.c: a looping clip needs a length above 0")]
-    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "tracks": [ { "component": "Image", "member": "Color", "relative": true, "keys": [[0, "#FF0000"]] } ] } } }""", "door.json:1: clips.c.tracks[0].relative: only positions, rotations, scales, numbers and vectors can be relative")]
-    [InlineData("""{ "states": { "A": {} }, "clips": { "a": { "tracks": [ { "path": "X", "component": "Light", "member": "Intensity", "keys": [[0, 1]] } ] }, "b": { "tracks": [ { "path": "X", "component": "Light", "member": "Intensity", "keys": [[0, true]] } ] } } }""", "door.json:1: clips.b: the track X:Light.Intensity holds true or false but clip \"a\" writes a number there")]
-    [InlineData("{ \"states\": { \"A\": {} \n ", "door.json:2: not readable as JSON")]
+    [InlineData("""{ "states": { "A": {} }, "colour": 1 }""", "door.json:1: \"door\": unknown field \"colour\" (known: parameters, defaultState, states, transitions, clips)")]
+    [InlineData("""{ "states": {} }""", "door.json:1: \"door\": states: a controller needs at least one state")]
+    [InlineData("""{ "states": { "A": { "clip": "open" } } }""", "door.json:1: \"door\": states.A.clip: no clip is called \"open\"")]
+    [InlineData("""{ "parameters": { "Open": "boolean" }, "states": { "A": {} } }""", "door.json:1: \"door\": parameters.Open: unknown parameter type \"boolean\" (known: bool, int, float, trigger)")]
+    [InlineData("""{ "parameters": { "Go": "trigger" }, "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A", "when": "!Go" } ] }""", "door.json:1: \"door\": transitions[0].when: \"Go\" is a trigger: it can only be tested as set")]
+    [InlineData("""{ "parameters": { "N": "int" }, "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A", "when": "N > 1.5" } ] }""", "door.json:1: \"door\": transitions[0].when: \"N\" is an int: compare it with a whole number")]
+    [InlineData("""{ "states": { "A": {} }, "transitions": [ { "from": "A", "to": "B", "exitTime": 1 } ] }""", "door.json:1: \"door\": transitions[0].to: no state is called \"B\"")]
+    [InlineData("""{ "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A" } ] }""", "door.json:1: \"door\": transitions[0]: a transition needs conditions (\"when\") or an exit time, or it would fire every frame")]
+    [InlineData("""{ "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A", "when": "Open" } ] }""", "door.json:1: \"door\": transitions[0].when: no parameter is called \"Open\"")]
+    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "tracks": [ { "property": "rotation", "keys": [[0, 90]] } ] } } }""", "door.json:1: \"door\": clips.c.tracks[0].keys[0]: expected [x, y, z] like the other keys of this track, found a number")]
+    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "tracks": [ { "property": "position", "keys": [[1, [0, 0, 0]], [0.5, [0, 1, 0]]] } ] } } }""", "door.json:1: \"door\": clips.c.tracks[0].keys[1]: keys must be in time order, one per time")]
+    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "length": 0.5, "events": [ { "time": 1, "operation": "Die" } ] } } }""", "door.json:1: \"door\": clips.c.length: the clip is 0.5 s long but has a key or event at 1 s")]
+    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "loop": true } } }""", "door.json:1: \"door\": clips.c: a looping clip needs a length above 0")]
+    [InlineData("""{ "states": { "A": {} }, "clips": { "c": { "tracks": [ { "component": "Image", "member": "Color", "relative": true, "keys": [[0, "#FF0000"]] } ] } } }""", "door.json:1: \"door\": clips.c.tracks[0].relative: only positions, rotations, scales, numbers and vectors can be relative")]
+    [InlineData("""{ "states": { "A": {} }, "clips": { "a": { "tracks": [ { "path": "X", "component": "Light", "member": "Intensity", "keys": [[0, 1]] } ] }, "b": { "tracks": [ { "path": "X", "component": "Light", "member": "Intensity", "keys": [[0, true]] } ] } } }""", "door.json:1: \"door\": clips.b: the track X:Light.Intensity holds true or false but clip \"a\" writes a number there")]
+    [InlineData("{ \"states\": { \"A\": {} \n ", "door.json:2: not valid JSON")]
     public void Mistakes_name_the_file_the_place_and_the_problem(string json, string expected)
     {
-        var ex = Assert.Throws<AnimationContentException>(() => AnimatorControllerReader.Read(json, "door", "door.json"));
-        Assert.StartsWith(expected, ex.Message, StringComparison.Ordinal);
+        var ex = Assert.Throws<ContentException>(() => AnimatorControllerReader.Read(json, "door", "door.json"));
+        Assert.StartsWith(expected, Assert.Single(ex.Problems).ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -45,8 +46,8 @@ public sealed class AnimatorControllerReaderTests
               "clips": { "on": {} },
             }
             """;
-        var ex = Assert.Throws<AnimationContentException>(() => AnimatorControllerReader.Read(json, "switch", "switch.jsonc"));
-        Assert.Equal("switch.jsonc:8: transitions[1].when[1]: no parameter is called \"Of\"", ex.Message);
+        var ex = Assert.Throws<ContentException>(() => AnimatorControllerReader.Read(json, "switch", "switch.jsonc"));
+        Assert.Equal("switch.jsonc:8: \"switch\": transitions[1].when[1]: no parameter is called \"Of\"", Assert.Single(ex.Problems).ToString());
     }
 
     [Fact]
@@ -107,8 +108,8 @@ public sealed class AnimatorControllerReaderTests
         Assert.Equal(["door", "ui/menu"], library.Assets.Find<AnimatorControllerCatalog>()!.Names);
         Assert.Equal(
             [
-                "animators/ui/bad.jsonc:2: states: expected an object { ... }, found number",
-                "animators/ui/worse.jsonc:1: a controller needs \"states\"",
+                "animators/ui/bad.jsonc:2: \"ui/bad\": states: expected an object { ... }, found the number 3",
+                "animators/ui/worse.jsonc:1: \"ui/worse\": a controller needs \"states\"",
             ],
             library.Problems.All.Select(p => p.ToString()));
     }

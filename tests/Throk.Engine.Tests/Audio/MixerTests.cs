@@ -1,5 +1,5 @@
 using Throk.Engine.Audio;
-using Throk.Engine.Audio.Synthesis;
+using Throk.Engine.Content;
 using Throk.Engine.Hosting;
 
 namespace Throk.Engine.Tests.Audio;
@@ -92,8 +92,8 @@ public sealed class MixerTests
         File.WriteAllText(path, json);
         try
         {
-            var error = Assert.Throws<SoundContentException>(() => AudioMixer.Load(path));
-            Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+            var error = Assert.Throws<ContentException>(() => AudioMixer.Load(path));
+            Assert.Contains(expected, Assert.Single(error.Problems).ToString(), StringComparison.Ordinal);
         }
         finally
         {

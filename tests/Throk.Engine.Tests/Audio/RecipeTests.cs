@@ -1,5 +1,6 @@
 using Throk.Engine.Audio;
 using Throk.Engine.Audio.Synthesis;
+using Throk.Engine.Content;
 
 namespace Throk.Engine.Tests.Audio;
 
@@ -9,19 +10,21 @@ public sealed class RecipeTests
         Synthesizer.Render("test", Assert.Single(RecipeReader.Read("{ \"test\": " + json + " }", "test.json")).Recipe);
 
     [Theory]
-    [InlineData("""{ "t": { "length": 1, "layers": [ { "wave": "sine", "frq": 10 } ] } }""", "test.json: sound \"t\"", "frq")]
-    [InlineData("""{ "t": { "length": 1, "layers": [ { "wave": "banjo" } ] } }""", "sound \"t\" at layers[0].wave", "")]
-    [InlineData("""{ "t": { "length": 0, "layers": [ { } ] } }""", "length must be above 0", "")]
-    [InlineData("""{ "t": { "length": 1, "layers": [] } }""", "no layers", "")]
-    [InlineData("""{ "t": { "length": 1, "layers": [ { "start": 2 } ] } }""", "layers[0] starts at 2 s", "")]
-    [InlineData("""{ "t": { "length": 1, "layers": [ { "freq": [[0.5, 100], [0.2, 200]] } ] } }""", "in time order", "")]
-    [InlineData("""{ "t": { "length": 1, "layers": [ { "filters": [ { "cutoff": 0 } ] } ] } }""", "filters[0].cutoff must be above 0", "")]
-    [InlineData("""[ 1, 2 ]""", "not a JSON object of sounds", "")]
+    [InlineData("""{ "t": { "length": 1, "layers": [ { "wave": "sine", "frq": 10 } ] } }""", "test.json:1: \"t\"", "frq")]
+    [InlineData("""{ "t": { "length": 1, "layers": [ { "wave": "banjo" } ] } }""", "test.json:1: \"t\": layers[0].wave: ", "")]
+    [InlineData("""{ "t": { "length": 0, "layers": [ { } ] } }""", "\"t\": length: must be above 0", "")]
+    [InlineData("""{ "t": { "length": 1, "layers": [] } }""", "\"t\": layers: it has no layers", "")]
+    [InlineData("""{ "t": { "length": 1, "layers": [ { "start": 2 } ] } }""", "layers[0].start: the layer starts at 2 s", "")]
+    [InlineData("""{ "t": { "length": 1, "layers": [ { "freq": [[0.5, 100], [0.2, 200]] } ] } }""", "layers[0].freq: ", "in time order")]
+    [InlineData("""{ "t": { "length": 1, "layers": [ { "filters": [ { "cutoff": 0 } ] } ] } }""", "layers[0].filters[0].cutoff: must be above 0", "")]
+    [InlineData("""{ "t": null }""", "test.json:1: \"t\": a sound is its recipe", "")]
+    [InlineData("""[ 1, 2 ]""", "test.json:1: a recipe file holds an object of sounds by name", "")]
     public void A_broken_recipe_names_the_file_the_sound_and_the_field(string json, string expected, string alsoExpected)
     {
-        var error = Assert.Throws<SoundContentException>(() => RecipeReader.Read(json, "test.json"));
-        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
-        Assert.Contains(alsoExpected, error.Message, StringComparison.Ordinal);
+        var error = Assert.Throws<ContentException>(() => RecipeReader.Read(json, "test.json"));
+        var problem = Assert.Single(error.Problems).ToString();
+        Assert.Contains(expected, problem, StringComparison.Ordinal);
+        Assert.Contains(alsoExpected, problem, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public sealed class AudioCatalogTests
             File.WriteAllText(Path.Combine(root, "sounds", "mixer.json"), """{ "groups": { "Master": null }, "defaultGroup": "Music" }""");
             var library = Throk.Engine.Content.ContentLibrary.Open(root, [typeof(AudioSource).Assembly]);
             var problems = library.Problems.All.Select(p => p.ToString()).ToList();
-            Assert.Contains(problems, p => p.StartsWith("sounds/recipes/bad.json: bad.json: sound \"click\"", StringComparison.Ordinal) && p.Contains("frq", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith("sounds/recipes/bad.json:1: \"click\"", StringComparison.Ordinal) && p.Contains("frq", StringComparison.Ordinal));
             Assert.Contains(problems, p => p.StartsWith("sounds/table.json", StringComparison.Ordinal) && p.Contains("index 0 names the sound \"click\"", StringComparison.Ordinal));
             Assert.Single(problems, p => p.StartsWith("sounds/mixer.json", StringComparison.Ordinal) && p.Contains("\"Music\"", StringComparison.Ordinal));
         }

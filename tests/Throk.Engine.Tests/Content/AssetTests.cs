@@ -1,5 +1,6 @@
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 
 namespace Throk.Engine.Tests.Content;
 

@@ -133,7 +133,7 @@ public sealed class Probe : Component
     public List<ProbeEntry> entries = [];
     public Dictionary<string, float> weights = [];
     public Picture? icon;
-    public Engine.Physics.LayerMask hits;
+    public LayerMask hits;
 
     public int Received { get; private set; }
 

@@ -49,6 +49,55 @@ public sealed class ContentProblemTests
         Assert.StartsWith(place.StartsWith("scenes/missing", StringComparison.Ordinal) ? "scenes/missing.jsonc" : "scenes/test.jsonc:2", problem, StringComparison.Ordinal);
     }
 
+    /// <summary>A fault in an animator or a sound file, and the whole message it must give, in the scenes' form.</summary>
+    public static TheoryData<string, string, string> AssetFaults => new()
+    {
+        {
+            "animators/door.jsonc",
+            "{\n  \"states\": {\n    \"Shut\": {},\n    \"Open\": { \"clip\": \"opne\" },\n  },\n}",
+            "animators/door.jsonc:4: \"door\": states.Open.clip: no clip is called \"opne\""
+        },
+        {
+            "animators/ui/menu.jsonc",
+            "{\n  \"states\": { \"Idle\": {} },\n  \"colour\": 1,\n}",
+            "animators/ui/menu.jsonc:3: \"ui/menu\": unknown field \"colour\""
+        },
+        {
+            "sounds/recipes/doors.json",
+            "{\n  \"creak\": {\n    \"length\": 1,\n    \"layers\": [ { \"wave\": \"sine\", \"freq\": 90,\n      \"filters\": [ { \"cutoff\": 0 } ] } ]\n  }\n}",
+            "sounds/recipes/doors.json:5: \"creak\": layers[0].filters[0].cutoff: must be above 0 hertz"
+        },
+        {
+            "sounds/recipes/doors.json",
+            "{\n  \"slam\": { \"length\": 1, \"layers\": [ {} ] },\n  \"creak\": {\n    \"length\": 1,\n    \"layers\": [\n      { \"wave\": \"banjo\" } ]\n  }\n}",
+            "sounds/recipes/doors.json:6: \"creak\": layers[0].wave: "
+        },
+        {
+            "sounds/recipes/doors.json",
+            "{\n  \"creak\": {\n    \"length\": 700,\n    \"layers\": [ {} ]\n  }\n}",
+            "sounds/recipes/doors.json:3: \"creak\": length: must be above 0 and at most 600 seconds, not 700"
+        },
+        {
+            "sounds/mixer.json",
+            "{\n  \"groups\": { \"Master\": null },\n  \"defaultGroup\": \"Master\",\n  \"snapshots\": { \"Mute\": { \"Master\": { \"loud\": 2 } } },\n}",
+            "sounds/mixer.json:4: snapshots.Mute.Master.loud: unknown field \"loud\""
+        },
+        {
+            "sounds/table.json",
+            "{\n  \"sounds\": {\n    \"0\": \"click\",\n  },\n}",
+            "sounds/table.json:3: sounds.0: index 0 names the sound \"click\", which no recipe defines"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(AssetFaults))]
+    public void Animator_and_sound_faults_name_the_file_line_asset_and_field_as_scene_faults_do(string file, string text, string expected)
+    {
+        using var content = new ContentFixture((file, text));
+
+        Assert.Single(content.Problems(), p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_check_reports_every_problem_of_every_file_at_once()
     {

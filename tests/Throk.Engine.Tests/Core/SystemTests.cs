@@ -1,5 +1,10 @@
+using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
+using Throk.Engine.Navigation;
+using Throk.Engine.Physics;
+using Throk.Engine.Rendering;
+using Throk.Engine.UI;
 
 namespace Throk.Engine.Tests.Core;
 
@@ -26,5 +31,21 @@ public sealed class SystemTests
         host.Step(3);
 
         Assert.Equal(3, host.Engine.GetSystem<Latecomer>().Frames);
+    }
+
+    [Fact]
+    public void Systems_run_in_the_written_order_whichever_was_asked_for_first()
+    {
+        var host = new HeadlessHost();
+        host.Engine.GetSystem<Latecomer>();
+        host.Engine.GetSystem<Graphics>();
+        host.Engine.GetSystem<NavigationSystem>();
+        host.Engine.GetSystem<UiSystem>();
+        host.Engine.GetSystem<AnimatorSystem>();
+        host.Engine.GetSystem<PhysicsWorld>();
+
+        Assert.Equal(
+            [typeof(PhysicsWorld), typeof(AnimatorSystem), typeof(NavigationSystem), typeof(UiSystem), typeof(Graphics), typeof(Latecomer)],
+            host.Engine.Systems.Select(s => s.GetType()));
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Throk.Engine.Content;
+using Throk.Engine.Geometry;
 using Throk.Engine.Navigation;
 using static Throk.Engine.Tests.Navigation.NavMaps;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using Throk.Engine.Hosting;
 using Throk.Engine.Physics;
 
@@ -105,11 +105,11 @@ internal sealed class PhysicsFixture
 }
 
 /// <summary>Writes down every trigger event its object hears.</summary>
-internal sealed class TriggerLog : Component
+internal sealed class TriggerLog : Component, ITriggerListener
 {
     public List<string> Events { get; } = [];
 
-    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
 
-    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Core;
 using Throk.Engine.Physics;
 
 namespace Throk.Engine.Tests.Physics;

@@ -1,4 +1,5 @@
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using Throk.Engine.Hosting;
 using Throk.Engine.Rendering;
 
@@ -75,7 +76,7 @@ public sealed class GraphicsTests
     {
         var host = new HeadlessHost();
         var graphics = host.Engine.GetSystem<Graphics>();
-        host.Engine.Scenes.Register("Room", new DelegateSceneSource(scene => scene.CreateObject("Wall").AddComponent<Throk.Engine.Content.LevelShape>()));
+        host.Engine.Scenes.Register("Room", new DelegateSceneSource(scene => scene.CreateObject("Wall").AddComponent<LevelShape>()));
         host.LoadScene("Room");
         host.Step();
         var settled = graphics.StaticGeometryVersion;
@@ -84,7 +85,7 @@ public sealed class GraphicsTests
 
         // A piece a template brings in later, then hidden.
         var shelf = host.Engine.CreateObject("Shelf");
-        shelf.AddComponent<Throk.Engine.Content.LevelShape>();
+        shelf.AddComponent<LevelShape>();
         var added = graphics.StaticGeometryVersion;
         Assert.True(added > settled, "a new piece was not noticed");
         shelf.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Content;
+using Throk.Engine.Geometry;
 using Throk.Engine.Hosting;
 using Throk.Engine.Rendering;
 

@@ -229,7 +229,7 @@ public sealed class PointerTests
 
     private sealed class HoverAt(Vector2 point) : IInputSource
     {
-        public void Poll(InputState state, Throk.Engine.Core.Time time)
+        public void Poll(InputState state, Time time)
         {
             state.ScreenWidth = 1920;
             state.ScreenHeight = 1080;

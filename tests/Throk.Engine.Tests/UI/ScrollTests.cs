@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Core;
 using Throk.Engine.Input;
 using Throk.Engine.UI;
 
@@ -83,7 +84,7 @@ public sealed class ScrollTests
 
     private sealed class Wheel(Vector2 point, Vector2 notches) : IInputSource
     {
-        public void Poll(InputState state, Throk.Engine.Core.Time time)
+        public void Poll(InputState state, Time time)
         {
             state.ScreenWidth = 1920;
             state.ScreenHeight = 1080;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Audio;
-using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using Throk.Engine.Hosting;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;

@@ -110,9 +110,9 @@ public sealed class RespawnTests
 }
 
 /// <summary>Names the objects whose colliders entered its trigger volume.</summary>
-internal sealed class TriggerProbe : Component
+internal sealed class TriggerProbe : Component, ITriggerListener
 {
     public List<string> Entered { get; } = [];
 
-    protected override void OnTriggerEnter(Collider other) => Entered.Add(other.GameObject.Name);
+    public void OnTriggerEnter(Collider other) => Entered.Add(other.GameObject.Name);
 }

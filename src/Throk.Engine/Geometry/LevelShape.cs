@@ -1,7 +1,8 @@
 using System.Numerics;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
-namespace Throk.Engine.Content;
+namespace Throk.Engine.Geometry;
 
 public enum ShapeKind
 {
@@ -40,8 +41,8 @@ public sealed class LevelShape : Component
     /// <summary>For a ramp drawn as a stair flight: the number of steps (0 draws a smooth slope).</summary>
     public int Steps { get; set; }
 
-    // A piece that comes or goes has the drawing merge the level's geometry again.
-    protected override void OnEnable() => Engine.FindSystem<Rendering.Graphics>()?.InvalidateStaticGeometry();
+    // A piece that comes or goes changes the level's geometry: whatever merged it merges it again.
+    protected override void OnEnable() => Engine.GetSystem<GeometrySystem>().Changed();
 
-    protected override void OnDisable() => Engine.FindSystem<Rendering.Graphics>()?.InvalidateStaticGeometry();
+    protected override void OnDisable() => Engine.GetSystem<GeometrySystem>().Changed();
 }

@@ -1,6 +1,6 @@
-namespace Throk.Engine.Physics;
+namespace Throk.Engine.Core;
 
-/// <summary>A set of physics layers (0 to 31), one bit each; ray casts hit only colliders on layers in the mask.</summary>
+/// <summary>A set of object layers (0 to 31), one bit each: the physics' ray casts hit only colliders on layers in the mask.</summary>
 public readonly record struct LayerMask(int Value)
 {
     /// <summary>The layer of ordinary objects.</summary>

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using Throk.Engine.Rendering;
+using Throk.Engine.Tests.Content;
 
-namespace Throk.Engine.Tests.Content;
+namespace Throk.Engine.Tests.Geometry;
 
 public sealed class LevelGeometryTests
 {

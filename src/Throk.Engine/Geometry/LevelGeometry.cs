@@ -1,16 +1,16 @@
 using System.Numerics;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
-using Throk.Engine.Navigation;
 
-namespace Throk.Engine.Content;
+namespace Throk.Engine.Geometry;
 
 /// <summary>
 /// The compact geometry entries of a scene ("shape": box, ramp, stairs, floor, wall, room)
 /// turned into objects with a <see cref="LevelShape"/>. A wall with openings becomes one
 /// object with a box for each solid piece around the openings; a room is a floor, four
-/// such walls and a ceiling.
+/// such walls and a ceiling. An opening a door closes gets a <see cref="LevelDoorway"/>.
 /// </summary>
-internal static class LevelGeometry
+internal sealed class LevelGeometry : ISceneEntryKind
 {
     private const float DefaultThickness = 0.2f;
 
@@ -23,8 +23,10 @@ internal static class LevelGeometry
     private static readonly string[] RoomKeys = [.. CommonKeys.Where(k => k != "walkable"), "size", "position", "rotation", "thickness", "floor", "ceiling", "north", "south", "east", "west"];
     private static readonly string[] OpeningKeys = ["at", "width", "height", "bottom", "door", "open"];
 
+    public string Key => "shape";
+
     /// <summary>Creates the objects of one shape entry; returns how many it made.</summary>
-    public static int Create(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
+    public int Create(ContentBuilder builder, ContentNode entry, Transform? parent, ContentBuilder.Repeat? repeat)
     {
         var where = entry.Where.WithObject(parent?.GameObject.Path ?? "");
         var kindNode = entry.Get("shape")!;
@@ -221,8 +223,8 @@ internal static class LevelGeometry
             // Not the door's own name: the door object is found by that name.
             var marker = builder.NewObject($"{door} doorway", wall.Transform);
             marker.Transform.LocalPosition = new Vector3(at - (length / 2f), bottom + (openingHeight / 2f), 0f);
-            var doorway = (NavDoor)marker.AddComponent(typeof(NavDoor));
-            doorway.Center = Vector3.Zero;
+            var doorway = (LevelDoorway)marker.AddComponent(typeof(LevelDoorway));
+            doorway.Door = door;
             doorway.Size = new Vector3(width, openingHeight, thickness);
             doorway.StartsOpen = open;
             made++;
@@ -435,7 +437,7 @@ internal static class LevelGeometry
         }
 
         var root = builder.NewObject(text, parent);
-        builder.ShapeRoot = root;
+        builder.EntryRoot = root;
         return root;
     }
 
