@@ -53,6 +53,21 @@ internal static class NavMaps
         ],
         new NavDoorway("Door", new Vector3(0.15f, 1f, 0f), new Vector3(0.3f, 2f, 1.6f), open));
 
+    /// <summary>
+    /// The two rooms of <see cref="TwoRooms"/> with a way round: the floor runs on north to
+    /// z 12 and the dividing wall stops at z 8, so the rooms also meet past its north end. A
+    /// door shut there still leaves one island.
+    /// </summary>
+    public static (NavShape[] Shapes, NavDoorway Door) TwoRoomsWithAWayRound(bool open) =>
+    (
+        [
+            Floor("Floor", -6f, -4f, 6f, 12f),
+            Block("WallSouth", 0f, -4f, 0.3f, -0.8f),
+            Block("WallNorth", 0f, 0.8f, 0.3f, 8f),
+            Block("Lintel", 0f, -0.8f, 0.3f, 0.8f, 0.8f, 2.2f),
+        ],
+        new NavDoorway("Door", new Vector3(0.15f, 1f, 0f), new Vector3(0.3f, 2f, 1.6f), open));
+
     /// <summary>The two storeys with crates strewn over both floors.</summary>
     public static List<NavShape> Cluttered(SharedRandom random)
     {
