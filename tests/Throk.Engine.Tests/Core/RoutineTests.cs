@@ -167,13 +167,11 @@ public sealed class RoutineTests
     // boundary ends exactly there, and a comparison off by one shows as a frame late.
     private const float Sixteenth = 1f / 16f;
 
-    [Fact]
-    public void A_wait_or_a_delayed_call_that_ends_exactly_on_a_frame_resumes_in_that_frame()
+    /// <summary>A quarter of a second three ways: of game time ("seconds"), of real time ("real seconds"), and a delayed <see cref="Runner.Ping"/>.</summary>
+    private static void WaitAQuarterSecond(Runner runner)
     {
-        var (host, runner) = Make(Sixteenth);
         IEnumerator Scaled()
         {
-            runner.Mark("start");
             yield return Wait.Seconds(0.25f);
             runner.Mark("seconds");
         }
@@ -187,6 +185,14 @@ public sealed class RoutineTests
         runner.Run(Scaled());
         runner.Run(Real());
         runner.Invoke(nameof(Runner.Ping), 0.25f);
+    }
+
+    [Fact]
+    public void A_wait_or_a_delayed_call_that_ends_exactly_on_a_frame_resumes_in_that_frame()
+    {
+        var (host, runner) = Make(Sixteenth);
+        runner.Mark("start");
+        WaitAQuarterSecond(runner);
         var destroyed = host.Engine.CreateObject("Doomed");
         host.Engine.Destroy(destroyed, 0.25f);
         host.Step(3);
@@ -238,21 +244,7 @@ public sealed class RoutineTests
         var runner = host.Engine.CreateObject("Runner").AddComponent<Runner>();
         host.Step();
         runner.Trace.Clear();
-        IEnumerator Scaled()
-        {
-            yield return Wait.Seconds(0.25f);
-            runner.Mark("seconds");
-        }
-
-        IEnumerator Real()
-        {
-            yield return Wait.RealSeconds(0.25f);
-            runner.Mark("real seconds");
-        }
-
-        runner.Run(Scaled());
-        runner.Run(Real());
-        runner.Invoke(nameof(Runner.Ping), 0.25f);
+        WaitAQuarterSecond(runner);
         var physicsBefore = time.PhysicsStepCount;
         host.Step(16);
 

@@ -124,7 +124,7 @@ public sealed class NavPathTests
     [Fact]
     public void A_shut_door_on_the_short_way_sends_the_path_the_long_way_round()
     {
-        var (shapes, door) = TwoRoomsWithAWayRound(open: true);
+        var (shapes, door) = TwoRooms(open: true, wayRound: true);
         var mesh = NavMeshBuilder.Build(shapes, Agent, [door]);
         var from = new Vector3(-4f, 0f, 0f);
         var to = new Vector3(4f, 0f, 0f);
