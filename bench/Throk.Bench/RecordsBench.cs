@@ -1,7 +1,7 @@
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 using Throk.Game.Persistence;
-using Throk.Game.Tests.Persistence;
+using Throk.TestSupport.Persistence;
 
 namespace Throk.Bench;
 

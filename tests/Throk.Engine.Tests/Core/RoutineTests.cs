@@ -17,8 +17,15 @@ public sealed class RoutineTests
 
         public int Calls;
 
+        /// <summary>The scaled time of each call of <see cref="Ping"/>.</summary>
+        public List<float> PingTimes { get; } = [];
+
         [Operation]
-        public void Ping() => Calls++;
+        public void Ping()
+        {
+            Calls++;
+            PingTimes.Add(Engine.Time.Now);
+        }
 
         protected override void Update() => Trace.Add($"update@{Engine.Time.FrameCount}");
     }
@@ -154,5 +161,112 @@ public sealed class RoutineTests
         runner.GameObject.SetActive(false);
         host.Step(5);
         Assert.Equal(1, runner.Calls);
+    }
+
+    // Frames of 1/16 s: every time below is exact in binary, so a wait that ends on a frame
+    // boundary ends exactly there, and a comparison off by one shows as a frame late.
+    private const float Sixteenth = 1f / 16f;
+
+    /// <summary>A quarter of a second three ways: of game time ("seconds"), of real time ("real seconds"), and a delayed <see cref="Runner.Ping"/>.</summary>
+    private static void WaitAQuarterSecond(Runner runner)
+    {
+        IEnumerator Scaled()
+        {
+            yield return Wait.Seconds(0.25f);
+            runner.Mark("seconds");
+        }
+
+        IEnumerator Real()
+        {
+            yield return Wait.RealSeconds(0.25f);
+            runner.Mark("real seconds");
+        }
+
+        runner.Run(Scaled());
+        runner.Run(Real());
+        runner.Invoke(nameof(Runner.Ping), 0.25f);
+    }
+
+    [Fact]
+    public void A_wait_or_a_delayed_call_that_ends_exactly_on_a_frame_resumes_in_that_frame()
+    {
+        var (host, runner) = Make(Sixteenth);
+        runner.Mark("start");
+        WaitAQuarterSecond(runner);
+        var destroyed = host.Engine.CreateObject("Doomed");
+        host.Engine.Destroy(destroyed, 0.25f);
+        host.Step(3);
+        Assert.Empty(runner.PingTimes);
+        Assert.False(destroyed.IsDestroyed);
+
+        // Asked for at 1/16 s, due at 5/16 s: the fourth frame on.
+        host.Step();
+        Assert.Equal(["start@1", "seconds@5", "real seconds@5"], runner.Trace.Where(t => !t.StartsWith("update", StringComparison.Ordinal)));
+        Assert.Equal([5f / 16f], runner.PingTimes);
+        Assert.True(destroyed.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_repeating_call_keeps_to_its_period_whatever_the_frames_and_does_not_drift()
+    {
+        // A period of one and a half frames: each call comes in the first frame at or after
+        // its own due time, counted from the first, never from the frame that made the last.
+        var (host, runner) = Make(Sixteenth);
+        const float Period = 3f / 32f;
+        var asked = host.Engine.Time.Now;
+        runner.InvokeRepeating(nameof(Runner.Ping), Period, Period);
+        host.Step(64);
+
+        var expected = new List<float>();
+        for (var due = asked + Period; due <= host.Engine.Time.Now; due += Period)
+        {
+            expected.Add(MathF.Ceiling(due / Sixteenth) * Sixteenth);
+        }
+
+        Assert.Equal(42, expected.Count);
+        Assert.Equal(expected, runner.PingTimes);
+
+        runner.CancelInvoke(nameof(Runner.Ping));
+        host.Step(10);
+        Assert.Equal(42, runner.Calls);
+    }
+
+    [Theory]
+    [InlineData(1f, 5, 50)]
+    [InlineData(0.5f, 9, 25)]
+    [InlineData(1.5f, 4, 75)]
+    [InlineData(0f, -1, 0)]
+    public void The_time_scale_speeds_or_slows_game_time_waits_delayed_calls_and_physics_but_not_real_time(float scale, int scaledFrame, int physicsSteps)
+    {
+        var host = new HeadlessHost(frameSeconds: Sixteenth);
+        var time = host.Engine.Time;
+        time.TimeScale = scale;
+        var runner = host.Engine.CreateObject("Runner").AddComponent<Runner>();
+        host.Step();
+        runner.Trace.Clear();
+        WaitAQuarterSecond(runner);
+        var physicsBefore = time.PhysicsStepCount;
+        host.Step(16);
+
+        // One real second has passed, and scale times as much game time.
+        Assert.Equal(17f / 16f, time.UnscaledNow);
+        Assert.Equal(17f / 16f * scale, time.Now);
+        Assert.Equal(Sixteenth, time.UnscaledDeltaTime);
+        Assert.Equal(Sixteenth * scale, time.DeltaTime);
+        Assert.Equal(physicsSteps, time.PhysicsStepCount - physicsBefore);
+
+        var marks = runner.Trace.Where(t => !t.StartsWith("update", StringComparison.Ordinal)).ToList();
+        Assert.Contains("real seconds@5", marks);
+        if (scaledFrame < 0)
+        {
+            // Stopped time: nothing that waits on game time comes.
+            Assert.Equal(["real seconds@5"], marks);
+            Assert.Empty(runner.PingTimes);
+        }
+        else
+        {
+            Assert.Contains($"seconds@{scaledFrame}", marks);
+            Assert.Equal([scaledFrame * Sixteenth * scale], runner.PingTimes);
+        }
     }
 }

@@ -42,13 +42,17 @@ internal static class NavMaps
         return [.. shapes.Select(s => s with { Center = Vector3.Transform(s.Center, turn), Rotation = turn * s.Rotation })];
     }
 
-    /// <summary>Two rooms joined through a doorway in the wall at x 0..0.3 (the opening spans z -0.8..0.8).</summary>
-    public static (NavShape[] Shapes, NavDoorway Door) TwoRooms(bool open) =>
+    /// <summary>
+    /// Two rooms joined through a doorway in the wall at x 0..0.3 (the opening spans z -0.8..0.8).
+    /// With <paramref name="wayRound"/>, the floor runs on north to z 12 and the wall stops at
+    /// z 8, so the rooms also meet past its north end: a door shut there leaves one island.
+    /// </summary>
+    public static (NavShape[] Shapes, NavDoorway Door) TwoRooms(bool open, bool wayRound = false) =>
     (
         [
-            Floor("Floor", -6f, -4f, 6f, 4f),
+            Floor("Floor", -6f, -4f, 6f, wayRound ? 12f : 4f),
             Block("WallSouth", 0f, -4f, 0.3f, -0.8f),
-            Block("WallNorth", 0f, 0.8f, 0.3f, 4f),
+            Block("WallNorth", 0f, 0.8f, 0.3f, wayRound ? 8f : 4f),
             Block("Lintel", 0f, -0.8f, 0.3f, 0.8f, 0.8f, 2.2f),
         ],
         new NavDoorway("Door", new Vector3(0.15f, 1f, 0f), new Vector3(0.3f, 2f, 1.6f), open));

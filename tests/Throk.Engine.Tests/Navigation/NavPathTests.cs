@@ -122,6 +122,30 @@ public sealed class NavPathTests
     }
 
     [Fact]
+    public void A_shut_door_on_the_short_way_sends_the_path_the_long_way_round()
+    {
+        var (shapes, door) = TwoRooms(open: true, wayRound: true);
+        var mesh = NavMeshBuilder.Build(shapes, Agent, [door]);
+        var from = new Vector3(-4f, 0f, 0f);
+        var to = new Vector3(4f, 0f, 0f);
+
+        var open = mesh.FindPath(from, to);
+        Assert.False(open.IsPartial);
+        Assert.Contains(open.Corridor, p => mesh.Polygons[p].Doorway == 0);
+        Assert.Equal(8f, open.HorizontalLength, 2);
+
+        // Shut, the door splits nothing: both rooms are one island, reached past the wall's end.
+        mesh.SetDoorwayOpen(0, false);
+        Assert.Equal(1, mesh.IslandCount);
+        var round = mesh.FindPath(from, to);
+        Assert.False(round.IsPartial);
+        Assert.DoesNotContain(round.Corridor, p => mesh.Polygons[p].Doorway == 0);
+        AssertNear(to, round.Corners[^1]);
+        Assert.All(round.Corners.SkipLast(1), c => Assert.True(c.Z > 8f, $"the path turns at {c}, short of the wall's end"));
+        Assert.True(round.HorizontalLength > 17f, $"the way round is {round.HorizontalLength} m");
+    }
+
+    [Fact]
     public void Every_path_stays_inside_its_corridor_on_the_mesh()
     {
         var random = new SharedRandom(7);

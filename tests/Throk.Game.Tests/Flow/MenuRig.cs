@@ -2,6 +2,7 @@ using Throk.Engine.Animation;
 using Throk.Engine.Content;
 using Throk.Engine.Device;
 using Throk.Engine.Hosting;
+using Throk.Engine.Physics;
 using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Persistence;
@@ -15,10 +16,14 @@ internal sealed class MenuRig
 {
     private static readonly Lazy<ContentLibrary> Library = new(() => GameContent.Load());
 
-    public MenuRig(string? dataFolder = null, Action<SaveSystem>? beforeLoad = null)
+    public MenuRig(string? dataFolder = null, Action<SaveSystem>? beforeLoad = null, float frameSeconds = 1f / 60f)
     {
         Device = new HeadlessDevice(dataFolder);
-        Host = new HeadlessHost(Device);
+        Host = new HeadlessHost(Device, frameSeconds);
+
+        // As the desktop program starts: the physics is there before any level loads, so each
+        // level's geometry comes in with it.
+        _ = Host.Engine.GetSystem<PhysicsWorld>();
         Library.Value.Install(Host.Engine);
         beforeLoad?.Invoke(Saves);
         Host.LoadScene(GameManager.MenuScene);

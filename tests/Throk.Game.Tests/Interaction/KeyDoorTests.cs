@@ -43,4 +43,24 @@ public sealed class KeyDoorTests
         Assert.Null(rig.Host.Get("KitchenWoodDoor").GetComponent<LockedByKey>());
         Assert.Empty(rig.Host.Log.Errors);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_energium_goes_into_the_rocket_only_when_every_supply_is_collected(int missing, bool inserts)
+    {
+        var rig = new GameRig();
+        var manager = rig.Manager;
+        Assert.True(manager.numberSupplies > 1);
+        manager.collectedSupply = manager.numberSupplies - missing;
+
+        // The level has no way to touch the rocket's slot yet (it has no row in the object
+        // table, and it sits inside the rocket's collider), so the key is used as the slot's
+        // action will use it.
+        manager.KeyInLock("Uranium", "false");
+        rig.Host.Step();
+
+        Assert.Equal(inserts ? null : "I don't have enough energium", rig.Banner);
+        Assert.Empty(rig.Host.Log.Errors);
+    }
 }

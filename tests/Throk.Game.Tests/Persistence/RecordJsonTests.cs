@@ -1,5 +1,6 @@
 using Throk.Game.Persistence;
 using Throk.Records;
+using Throk.TestSupport.Persistence;
 
 namespace Throk.Game.Tests.Persistence;
 

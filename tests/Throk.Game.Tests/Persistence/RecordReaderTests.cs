@@ -1,4 +1,5 @@
 using Throk.Game.Persistence;
+using Throk.TestSupport.Persistence;
 using static Throk.Game.Tests.Persistence.RecordBytes;
 
 namespace Throk.Game.Tests.Persistence;

@@ -1,3 +1,4 @@
+using System.Text;
 using Throk.Game.Persistence;
 using static Throk.Game.Tests.Persistence.RecordBytes;
 
@@ -252,6 +253,26 @@ public sealed class RecordWriterTests
         var start = Header.Length + Library.Length + IAppDataClass.Length;
         AssertBytes(values, bytes.AsSpan(start, values.Length).ToArray());
         AssertBytes(tail, bytes[^tail.Length..]);
+    }
+
+    [Theory]
+    [InlineData(127, "7F")]
+    [InlineData(128, "8001")]
+    [InlineData(129, "8101")]
+    public void A_text_s_length_prefix_counts_its_bytes_and_takes_a_second_byte_from_128(int length, string prefix)
+    {
+        // Two-byte letters, so the byte count is not the letter count.
+        var text = string.Concat(Enumerable.Repeat("é", length / 2)) + (length % 2 == 1 ? "a" : "");
+        var bytes = RecordWriter.Write(IAppData.Schema, new IAppData { HpCollider = text });
+
+        var expected = Join(Hex("06 03000000"), Hex(prefix), Encoding.UTF8.GetBytes(text), Hex("983A0000"));
+        var start = Header.Length + Library.Length + IAppDataClass.Length;
+        AssertBytes(expected, bytes.AsSpan(start, expected.Length).ToArray());
+
+        // The standard decoder reads the same text back.
+        var read = RecordReader.Read(bytes, IAppData.Schema);
+        Assert.True(read.IsRecord, read.Problem);
+        Assert.Equal(text, ((IAppData)read.Record!).HpCollider);
     }
 
     private static void AssertBytes(byte[] expected, byte[] actual) =>

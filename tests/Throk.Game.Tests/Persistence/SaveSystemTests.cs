@@ -1,6 +1,7 @@
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 using Throk.Game.Persistence;
+using Throk.TestSupport.Persistence;
 
 namespace Throk.Game.Tests.Persistence;
 

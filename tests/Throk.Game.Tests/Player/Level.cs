@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throk.Engine.Animation;
-using Throk.Engine.Audio;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
@@ -10,16 +9,16 @@ using Throk.Engine.Physics;
 using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Monster;
-using Throk.Game.Persistence;
 using Throk.Game.Player;
 using Throk.Game.UI;
 
 namespace Throk.Game.Tests.Player;
 
 /// <summary>
-/// The real "Game" scene in a headless game, entered from the menu as a game starts: the
-/// game controller and the interface kept from it, the free and x-ray cameras switched off. Helpers send
-/// the player's touches: a joystick finger on the left half, a look finger on the right.
+/// The real "Game" scene in a headless game, started as a player starts one (<see cref="GameRig"/>),
+/// or the bare level with the free and x-ray cameras switched off as the game controller would.
+/// The monster is held still. Helpers send the player's touches: a joystick finger on the left
+/// half, a look finger on the right.
 /// </summary>
 internal sealed class Level
 {
@@ -28,44 +27,29 @@ internal sealed class Level
     public const int Width = 1920;
     public const int Height = 1080;
 
+    /// <summary>The frame time of the walks and the touch timings here.</summary>
+    public const float FrameSeconds = 1f / 50f;
+
+    /// <param name="withGameManager">A game started as a player starts one (<see cref="GameRig"/>); without it, the bare level, with no game controller or interface.</param>
+    /// <param name="playIntro">Lets the intro's camera flight run until the player has control.</param>
     public Level(bool withGameManager = true, bool playIntro = true)
     {
-        Host = new HeadlessHost(frameSeconds: 1f / 50f);
-        _ = Host.Engine.GetSystem<PhysicsWorld>();
-        Content.Value.Install(Host.Engine);
         if (withGameManager)
         {
-            // As a player starts a game: the menu's play and new game buttons, the loading
-            // screen, then its continue button. The terms were accepted at an earlier start.
-            Host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
-            Host.LoadScene("Main Menu");
-            Host.Step();
-            Manager = Host.Get("GameManager").GetComponent<GameManager>();
-            Ui = Host.Get("Canvas").GetComponent<UImanager>();
-            Press("PlayButton");
-            Press("NewGameButton");
-            if (!Host.TryStepUntil(40f, () => Host.ActiveScene.Name == "Game" && Host.Find("ContinueButton")?.GetComponent<Button>()?.Interactable == true))
-            {
-                throw new InvalidOperationException("The level did not load behind the loading screen");
-            }
-
-            Press("ContinueButton");
-
-            // The intro's camera flight holds the player for 8 s; the cell door opens 2 s later.
-            if (playIntro)
-            {
-                Host.StepSeconds(8.1f);
-            }
-
-            // The set-up step that hands the sound controller its sources is not written yet.
-            var sound = Manager!.soundController!;
-            sound.player = Host.Get("Player");
-            sound.middleAudioSource = Host.Get("middleAudioSource").GetComponent<AudioSource>();
+            Game = new GameRig(playIntro: playIntro, frameSeconds: FrameSeconds);
+            Host = Game.Host;
+            Manager = Game.Manager;
+            Ui = Game.Menu.Ui;
         }
         else
         {
+            // The physics is there before the level loads, as the desktop program has it.
+            Host = new HeadlessHost(frameSeconds: FrameSeconds);
+            _ = Host.Engine.GetSystem<PhysicsWorld>();
+            Content.Value.Install(Host.Engine);
+            Host.LoadScene(GameManager.GameScene);
+
             // The game controller switches these off as the game starts; without one, do it here.
-            Host.LoadScene("Game");
             Host.Get("noClipCam").SetActive(false);
             Host.Get("XRayCam").SetActive(false);
         }
@@ -83,15 +67,8 @@ internal sealed class Level
 
     public HeadlessHost Host { get; }
 
-    private void Press(string button)
-    {
-        if (Host.Press(button) is null)
-        {
-            throw new InvalidOperationException($"Nothing took the click on \"{button}\"");
-        }
-
-        Host.Step();
-    }
+    /// <summary>The game as it was started, or null for the bare level.</summary>
+    public GameRig? Game { get; }
 
     public EngineContext Engine => Host.Engine;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
+using Throk.Game.Interaction;
+using Throk.Game.Placement;
 
 namespace Throk.Game.Tests.Player;
 
@@ -39,17 +42,31 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_second_tap_too_soon_after_a_click_does_not_click_and_a_later_one_does()
     {
-        var (level, clicked) = AtTheLamp();
-        var lamp = level.Ray.selObject!;
-        level.Tap(1);
-        level.Tap(1);
-        Assert.Single(clicked);
+        // A door stays selectable when used, so the second tap has something to click: let
+        // through, it would shut the door the first one opened.
+        var level = new Level();
+        var game = level.Game!;
 
-        // Taking the lamp put it away; set it back on the desk for the next tap.
-        lamp.SetActive(true);
+        // The first door of the prison, freed by taking its key.
+        var key = game.Host.Get("Prison Keys").GetComponent<Spawner>()!.KeysPlaced[0];
+        var door = level.Engine.Scenes.FindComponents<LockedByKey>(includeInactive: true).Single(l => l.keyToUnlock == key.Name).GameObject.GetComponent<Animator>()!;
+        game.StandBefore(key.Name);
+        game.Tap();
+        game.StandBefore(door.GameObject.Name);
+        level.Host.Step(10);
+        var clicked = new List<GameObject>();
+        level.Controller.clicked = clicked.Add;
+
+        level.Tap(1);
+        level.Tap(1);
+        Assert.Same(door.GameObject, level.Ray.selObject);
+        Assert.Single(clicked);
+        Assert.True(door.GetBool("Open"));
+
         level.Host.Step(10);
         level.Tap(1);
         Assert.Equal(2, clicked.Count);
+        Assert.False(door.GetBool("Open"));
     }
 
     [Fact]
@@ -134,6 +151,8 @@ public sealed class PlayerControllerTests
     [InlineData(0.85f, 1f, false, 2.38f)]   // not yet running
     [InlineData(1.5f, 1f, true, 2.8f)]      // beyond the radius: full speed, run set but without shoes no faster
     [InlineData(1.5f, 1.5f, true, 4.2f)]    // with the shoes
+    [InlineData(0.5f, 1.5f, false, 1.4f)]   // the shoes speed up running only: walking half way is no faster
+    [InlineData(0.85f, 1.5f, false, 2.38f)] // nor just short of running
     public void The_joystick_is_clamped_to_its_radius_and_runs_beyond_ninety_percent(float radii, float runFactor, bool run, float metresPerSecond)
     {
         var level = new Level();

@@ -1,12 +1,12 @@
 using Throk.Game.Persistence;
 
-namespace Throk.Game.Tests.Persistence;
+namespace Throk.TestSupport.Persistence;
 
 /// <summary>
 /// Damages valid record files at random (seeded) and reads each one back: the reader must
 /// give a whole, well-formed record or no record, and never throw.
 /// </summary>
-internal static class Mutations
+public static class Mutations
 {
     public sealed record Outcome(int Records, int NoRecords, IReadOnlyList<string> Faults);
 

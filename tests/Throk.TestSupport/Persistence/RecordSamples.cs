@@ -1,9 +1,9 @@
 using Throk.Game.Persistence;
 
-namespace Throk.Game.Tests.Persistence;
+namespace Throk.TestSupport.Persistence;
 
 /// <summary>Valid records of both kinds, fresh and used, to write, read back and damage.</summary>
-internal static class RecordSamples
+public static class RecordSamples
 {
     public static readonly string[] Names = ["new game", "game in progress", "first profile", "used profile"];
 
