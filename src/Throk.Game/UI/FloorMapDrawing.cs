@@ -44,14 +44,14 @@ internal static class FloorMapDrawing
             sea.Fill(water.Footprint, Ink.Water, Shade(water.Color, 1f), Mix(water.Color, Color.White, 0.18f));
         }
 
-        foreach (var floor in FloorsOf(pieces, 0))
+        foreach (var floor in FloorsOf(pieces, 0).Concat(RampsOf(pieces, 0)))
         {
             sea.Fill(floor.Footprint, Ink.Solid, Mix(style.Outside, Shade(floor.Color, style.FloorShade), style.Ghost));
         }
 
         var underneath = new FloorPlan(min, max, style.PixelsPerMetre);
         underneath.CopyPixelsFrom(sea);
-        foreach (var floor in FloorsOf(pieces, Ground))
+        foreach (var floor in FloorsOf(pieces, Ground).Concat(RampsOf(pieces, Ground)))
         {
             underneath.Fill(floor.Footprint, Ink.Solid, Mix(style.Outside, Shade(floor.Color, style.FloorShade), style.Ghost));
         }
@@ -75,7 +75,7 @@ internal static class FloorMapDrawing
                 plan.Fill(floor.Footprint, Ink.Floor, Shade(floor.Color, style.FloorShade));
             }
 
-            foreach (var stairs in pieces.Where(p => p.IsRamp && (p.LayerOfBottom == layer || p.LayerOfTop == layer)))
+            foreach (var stairs in RampsOf(pieces, layer))
             {
                 var treads = stairs.Steps > 0 ? stairs.Steps : Math.Max(1, (int)(stairs.Footprint.HalfZ * 2f / 0.5f));
                 plan.Fill(stairs.Footprint, Ink.Steps, Shade(stairs.Color, style.FloorShade), style.Stairs, treads);
@@ -127,6 +127,10 @@ internal static class FloorMapDrawing
     /// <summary>Floors walked at that height, lowest first so a floor laid over another shows.</summary>
     private static IEnumerable<Piece> FloorsOf(List<Piece> pieces, int layer)
         => pieces.Where(p => p.IsFloor && p.LayerOfTop == layer).OrderBy(p => p.Top);
+
+    /// <summary>Stairs and ramps that start or end at that height.</summary>
+    private static IEnumerable<Piece> RampsOf(List<Piece> pieces, int layer)
+        => pieces.Where(p => p.IsRamp && (p.LayerOfBottom == layer || p.LayerOfTop == layer));
 
     /// <summary>Boxes that cross the height a plan is cut at and stand on its floors (or anywhere, for a faint outline).</summary>
     private static IEnumerable<Piece> WallsOf(List<Piece> pieces, int layer, FloorMapStyle style, FloorPlan plan, bool requireFloor)

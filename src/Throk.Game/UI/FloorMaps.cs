@@ -166,17 +166,37 @@ public sealed class FloorMaps : Component
         foreach (var entry in marks)
         {
             var target = Engine.Scenes.Find(entry.target);
-            var mark = ui.contentMap?.Transform.Find(entry.mark)?.GameObject.GetComponent<RectTransform>();
+            var mark = FindMark(ui, entry.mark);
             if (target is null || mark is null || ui.contentMap is null)
             {
                 Engine.Log.Warning($"{this}: the map mark \"{entry.mark}\" of \"{entry.target}\" cannot be placed: one of them is missing");
                 continue;
             }
 
-            var at = MapPoint(ui, new Vector2(target.Transform.Position.X, target.Transform.Position.Z));
-            mark.AnchorMin = mark.AnchorMax = at;
+            // On the map of the floor it stands on; the layers span the whole map, so its
+            // anchors mean the same place there.
+            var position = target.Transform.Position;
+            var layer = UImanager.FloorLayerAt(position.Y);
+            if (layer < ui.mapLayers.Count)
+            {
+                mark.Transform.SetParent(ui.mapLayers[layer].Transform, worldPositionStays: false);
+            }
+
+            mark.AnchorMin = mark.AnchorMax = MapPoint(ui, new Vector2(position.X, position.Z));
             mark.AnchoredPosition = Vector2.Zero;
         }
+    }
+
+    /// <summary>A mark of the map, under the map itself or (placed before) under one of its layers.</summary>
+    private static RectTransform? FindMark(UImanager ui, string name)
+    {
+        var found = ui.contentMap?.Transform.Find(name);
+        foreach (var layer in ui.mapLayers)
+        {
+            found ??= layer.Transform.Find(name);
+        }
+
+        return found?.GameObject.GetComponent<RectTransform>();
     }
 
     /// <summary>A world point of the ground plane as a fraction of the map (0,0 its bottom-left corner).</summary>

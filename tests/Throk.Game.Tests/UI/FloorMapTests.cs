@@ -106,9 +106,10 @@ public sealed class FloorMapTests
         Assert.False(Near(outside, PixelAt(rig, 1, new Vector2(0f, 0f))));
         Assert.False(Near(outside, PixelAt(rig, 0, new Vector2(-8f, -33f))));
 
-        // The runway code's mark stands on the gate keypad.
+        // The runway code's mark stands on the gate keypad, on the ground's map.
         var keypad = rig.Host.Get("AirportKeypad").Transform.Position;
-        var mark = ui.contentMap!.Transform.Find("airportCode")!.GameObject.GetComponent<RectTransform>()!;
+        var mark = ui.mapLayers[1].Transform.Find("airportCode")!.GameObject.GetComponent<RectTransform>()!;
+        Assert.Same(mark.GameObject, ui.passwordAirportMap!.GameObject);
         Assert.Equal((new Vector2(keypad.X, keypad.Z) - ui.minMapValues) / (ui.maxMapValues - ui.minMapValues), mark.AnchorMin);
         Assert.DoesNotContain(rig.Host.Log.Warnings, w => w.Message.Contains("FloorMaps", StringComparison.Ordinal));
     }
