@@ -20,6 +20,15 @@ public sealed class HintTests
         => Assert.Equal(text, UImanager.DistanceText(metres));
 
     [Fact]
+    public void The_game_keeps_one_bought_hint_of_each_kind_per_hint_button()
+    {
+        var menu = new Flow.MenuRig(beforeLoad: Flow.MenuRig.AcceptedProfile);
+        var buttons = menu.Ui.hintsObjectsButtons.Count;
+        Assert.Equal((buttons, buttons), (menu.Manager.distanceHint.Length, menu.Manager.pickupHint.Length));
+        Assert.Equal(["Mysterious Key", "Truck Key"], menu.Ui.hintsObjectsButtons.Take(2).Select(b => b.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text));
+    }
+
+    [Fact]
     public void A_distance_costs_its_price_once_and_is_shown_at_once_afterwards()
     {
         var rig = new GameRig();
