@@ -74,7 +74,7 @@ public sealed class LevelBench : IBenchmark
         yield return new Figure("level.nav_partial_paths_between_targets_doors_open", partial, "paths", 0);
     }
 
-    private static HeadlessHost Load(string folder)
+    internal static HeadlessHost Load(string folder)
     {
         var host = new HeadlessHost(frameSeconds: 1f / 60f);
         _ = host.Engine.GetSystem<PhysicsWorld>();

@@ -260,9 +260,28 @@ public sealed class DesktopInputTests
         Assert.DoesNotContain(DesktopInput.HotKeyFinger, DesktopInput.VirtualFingers);
     }
 
+    [Fact]
+    public void A_key_of_several_buttons_presses_the_first_one_shown()
+    {
+        var map = new Vector2(1700f, 1000f);
+        var close = new Vector2(1800f, 1040f);
+        var mapOpen = false;
+        _input.ButtonCentre = name => name == "MapButton" ? map : name == "CloseMap" && mapOpen ? close : null;
+        _input.Bindings = ControlBindings.Load("""{ "buttons": { "M": ["CloseMap", "MapButton"] } }""", "desktop.jsonc");
+
+        var opens = Frame(() => _devices.Pressed.Add(KeyboardKey.M));
+        Frame();
+        mapOpen = true;
+        var closes = Frame(() => _devices.Pressed.Add(KeyboardKey.M));
+
+        Assert.Equal(map, Assert.Single(opens, t => t.FingerId == DesktopInput.HotKeyFinger).Position);
+        Assert.Equal(close, Assert.Single(closes, t => t.FingerId == DesktopInput.HotKeyFinger).Position);
+    }
+
     [Theory]
     [InlineData("""{ "buttons": { "Flashlight": "LightButton" } }""", "desktop.jsonc: \"Flashlight\" is not a key name")]
     [InlineData("""{ "buttons": { "F": 3 } }""", "desktop.jsonc: key \"F\" must name a button")]
+    [InlineData("""{ "buttons": { "M": [] } }""", "desktop.jsonc: key \"M\" must name a button")]
     [InlineData("""{ "keys": {} }""", "desktop.jsonc: expected an object with a \"buttons\" table")]
     public void Mistakes_in_the_controls_file_name_the_file_and_the_key(string json, string expected)
     {

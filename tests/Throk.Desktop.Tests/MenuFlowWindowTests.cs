@@ -7,6 +7,8 @@ using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Persistence;
 
+using static Throk.Desktop.Tests.WindowSteps;
+
 namespace Throk.Desktop.Tests;
 
 /// <summary>The menu in the window, worked with a scripted mouse and keyboard, into the game and back.</summary>
@@ -65,38 +67,5 @@ public sealed class MenuFlowWindowTests(WindowFixture window)
         Assert.True(seen.ready, "the continue button never became usable");
         Assert.True(seen.playing, "the loading screen did not give way to play");
         Assert.Equal("Main Menu", seen.Item6);
-    }
-
-    /// <summary>A left click in the middle of a widget: the button goes down in one frame and up in the next.</summary>
-    private static void Click(DesktopHost host, ScriptedDevices devices, string name)
-    {
-        var rect = host.Engine.Scenes.Find(name)?.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException($"\"{name}\" is not on screen");
-        var centre = rect.ScreenRect.Center;
-        devices.MousePosition = new System.Numerics.Vector2(centre.X, devices.Height - centre.Y);
-        Frames(host, devices, 1);
-        devices.LeftDown = devices.LeftPressed = true;
-        Frames(host, devices, 1);
-        devices.LeftDown = false;
-        Frames(host, devices, 2);
-    }
-
-    private static void Frames(DesktopHost host, ScriptedDevices devices, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            host.RunFrame();
-            devices.NextFrame();
-        }
-    }
-
-    private static bool RunUntil(DesktopHost host, ScriptedDevices devices, Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Frames(host, devices, 1);
-        }
-
-        return condition();
     }
 }

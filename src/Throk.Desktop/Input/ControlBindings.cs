@@ -6,8 +6,10 @@ namespace Throk.Desktop.Input;
 /// <summary>
 /// Which key presses which on-screen button, by the button's scene-object name. Read from
 /// the content's controls file, so a renamed button needs no new build:
-/// <code>{ "buttons": { "F": "LightButton", "Tab": "InventoryButton", "Kp1": "1", "One": "1" } }</code>
+/// <code>{ "buttons": { "F": "LightButton", "Tab": "InventoryButton", "Kp1": "1", "M": ["CloseMap", "MapButton"] } }</code>
 /// Key names are raylib's key names without the prefix ("F", "Tab", "One", "Kp1", "Enter").
+/// A key with a list presses the first of its buttons that is shown (the map's key closes
+/// the map while it is open).
 /// </summary>
 public sealed class ControlBindings
 {
@@ -36,12 +38,16 @@ public sealed class ControlBindings
                 throw new FormatException($"{source}: \"{entry.Name}\" is not a key name (for example \"F\", \"Tab\", \"One\", \"Kp1\", \"Enter\")");
             }
 
-            if (entry.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(entry.Value.GetString()))
+            var names = entry.Value.ValueKind == JsonValueKind.Array ? [.. entry.Value.EnumerateArray()] : new[] { entry.Value };
+            if (names.Length == 0 || names.Any(n => n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString())))
             {
-                throw new FormatException($"{source}: key \"{entry.Name}\" must name a button");
+                throw new FormatException($"{source}: key \"{entry.Name}\" must name a button, or list buttons");
             }
 
-            bindings.Bind(key, entry.Value.GetString()!);
+            foreach (var name in names)
+            {
+                bindings.Bind(key, name.GetString()!);
+            }
         }
 
         return bindings;

@@ -1,27 +1,44 @@
 using Raylib_cs;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using DrawnPictures = Throk.Engine.UI.DrawnPictures;
 
 namespace Throk.Desktop.Rendering;
 
-/// <summary>The content's pictures (icons, small images) as textures, made on first use by name.</summary>
+/// <summary>
+/// The content's pictures (icons, small images, the maps drawn at load) as textures, made on
+/// first use by name; a picture drawn again under its name gets a new texture.
+/// </summary>
 public sealed unsafe class PictureTextures(EngineContext engine) : IDisposable
 {
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Picture? Picture, Texture2D? Texture)> _textures = new(StringComparer.Ordinal);
+    private PictureCatalog? _catalog;
+    private DrawnPictures? _drawn;
 
     public Texture2D? Find(string name)
     {
+        var catalog = _catalog ??= engine.FindSystem<ContentSystem>()?.Library.Assets.Find<PictureCatalog>();
+        var drawn = _drawn ??= engine.FindSystem<DrawnPictures>();
+        var picture = drawn is not null && drawn.TryGet(name, out var made) ? made
+            : catalog is not null && catalog.TryGet(name, out var asset) ? asset as Picture : null;
         if (_textures.TryGetValue(name, out var known))
         {
-            return known;
+            if (ReferenceEquals(known.Picture, picture))
+            {
+                return known.Texture;
+            }
+
+            if (known.Texture is { } stale)
+            {
+                Raylib.UnloadTexture(stale);
+            }
         }
 
-        Texture2D? made = null;
-        var catalog = engine.FindSystem<ContentSystem>()?.Library.Assets.Find<PictureCatalog>();
-        if (catalog is not null && catalog.TryGet(name, out var asset) && asset is Picture picture)
+        Texture2D? texture = null;
+        if (picture is not null)
         {
-            var bytes = new byte[picture.Width * picture.Height * 4];
-            for (var i = 0; i < picture.Pixels.Count; i++)
+            var bytes = picture.Rgba ?? new byte[picture.Width * picture.Height * 4];
+            for (var i = 0; picture.Rgba is null && i < picture.Pixels.Count; i++)
             {
                 var c = picture.Pixels[i].ToRaylib();
                 (bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]) = (c.R, c.G, c.B, c.A);
@@ -30,20 +47,20 @@ public sealed unsafe class PictureTextures(EngineContext engine) : IDisposable
             fixed (byte* pixels = bytes)
             {
                 var image = new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var texture = Raylib.LoadTextureFromImage(image);
+                var loaded = Raylib.LoadTextureFromImage(image);
                 // Pixel art stays crisp when scaled up.
-                Raylib.SetTextureFilter(texture, TextureFilter.Point);
-                made = texture;
+                Raylib.SetTextureFilter(loaded, TextureFilter.Point);
+                texture = loaded;
             }
         }
 
-        _textures[name] = made;
-        return made;
+        _textures[name] = (picture, texture);
+        return texture;
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
+        foreach (var (_, texture) in _textures.Values)
         {
             if (texture is { } t)
             {

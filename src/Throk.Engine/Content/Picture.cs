@@ -2,9 +2,14 @@ using Throk.Engine.Core;
 
 namespace Throk.Engine.Content;
 
-/// <summary>A small image drawn as text in content: icons, markers, the pixel art of the interface.</summary>
+/// <summary>
+/// An image of the interface: the small pixel art written as text in content (icons,
+/// markers), or a larger one drawn by code at load (the floor maps), kept as RGBA bytes.
+/// </summary>
 public sealed class Picture
 {
+    private readonly Color[]? _colors;
+
     public Picture(string name, int width, int height, Color[] pixels)
     {
         if (pixels.Length != width * height)
@@ -15,7 +20,23 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
+        _colors = pixels;
         Pixels = pixels;
+    }
+
+    /// <summary>A picture drawn by code: <paramref name="rgba"/> holds four bytes a pixel, row by row, top row first.</summary>
+    public Picture(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"A {width} x {height} picture needs {width * height * 4} bytes, not {rgba.Length}");
+        }
+
+        Name = name;
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+        Pixels = new RgbaPixels(rgba);
     }
 
     public string Name { get; }
@@ -27,7 +48,28 @@ public sealed class Picture
     /// <summary>Row by row, top row first.</summary>
     public IReadOnlyList<Color> Pixels { get; }
 
-    public Color this[int x, int y] => Pixels[(y * Width) + x];
+    /// <summary>The bytes of a picture drawn by code (four a pixel, top row first); null for one written as text.</summary>
+    public byte[]? Rgba { get; }
+
+    public Color this[int x, int y] => _colors is { } colors ? colors[(y * Width) + x] : Pixels[(y * Width) + x];
+
+    /// <summary>RGBA bytes read as colours, without a copy.</summary>
+    private sealed class RgbaPixels(byte[] rgba) : IReadOnlyList<Color>
+    {
+        public int Count => rgba.Length / 4;
+
+        public Color this[int index] => new(rgba[index * 4] / 255f, rgba[(index * 4) + 1] / 255f, rgba[(index * 4) + 2] / 255f, rgba[(index * 4) + 3] / 255f);
+
+        public IEnumerator<Color> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
 /// <summary>

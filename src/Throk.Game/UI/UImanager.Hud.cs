@@ -131,14 +131,6 @@ public sealed partial class UImanager
         PlaySound(InventoryOpenSound, 0.4f);
     }
 
-    /// <summary>Closes the hint panel and gives the view back to the player.</summary>
-    [Operation]
-    public void CloseHintPanel()
-    {
-        Show(hintsPanel, false);
-        UIOnTop(-1);
-    }
-
     /// <summary>Closes the inventory, the map and the hints at once (the player has died).</summary>
     [Operation]
     public void closePanels()

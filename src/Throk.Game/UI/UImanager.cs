@@ -209,6 +209,10 @@ public sealed partial class UImanager : Component
 
     public GameObject? hintsPanel;
     public List<Button> hintsObjectsButtons = [];
+
+    /// <summary>The hint button chosen in the panel; none at first.</summary>
+    [NotInContent]
+    public Button? selectedObjectHint;
     public GameObject? selHintObj;
     public GameObject? availableHints;
     public Button? distanceButton;
@@ -296,7 +300,7 @@ public sealed partial class UImanager : Component
         }
     }
 
-    /// <summary>Escape: home screen in the menu, the "leave" panel in the game and the advertising room.</summary>
+    /// <summary>Escape: home screen in the menu; in the game it closes the map or the hints, else shows the "leave" panel; the "leave" panel in the advertising room.</summary>
     private void BackKey()
     {
         var scene = Engine.Scenes.ActiveScene.Name;
@@ -308,7 +312,19 @@ public sealed partial class UImanager : Component
         }
         else if (scene == "Game")
         {
-            Toggle(returnToMenu);
+            // A panel over the view closes first, as its own close button would.
+            if (IsShown(mapPanel))
+            {
+                CloseMinimap();
+            }
+            else if (IsShown(hintsPanel))
+            {
+                CloseHintPanel();
+            }
+            else
+            {
+                Toggle(returnToMenu);
+            }
         }
         else if (scene.Contains("AdRoom", StringComparison.Ordinal))
         {
@@ -337,6 +353,10 @@ public sealed partial class UImanager : Component
             _ => target.uiOnTop,
         };
     }
+
+    /// <summary>Shows a panel; bound to the buttons that open one.</summary>
+    [Operation]
+    public void OpenPanel(GameObject panel) => panel.SetActive(true);
 
     /// <summary>Hides a panel; bound to the close buttons of notices and dialogs.</summary>
     [Operation]
