@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using Throk.Engine.Navigation;
 using Throk.Engine.UI;
 

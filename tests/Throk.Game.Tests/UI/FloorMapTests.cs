@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
+using Throk.Engine.Geometry;
 using Throk.Engine.Hosting;
 using Throk.Engine.Navigation;
 using Throk.Engine.UI;
