@@ -154,13 +154,7 @@ public sealed class AudioMixer
     public static AudioMixer? Of(ContentLibrary library) => Mixers.GetValue(library, Read).Mixer;
 
     /// <summary>Reads a mixer file; a fault throws a <see cref="ContentException"/> that says where.</summary>
-    public static AudioMixer Load(string path)
-    {
-        var problems = new ContentProblems();
-        var mixer = ContentReader.ReadFile(path, Path.GetFileName(path), problems) is { } root ? Read(root, problems) : null;
-        problems.ThrowIfAny("The mixer");
-        return mixer!;
-    }
+    public static AudioMixer Load(string path) => ContentReader.Load(path, "The mixer", Read);
 
     /// <summary>
     /// Reads a mixer file's root value: <c>{ "groups": { name: parent or null }, "defaultGroup": name,

@@ -42,13 +42,7 @@ public sealed class SoundTable
         Names.Select((n, i) => (i, n)).Where(p => p.n is not null && !clips.Contains(p.n)).Select(p => (p.i, p.n!));
 
     /// <summary>Reads a table file; a fault throws a <see cref="ContentException"/> that says where.</summary>
-    public static SoundTable Load(string path)
-    {
-        var problems = new ContentProblems();
-        var table = ContentReader.ReadFile(path, Path.GetFileName(path), problems) is { } root ? Read(root, problems) : null;
-        problems.ThrowIfAny("The sound table");
-        return table!;
-    }
+    public static SoundTable Load(string path) => ContentReader.Load(path, "The sound table", Read);
 
     /// <summary>The table of a file's root value; null, with its faults added to <paramref name="problems"/>, when it has any.</summary>
     public static SoundTable? Read(ContentNode root, ContentProblems problems)

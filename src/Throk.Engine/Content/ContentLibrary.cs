@@ -18,6 +18,17 @@ public sealed class ContentLibrary
     public const string TemplatesFolder = "templates";
     public const string FileExtension = ".jsonc";
 
+    /// <summary>
+    /// The engine's own kinds of scene entry: classes implementing the entry kind interface with
+    /// a constructor without parameters. They hold no state, so every library shares them.
+    /// </summary>
+    private static readonly Lazy<IReadOnlyList<ISceneEntryKind>> EngineEntryKinds = new(() =>
+        ComponentRegistry.LoadableTypes(typeof(ContentLibrary).Assembly)
+            .Where(t => typeof(ISceneEntryKind).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (ISceneEntryKind)Activator.CreateInstance(t)!)
+            .ToList());
+
     private readonly Dictionary<string, (ContentNode? Node, List<ContentProblem> Failure)> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentNode> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
@@ -39,7 +50,7 @@ public sealed class ContentLibrary
     public ContentAssets Assets { get; } = new();
 
     /// <summary>The kinds of scene entry that make objects their own way (the level's shapes).</summary>
-    internal IReadOnlyList<ISceneEntryKind> EntryKinds { get; private set; } = [];
+    internal IReadOnlyList<ISceneEntryKind> EntryKinds => EngineEntryKinds.Value;
 
     /// <summary>Problems found while reading the folder (files that are not valid, duplicate names, settings).</summary>
     public ContentProblems Problems { get; } = new();
@@ -62,7 +73,6 @@ public sealed class ContentLibrary
         library.IndexScenes();
         library.IndexTemplates();
         library.DiscoverCatalogs(all);
-        library.DiscoverEntryKinds();
         return library;
     }
 
@@ -251,14 +261,6 @@ public sealed class ContentLibrary
             _templates[name.Text] = root;
         }
     }
-
-    /// <summary>The engine's own kinds of scene entry: classes implementing the entry kind interface with a constructor without parameters.</summary>
-    private void DiscoverEntryKinds() =>
-        EntryKinds = ComponentRegistry.LoadableTypes(typeof(ContentLibrary).Assembly)
-            .Where(t => typeof(ISceneEntryKind).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .Select(t => (ISceneEntryKind)Activator.CreateInstance(t)!)
-            .ToList();
 
     /// <summary>Creates the catalogs the assemblies offer: classes implementing the catalog interface with a constructor taking this library.</summary>
     private void DiscoverCatalogs(IEnumerable<Assembly> assemblies)

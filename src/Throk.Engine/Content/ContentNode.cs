@@ -167,6 +167,20 @@ public static class ContentReader
         return Parse(bytes, name, problems);
     }
 
+    /// <summary>
+    /// Reads one file on its own (for a tool or a test) with <paramref name="read"/>, which adds
+    /// what it finds wrong to the problems; any problem throws a <see cref="ContentException"/>
+    /// listing them under <paramref name="what"/>. Messages call the file by its name.
+    /// </summary>
+    public static T Load<T>(string path, string what, Func<ContentNode, ContentProblems, T?> read)
+        where T : class
+    {
+        var problems = new ContentProblems();
+        var value = ReadFile(path, System.IO.Path.GetFileName(path), problems) is { } root ? read(root, problems) : null;
+        problems.ThrowIfAny(what);
+        return value!;
+    }
+
     public static ContentNode? Parse(string text, string name, ContentProblems problems) =>
         Parse(System.Text.Encoding.UTF8.GetBytes(text), name, problems);
 

@@ -107,6 +107,26 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
+    public void An_opening_that_starts_open_is_a_way_through_until_its_door_shuts_it()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+              { "shape": "floor", "name": "Cells", "size": [12, 8] },
+              { "shape": "wall", "name": "Bars", "from": [0, 0, -4], "to": [0, 0, 4], "height": 3, "thickness": 0.3,
+                "openings": [ { "at": 2, "width": 1.6, "height": 2.2, "door": "CellDoor" },
+                              { "at": 6, "width": 1.6, "height": 2.2, "door": "GateDoor", "open": true } ] } ]
+            """));
+        var (host, _) = content.Load();
+        var mesh = host.Engine.FindSystem<Engine.Navigation.NavigationSystem>()!.Mesh!;
+        Engine.Navigation.NavDoor Way(string door) => host.Get("Bars").Transform.Find(door + " doorway")!.GameObject.GetComponent<Engine.Navigation.NavDoor>()!;
+
+        Assert.Equal((false, true), (Way("CellDoor").IsOpen, Way("GateDoor").IsOpen));
+        Assert.False(mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0)).IsPartial);
+        Way("GateDoor").IsOpen = false;
+        Assert.True(mesh.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0)).IsPartial);
+    }
+
+    [Fact]
     public void Floors_ramps_and_stairs_say_whether_they_are_walkable()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""

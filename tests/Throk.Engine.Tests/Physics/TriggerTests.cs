@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Core;
 using Throk.Engine.Physics;
 
 namespace Throk.Engine.Tests.Physics;
@@ -19,6 +20,31 @@ public sealed class TriggerTests
 
         Assert.Equal(["enter Ball", "exit Ball"], zoneLog.Events);
         Assert.Equal(["enter Zone", "exit Zone"], ballLog.Events);
+    }
+
+    [Fact]
+    public void Only_enabled_listeners_hear_and_one_that_throws_is_reported_while_the_others_hear_on()
+    {
+        var f = new PhysicsFixture();
+        f.Host.ExceptionsFailSteps = false;
+        f.TiledFloor();
+        var zone = f.Box("Zone", new Vector3(0f, 3f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+        zone.AddComponent<ThrowingListener>();
+        var muted = zone.AddComponent<TriggerLog>();
+        muted.Enabled = false;
+        var heard = zone.AddComponent<TriggerLog>();
+        f.Body("Ball", new Vector3(0f, 5f, 0f));
+
+        f.Step(150);
+
+        Assert.Empty(muted.Events);
+        Assert.Equal(["enter Ball", "exit Ball"], heard.Events);
+        Assert.Single(f.Host.Log.Errors, e => e.Message.StartsWith("Exception in ThrowingListener.OnTriggerEnter on \"Zone\"", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingListener : Component, ITriggerListener
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("the zone is broken");
     }
 
     [Fact]

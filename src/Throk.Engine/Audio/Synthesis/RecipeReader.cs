@@ -21,12 +21,8 @@ public static class RecipeReader
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
     /// <summary>The recipes of one file, in file order; a mistake throws a <see cref="ContentException"/> that says where.</summary>
-    public static IReadOnlyList<(string Name, SoundRecipe Recipe)> ReadFile(string path)
-    {
-        var problems = new ContentProblems();
-        var root = ContentReader.ReadFile(path, Path.GetFileName(path), problems);
-        return ReadOrThrow(root, problems, Path.GetFileName(path));
-    }
+    public static IReadOnlyList<(string Name, SoundRecipe Recipe)> ReadFile(string path) =>
+        ContentReader.Load(path, $"The sound recipes of {Path.GetFileName(path)}", Read);
 
     public static IReadOnlyList<(string Name, SoundRecipe Recipe)> Read(string json, string fileName)
     {
