@@ -75,7 +75,7 @@ public sealed partial class GameManager
         {
             // The continue button is offered only while the file exists, so it could not be
             // read (it has been kept aside): a fresh menu comes back, without the button.
-            Engine.Log.Warning("/!| La partie sauvegardée n'a pas pu être lue : retour au menu");
+            Engine.Log.Warning("The saved game could not be read: back to the menu");
             GoToMenu("unreadable save");
             return;
         }
@@ -183,7 +183,7 @@ public sealed partial class GameManager
         {
             if (playerPrefab is null)
             {
-                Engine.Log.Warning("/!| Pas de playerPrefab dans le gameManager : la salle " + sceneName + " n'a pas de joueur");
+                Engine.Log.Warning("The game controller has no player template (playerPrefab), so the room " + sceneName + " has no player");
             }
             else
             {
@@ -346,46 +346,19 @@ public sealed partial class GameManager
         var found = Engine.Scenes.Find(name);
         if (found is null)
         {
-            Engine.Log.Warning($"/!| Pas d'objet \"{name}\" dans la scène {Engine.Scenes.ActiveScene.Name}");
+            Engine.Log.Warning($"There is no object \"{name}\" in the scene {Engine.Scenes.ActiveScene.Name}");
         }
 
         return found;
     }
 
-    // The preparation steps of the other areas of the game. Each is written in the file of
-    // its area; until then it does nothing, and the order here stays the order of the game.
+    // The preparation steps of the other areas of the game live in the files of their areas
+    // (Placement, Setup, Save, Player, Monster); the order of the calls above is the order of
+    // the game. The advertising room's trigger is not built yet.
 
-    /// <summary>Places keys and items from <see cref="seed"/>.</summary>
-    partial void SpawnItems();
+    private readonly NotBuiltYet _notBuilt = new();
 
-    /// <summary>Keypad codes, sound sources, speakers, restored supplies; the short intro of a continued game.</summary>
-    partial void MechanicInit();
-
-    /// <summary>Applies a saved record before ("beforeStart") or after ("afterStart") the scene loads.</summary>
-    partial void LoadPlayerData(PlayerData record, string option);
-
-    /// <summary>Re-collects every object found in the saved game.</summary>
-    partial void LoadBackInventory();
-
-    partial void SetCheatsOnStart();
-
-    partial void SetDifficultyOnStart();
-
-    /// <summary>The intro; with false, with its camera flight.</summary>
-    partial void AnimsStart(bool loading);
-
-    /// <summary>Writes the game in progress to the saved game.</summary>
-    partial void Save(bool exit);
-
-    /// <summary>Places the advertising room's trigger.</summary>
-    partial void HpSpawner(bool print);
-
-    /// <summary>The interface controller's reference to the player's controller.</summary>
-    partial void FindPlayerController();
-
-    /// <summary>The monster's pursuit controller on "NavMeshControl".</summary>
-    partial void FindThrokController();
-
-    /// <summary>The look ray of a newly created player learns the interface controller.</summary>
-    partial void GiveCanvasToRayCast();
+    /// <summary>Places the advertising room's trigger; <paramref name="print"/> in the third room.</summary>
+    private void HpSpawner(bool print) =>
+        _notBuilt.Warn(Engine.Log, "The advertising room's trigger (HpSpawner)", "the room has no trigger to place");
 }

@@ -22,7 +22,7 @@ public sealed partial class GameManager
     /// to take under exploration), the play time gets this stretch in whole seconds and a new
     /// stretch begins. A failed write is logged by the save system and the old save stays.
     /// </summary>
-    partial void Save(bool exit)
+    private void Save(bool exit)
     {
         if (!exit)
         {
@@ -33,7 +33,7 @@ public sealed partial class GameManager
         {
             // Without a player there is no game in progress: a record would put a continued
             // game's player at the world's origin, so the earlier save is kept instead.
-            Engine.Log.Warning("/!| Pas de joueur dans la scène " + Engine.Scenes.ActiveScene.Name + " : la partie n'est pas sauvegardée");
+            Engine.Log.Warning("There is no player in the scene " + Engine.Scenes.ActiveScene.Name + ", so the game is not saved");
             return;
         }
 
@@ -94,7 +94,7 @@ public sealed partial class GameManager
     /// "afterStart": the player's place and heading (kept level) and the monster's place and
     /// pace, once the level is prepared. Any other option does nothing.
     /// </summary>
-    partial void LoadPlayerData(PlayerData record, string option)
+    private void LoadPlayerData(PlayerData record, string option)
     {
         if (option == "beforeStart")
         {
@@ -191,7 +191,7 @@ public sealed partial class GameManager
     /// An object is looked for by its exact name, then among the objects whose names carry a
     /// suffix, by base name.
     /// </summary>
-    partial void LoadBackInventory()
+    private void LoadBackInventory()
     {
         for (var row = 0; row < objectFoundPreviousGame.Count; row++)
         {
@@ -202,7 +202,7 @@ public sealed partial class GameManager
 
             if (row >= objectsToFund.Count)
             {
-                Engine.Log.Warning("/!| La save a trouvé l'objet de la ligne " + row.ToString(CultureInfo.InvariantCulture) + ", qui n'existe pas dans la liste objectsToFund du GameManager");
+                Engine.Log.Warning("The saved game has found the object of row " + row.ToString(CultureInfo.InvariantCulture) + ", which the game controller's object table (objectsToFund) does not have");
                 continue;
             }
 

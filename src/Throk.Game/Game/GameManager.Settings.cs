@@ -122,7 +122,7 @@ public sealed partial class GameManager
         {
             if (neutralProfile is null)
             {
-                Engine.Log.Warning("/!| Pas de neutralProfile dans le gameManager");
+                Engine.Log.Warning("The game controller has no neutral colour profile (neutralProfile)");
                 return;
             }
 
@@ -153,7 +153,7 @@ public sealed partial class GameManager
         var template = VolumeTemplate(profile, bloom);
         if (template is null)
         {
-            Engine.Log.Warning($"/!| Pas de volume pour la luminosité {profile} dans le gameManager");
+            Engine.Log.Warning($"The game controller has no colour volume for brightness {profile}");
             return;
         }
 

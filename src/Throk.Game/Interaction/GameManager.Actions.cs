@@ -114,7 +114,7 @@ public sealed partial class GameManager : IContentChecked
             var paper = selObj.GetComponent<Paper>();
             if (paper is null)
             {
-                Engine.Log.Error($"/!| L'objet {selObj.Path} est un papier sans composant Paper");
+                Engine.Log.Error($"The object {selObj.Path} is a paper without a Paper component");
                 return;
             }
 
@@ -285,7 +285,7 @@ public sealed partial class GameManager : IContentChecked
             return true;
         }
 
-        Engine.Log.Error($"/!| La ligne {row} (\"{objectsToFund[row]}\") manque dans la liste {listName} du GameManager");
+        Engine.Log.Error($"Row {row} (\"{objectsToFund[row]}\") is missing from the game controller's {listName}");
         return false;
     }
 
@@ -316,16 +316,4 @@ public sealed partial class GameManager : IContentChecked
             }
         }
     }
-
-    // The operations of the other areas of the game that a selection reaches. Each is
-    // written in the file of its area; until then it does nothing.
-
-    /// <summary>Takes the object of row <paramref name="index"/> into the inventory; with no object, the row's item alone.</summary>
-    partial void GrabObject(GameObject? obj, int index, bool discret);
-
-    /// <summary>Takes the object into the inventory and carries it in the hand.</summary>
-    partial void HandGrab(GameObject obj, int index, bool discret);
-
-    /// <summary>The random coin reward; none during a replay.</summary>
-    partial void Gold(bool discret);
 }

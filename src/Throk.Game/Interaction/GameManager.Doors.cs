@@ -101,7 +101,7 @@ public sealed partial class GameManager
                 var kitchen = Engine.Scenes.Find("KitchenWoodDoor")?.GetComponent<Rigidbody>();
                 if (kitchen is null)
                 {
-                    Engine.Log.Error("/!| La porte \"KitchenWoodDoor\" et son corps physique manquent dans la scène");
+                    Engine.Log.Error("The door \"KitchenWoodDoor\" and its physical body are missing from the scene");
                     return;
                 }
 
@@ -170,7 +170,7 @@ public sealed partial class GameManager
         var animator = target.GetComponent<Animator>();
         if (animator is null)
         {
-            Engine.Log.Error($"/!| L'objet {objectName} n'a pas d'Animator pour \"{nameBool}\"");
+            Engine.Log.Error($"The object {objectName} has no Animator for \"{nameBool}\"");
             return;
         }
 

@@ -39,7 +39,7 @@ public sealed partial class GameManager
             var bridge = Engine.Scenes.Find("ElectricityBridge");
             if (bridge is null)
             {
-                Engine.Log.Error("/!| L'objet \"ElectricityBridge\" manque dans la scène");
+                Engine.Log.Error("The object \"ElectricityBridge\" is missing from the scene");
                 return;
             }
 
@@ -145,7 +145,7 @@ public sealed partial class GameManager
         var truckDoor = Engine.Scenes.Find("TruckDoor");
         if (truckDoor is null || Engine.Scenes.Find("Truck") is null)
         {
-            Engine.Log.Error("/!| \"Truck\" ou \"TruckDoor\" manque dans la scène");
+            Engine.Log.Error("\"Truck\" or \"TruckDoor\" is missing from the scene");
             return;
         }
 
@@ -197,7 +197,7 @@ public sealed partial class GameManager
     {
         if (Engine.Scenes.Find("NukeTimer") is null)
         {
-            Engine.Log.Error("/!| L'objet \"NukeTimer\" manque dans la scène");
+            Engine.Log.Error("The object \"NukeTimer\" is missing from the scene");
             return;
         }
 
@@ -217,7 +217,7 @@ public sealed partial class GameManager
         var wheel = Engine.Scenes.Find("SteeringWheel");
         if (wheel is null || Engine.Scenes.Find("Boat") is null)
         {
-            Engine.Log.Error("/!| \"Boat\" ou \"SteeringWheel\" manque dans la scène");
+            Engine.Log.Error("\"Boat\" or \"SteeringWheel\" is missing from the scene");
             return;
         }
 
@@ -237,7 +237,7 @@ public sealed partial class GameManager
         var tank = Engine.Scenes.Find("GasFuel");
         if (tank is null || tank.Transform.ChildCount == 0)
         {
-            Engine.Log.Error("/!| \"GasFuel\" ou son premier enfant manque dans la scène");
+            Engine.Log.Error("\"GasFuel\" or its first child is missing from the scene");
             return;
         }
 
@@ -246,21 +246,24 @@ public sealed partial class GameManager
         endsPossibilities[5] = true;
     }
 
-    // The operations of the vehicles, the launch and the inventory that the keys reach. Each
-    // is written in the file of its area; until then it does nothing.
+    // The vehicles' seats and cameras and the launch sequence are not built yet: each says
+    // so once, and the key does everything else it does.
 
-    /// <summary>Greys out the inventory item of that name: it has been used.</summary>
-    partial void UsedObjectInventory(string name);
+    private readonly NotBuiltYet _vehiclesNotBuilt = new();
 
     /// <summary>Seats the player in "Truck", "Aircraft" or "Boat" and looks from its camera.</summary>
-    partial void VehicleCamera(string vehicle);
+    private void VehicleCamera(string vehicle) =>
+        _vehiclesNotBuilt.Warn(Engine.Log, "The vehicle seat and camera (VehicleCamera)", $"the player stays on foot instead of riding the {vehicle}");
 
     /// <summary>Starts loading the energium into the rocket.</summary>
-    partial void UraniumInsertion();
+    private void UraniumInsertion() =>
+        _vehiclesNotBuilt.Warn(Engine.Log, "The energium loading into the rocket (UraniumInsertion)", "the rocket stays empty");
 
     /// <summary>Waits for a vehicle's ride of <paramref name="seconds"/> to end the game by <paramref name="vehicle"/>.</summary>
-    partial void WaitForEndAnim(int seconds, string vehicle);
+    private void WaitForEndAnim(int seconds, string vehicle) =>
+        _vehiclesNotBuilt.Warn(Engine.Log, "The end of a vehicle's ride (WaitForEndAnim)", $"the {seconds} s ride by {vehicle} does not end the game");
 
     /// <summary>Seconds left on the launch countdown ("NukeTimer"); left as it is while there is no countdown.</summary>
-    partial void NukeSecondsLeft(ref float seconds);
+    private void NukeSecondsLeft(ref float seconds) =>
+        _vehiclesNotBuilt.Warn(Engine.Log, "The launch countdown (NukeSecondsLeft)", "there is no countdown, so it is never too late to leave");
 }

@@ -11,6 +11,7 @@ public sealed partial class GameManager
     [NotInContent]
     public ThrokController? throkControl;
 
-    partial void FindThrokController() =>
+    /// <summary>The monster's pursuit controller on "NavMeshControl".</summary>
+    private void FindThrokController() =>
         throkControl = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
 }

@@ -111,7 +111,7 @@ public sealed class ThrokController : Component
         var targets = Engine.Scenes.Find(TargetsName);
         if (targets is null)
         {
-            Engine.Log.Warning("/!| Aucun objet " + TargetsName + " dans la scène : le Throk n'a nulle part où errer");
+            Engine.Log.Warning("There is no object " + TargetsName + " in the scene, so the monster has nowhere to wander");
         }
         else
         {
@@ -243,7 +243,7 @@ public sealed class ThrokController : Component
             var live = destinations.FindAll(d => d.IsAlive);
             if (live.Count == 0)
             {
-                WarnOnce("targets", "/!| Aucune cible sous " + TargetsName + " : le Throk garde sa destination");
+                WarnOnce("targets", "There are no targets under " + TargetsName + ", so the monster keeps its destination");
             }
             else
             {

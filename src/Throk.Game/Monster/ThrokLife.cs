@@ -16,7 +16,7 @@ public sealed class ThrokLife : Component
         var controller = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
         if (controller is null)
         {
-            Engine.Log.Warning("/!| Aucun ThrokController sur NavMeshControl : le Throk ne revient pas");
+            Engine.Log.Warning("There is no monster controller (ThrokController) on \"NavMeshControl\", so the monster does not come back");
             return;
         }
 

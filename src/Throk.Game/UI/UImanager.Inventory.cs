@@ -53,7 +53,7 @@ public sealed partial class UImanager
             var paper = item.GetComponent<Paper>();
             if (paper is null)
             {
-                Engine.Log.Error($"/!| L'objet d'inventaire {item.Path} se lit mais n'a pas de composant Paper");
+                Engine.Log.Error($"The inventory item {item.Path} is a paper to read but has no Paper component");
                 return;
             }
 

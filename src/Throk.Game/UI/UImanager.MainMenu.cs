@@ -56,11 +56,11 @@ public sealed partial class UImanager
         ["passok"] = (122, 0.4f),
     };
 
-    partial void StartMenuButtons() => StartRoutine(MenuButtonOnStart());
+    private void StartMenuButtons() => StartRoutine(MenuButtonOnStart());
 
-    partial void FillAchievementsPanel() => UpdateAchievementsPanel(false, false);
+    private void FillAchievementsPanel() => UpdateAchievementsPanel(false, false);
 
-    partial void AnnounceLastAchievements() => UpdateLastAchievementInfo();
+    private void AnnounceLastAchievements() => UpdateLastAchievementInfo();
 
     /// <summary>The menu buttons fill in along <see cref="menuButtonAnimSpeed"/>; the cover goes 2.5 s after.</summary>
     public IEnumerator MenuButtonOnStart()

@@ -18,7 +18,7 @@ public sealed partial class UImanager
 
     private Graphics Graphics => Engine.GetSystem<Graphics>();
 
-    partial void ApplyStoredSettings() => UpdateSettings();
+    private void ApplyStoredSettings() => UpdateSettings();
 
     [Operation]
     public void OptionButtonShow()

@@ -257,19 +257,19 @@ public sealed partial class UImanager : Component
     /// <summary>The "Canvas" animator whose "panelToDisplay" picks the menu panel.</summary>
     private Animator? CanvasAnimator => GameObject.GetComponent<Animator>();
 
-    // Steps of the start and of the frame that belong to other areas of the interface;
-    // each area fills in its own.
-    partial void StartMenuButtons();
+    // The steps of the start and of the frame that belong to other areas of the interface
+    // live in their files (MainMenu, Settings). The rewarded videos and the EMF reader are
+    // not built yet: each says so once.
 
-    partial void FillAchievementsPanel();
+    private readonly NotBuiltYet _notBuilt = new();
 
-    partial void AnnounceLastAchievements();
+    /// <summary>Offers the rewarded videos of the menu and the advertising rooms.</summary>
+    private void StartRewardedVideos() =>
+        _notBuilt.Warn(Engine.Log, "The rewarded videos (StartRewardedVideos)", "no video is offered");
 
-    partial void ApplyStoredSettings();
-
-    partial void StartRewardedVideos();
-
-    partial void RefreshEmfReader();
+    /// <summary>Lights the EMF reader's lamps by the nearest presence; every 30th frame while the player has it.</summary>
+    private void RefreshEmfReader() =>
+        _notBuilt.Warn(Engine.Log, "The EMF reader's lamps (RefreshEmfReader)", "its lamps stay as they are");
 
     protected override void Start()
     {
