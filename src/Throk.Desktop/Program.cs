@@ -13,7 +13,7 @@ namespace Throk.Desktop;
 /// <summary>The game's executable: opens the window, loads the content and runs the menu scene.</summary>
 public static class Program
 {
-    public const string FirstScene = "Main Menu";
+    public const string FirstScene = GameManager.MenuScene;
 
     public static int Main()
     {
@@ -76,13 +76,12 @@ public static class Program
     }
 
     /// <summary>Closing the window does what the quit button does: the game's exit message, then quit.</summary>
-    private static void PressQuit(EngineContext engine)
+    public static void PressQuit(EngineContext engine)
     {
         var game = engine.Scenes.FindComponent<GameManager>();
-        var quit = Operations.Find(typeof(GameManager), "ExitGameButton");
-        if (game is not null && quit is not null)
+        if (game is not null)
         {
-            quit.Call(game);
+            game.ExitGameButton();
         }
         else
         {

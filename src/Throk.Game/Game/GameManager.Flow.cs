@@ -19,8 +19,21 @@ namespace Throk.Game;
 /// </summary>
 public sealed partial class GameManager
 {
+    // The scenes of the content, by the names the flow knows them by.
     public const string MenuScene = "Main Menu";
     public const string GameScene = "Game";
+
+    /// <summary>Every advertising room's scene name contains this.</summary>
+    public const string AdRoomMark = "AdRoom";
+
+    /// <summary>The advertising room the menu opens, with its tutorial and its coins panel.</summary>
+    public const string FirstAdRoom = "AdRoom 1";
+
+    /// <summary>The advertising room that shows the number of the hidden passage.</summary>
+    public const string ThirdAdRoom = "AdRoom 3";
+
+    /// <summary>Whether the scene of that name is an advertising room.</summary>
+    public static bool IsAdRoom(string sceneName) => sceneName.Contains(AdRoomMark, StringComparison.Ordinal);
 
     /// <summary>Where a player is created in an advertising room that has none, and its heading.</summary>
     public static readonly Vector3 AdRoomPlayerPosition = new(-14.701f, 0.705f, 18.45f);
@@ -66,6 +79,13 @@ public sealed partial class GameManager
     [Operation]
     public void NewGameCalled() => seed = Engine.Random.Range(0, 123);
 
+    /// <summary>The menu's new game: a fresh placement seed, then "Game" loads behind the loading bar.</summary>
+    public void StartNewGame()
+    {
+        NewGameCalled();
+        StartRoutine(LoadAsyncScene(GameScene));
+    }
+
     /// <summary>Continues the saved game: its record is applied, then "Game" loads.</summary>
     [Operation]
     public void LoadSave()
@@ -89,7 +109,7 @@ public sealed partial class GameManager
     public IEnumerator LoadAsyncScene(string scene)
     {
         asyncLoad = Engine.Scenes.LoadSceneAsync(scene);
-        Canvas?.ShowUI(true, "once", "LoadingBar");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.LoadingBar);
         MixTo(Mute, 2f);
         if (asyncLoad is null)
         {
@@ -105,13 +125,13 @@ public sealed partial class GameManager
             yield return null;
         }
 
-        Canvas?.ShowUI(true, "once", "ContinueButton");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.ContinueButton);
         SetContinueEnabled(false);
 
         if (scene.Contains(GameScene, StringComparison.Ordinal))
         {
             // The tutorial stays at least 3.1 s: the bar creeps from 0.9 to 1.
-            Canvas?.ShowUI(true, "once", "GameTuto");
+            Canvas?.ShowUI(true, PanelOption.Once, Panel.GameTuto);
             var i = 0f;
             while (i < 3f)
             {
@@ -120,12 +140,12 @@ public sealed partial class GameManager
                 i += 0.1f;
             }
         }
-        else if (scene == "AdRoom 1")
+        else if (scene == FirstAdRoom)
         {
-            Canvas?.ShowUI(true, "once", "MuseumTuto");
+            Canvas?.ShowUI(true, PanelOption.Once, Panel.MuseumTuto);
         }
 
-        Canvas?.ShowUI(false, "once", "LoadingBar");
+        Canvas?.ShowUI(false, PanelOption.Once, Panel.LoadingBar);
         SetContinueEnabled(true);
     }
 
@@ -138,7 +158,7 @@ public sealed partial class GameManager
         {
             PrepareGameScene();
         }
-        else if (scene.Name.Contains("AdRoom", StringComparison.Ordinal))
+        else if (IsAdRoom(scene.Name))
         {
             PrepareAdRoom(scene.Name);
         }
@@ -206,11 +226,11 @@ public sealed partial class GameManager
         FindPlayerController();
 
         ColorAdjustments("begginning");
-        Canvas?.ShowUI(true, "adRoomEnter", "null");
+        Canvas?.ShowUI(true, PanelOption.AdRoomEnter, PanelOption.NoText);
 
         if (Canvas is not null && Canvas.CheckInternet())
         {
-            HpSpawner(sceneName == "AdRoom 3");
+            HpSpawner(sceneName == ThirdAdRoom);
             var granted = new bool[IAppManager.AchievementCount];
             granted[13] = true;
             AppManager?.CalculLastAchievementsUnlocked(granted);
@@ -232,7 +252,7 @@ public sealed partial class GameManager
         var active = Engine.Scenes.ActiveScene.Name;
         if (!active.Contains(GameScene, StringComparison.Ordinal))
         {
-            if (active == "AdRoom 1")
+            if (active == FirstAdRoom)
             {
                 Canvas?.coinsWinPanel?.SetActive(true);
             }
@@ -307,7 +327,7 @@ public sealed partial class GameManager
     /// <summary>Shows the goodbye message, waits 1 s and quits.</summary>
     public IEnumerator ExitGame()
     {
-        Canvas?.ShowUI(true, "once", "exitMessage");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.ExitMessage);
         yield return Wait.Seconds(1f);
         Engine.RequestQuit();
     }
@@ -354,11 +374,11 @@ public sealed partial class GameManager
 
     // The preparation steps of the other areas of the game live in the files of their areas
     // (Placement, Setup, Save, Player, Monster); the order of the calls above is the order of
-    // the game. The advertising room's trigger is not built yet.
+    // the game. The advertising rooms' hidden passage is not built yet.
 
     private readonly NotBuiltYet _notBuilt = new();
 
-    /// <summary>Places the advertising room's trigger; <paramref name="print"/> in the third room.</summary>
+    /// <summary>Prepares the hidden passage; <paramref name="print"/> in the room that shows its number.</summary>
     private void HpSpawner(bool print) =>
-        _notBuilt.Warn(Engine.Log, "The advertising room's trigger (HpSpawner)", "the room has no trigger to place");
+        _notBuilt.Warn(Engine.Log, "The hidden passage of the advertising rooms (HpSpawner)", "the room has no passage to prepare");
 }

@@ -6,6 +6,7 @@ using Throk.Engine.Core;
 using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -175,10 +176,10 @@ public sealed partial class GameManager
 
     private void ShowPlayButtons()
     {
-        Canvas?.ShowUI(true, "beginning", "null");
+        Canvas?.ShowUI(true, PanelOption.Beginning, PanelOption.NoText);
         if (noClip)
         {
-            Canvas?.ShowUI(true, "once", "noClipButton");
+            Canvas?.ShowUI(true, PanelOption.Once, Panel.NoClipButton);
         }
     }
 }

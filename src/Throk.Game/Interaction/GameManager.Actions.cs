@@ -4,6 +4,7 @@ using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Game.Game;
 using Throk.Game.Interaction;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -15,8 +16,6 @@ namespace Throk.Game;
 /// </summary>
 public sealed partial class GameManager : IContentChecked
 {
-    public const string MessageOption = "message";
-
     // ---- The object table: one row per tracked object, the same row in every list ---
 
     /// <summary>Base names of the tracked objects. Rows 0 to 2 are the lamp, the EMF reader and the x-ray goggles.</summary>
@@ -118,7 +117,7 @@ public sealed partial class GameManager : IContentChecked
                 return;
             }
 
-            Canvas?.ShowUI(true, "paper", paper.description);
+            Canvas?.ShowUI(true, PanelOption.Paper, paper.description);
         }
     }
 
@@ -202,7 +201,7 @@ public sealed partial class GameManager : IContentChecked
     public void Attraper() => GrabObject(null, i, false);
 
     /// <summary>A transient line in the message banner.</summary>
-    private void Message(string text) => Canvas?.ShowUI(true, MessageOption, text);
+    private void Message(string text) => Canvas?.ShowUI(true, PanelOption.Message, text);
 
     private void SelectedWithoutRow(GameObject selObj)
     {

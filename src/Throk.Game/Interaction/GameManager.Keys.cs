@@ -2,6 +2,7 @@ using Throk.Engine.Core;
 using Throk.Engine.Physics;
 
 using Throk.Game.Game;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -79,7 +80,9 @@ public sealed partial class GameManager
             return;
         }
 
-        if (loading == "false")
+        // A touch plays the key's sound and its ride; a continued game replays the key silently.
+        var touched = loading == "false";
+        if (touched)
         {
             PlaySoundOn(keyToCheck);
         }
@@ -96,7 +99,7 @@ public sealed partial class GameManager
 
                 break;
             case "Truck Key":
-                UseTruckKey(loading);
+                UseTruckKey(touched);
                 break;
             case "Aircraft Key":
                 UseAircraftKey();
@@ -140,7 +143,7 @@ public sealed partial class GameManager
         return enough;
     }
 
-    private void UseTruckKey(string loading)
+    private void UseTruckKey(bool touched)
     {
         var truckDoor = Engine.Scenes.Find("TruckDoor");
         if (truckDoor is null || Engine.Scenes.Find("Truck") is null)
@@ -162,7 +165,7 @@ public sealed partial class GameManager
             Canvas.truckInfo?.SetActive(false);
         }
 
-        if (loading == "false")
+        if (touched)
         {
             SwitchLight(true);
             StartAnimator("Truck", "Move", "1");
@@ -188,7 +191,7 @@ public sealed partial class GameManager
             return;
         }
 
-        Canvas?.ShowUI(true, "once", "AircraftButtons");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.AircraftButtons);
         SwitchLight(true);
         VehicleCamera("Aircraft");
     }

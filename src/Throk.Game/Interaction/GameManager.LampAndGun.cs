@@ -1,6 +1,7 @@
 using Throk.Engine.Core;
 using Throk.Game.Game;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -12,7 +13,7 @@ public sealed partial class GameManager
 
     /// <summary>The lamp has been found: its button shows.</summary>
     [Operation]
-    public void PickLight() => Canvas?.ShowUI(true, "basicGame", "light");
+    public void PickLight() => Canvas?.ShowUI(true, PanelOption.BasicGame, "light");
 
     /// <summary>Toggles the player's lamp, or with <paramref name="forceStop"/> puts it out; the weapon on screen follows its light.</summary>
     public void SwitchLight(bool forceStop)

@@ -4,6 +4,7 @@ using Throk.Engine.Core;
 using Throk.Game.Game;
 using Throk.Game.Interaction;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -142,7 +143,7 @@ public sealed partial class GameManager
             AddBattery(count);
             if (XRayGogglesRow < objectsFound.Count && objectsFound[XRayGogglesRow])
             {
-                Canvas?.ShowUI(true, "once", "XRayButton");
+                Canvas?.ShowUI(true, PanelOption.Once, Panel.XRayButton);
             }
 
             return;

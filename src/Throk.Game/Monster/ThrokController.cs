@@ -40,8 +40,6 @@ public sealed class ThrokController : Component
     public const float ChaseSoundVolume = 0.8f;
 
     private const string TargetsName = "ThrokTargets";
-    private const string ChaseOption = "onChase";
-    private const string NoText = "null";
 
     private Routine? _watchdog;
     private bool _started;
@@ -381,7 +379,7 @@ public sealed class ThrokController : Component
     {
         if (Interface is { } canvas)
         {
-            canvas.ShowUI(show, ChaseOption, NoText);
+            canvas.ShowUI(show, PanelOption.OnChase, PanelOption.NoText);
         }
         else
         {

@@ -46,7 +46,7 @@ public sealed class RayCast : Component
 
     protected override void Start()
     {
-        if (Engine.Scenes.ActiveScene.Name == "Game")
+        if (Engine.Scenes.ActiveScene.Name == GameManager.GameScene)
         {
             throkNav = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
         }

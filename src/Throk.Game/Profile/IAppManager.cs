@@ -144,7 +144,7 @@ public sealed partial class IAppManager : Component
     {
         if (!accepted || forceOpen)
         {
-            CanvasUI?.ShowUI(true, "once", "TermsPrivacy");
+            CanvasUI?.ShowUI(true, PanelOption.Once, Panel.TermsPrivacy);
         }
     }
 

@@ -57,7 +57,7 @@ public sealed partial class UImanager
                 return;
             }
 
-            ShowUI(true, "paper", paper.description);
+            ShowUI(true, PanelOption.Paper, paper.description);
         }
         else if (name.Contains("Shot", StringComparison.Ordinal))
         {

@@ -275,7 +275,7 @@ public sealed partial class UImanager : Component
     {
         manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
         StartMenuButtons();
-        ShowUI(true, "lastgame", "null");
+        ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
         FillAchievementsPanel();
         AnnounceLastAchievements();
         ApplyStoredSettings();
@@ -300,17 +300,17 @@ public sealed partial class UImanager : Component
     private void BackKey()
     {
         var scene = Engine.Scenes.ActiveScene.Name;
-        if (scene == "Main Menu")
+        if (scene == GameManager.MenuScene)
         {
             SetPanelToDisplay(0);
-            ShowUI(true, "lastgame", "null");
+            ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(false, null);
         }
-        else if (scene == "Game")
+        else if (scene == GameManager.GameScene)
         {
             Toggle(returnToMenu);
         }
-        else if (scene.Contains("AdRoom", StringComparison.Ordinal))
+        else if (GameManager.IsAdRoom(scene))
         {
             Toggle(adRoomExitPanel);
         }
