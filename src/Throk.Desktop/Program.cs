@@ -69,6 +69,7 @@ public static class Program
         }
 
         host.CloseRequested = () => PressQuit(engine);
+        FollowGameSettings(engine, host.Input);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();
         engine.Log.Info("Throk closed");
@@ -88,6 +89,10 @@ public static class Program
             engine.RequestQuit();
         }
     }
+
+    /// <summary>The keys push the joystick by the player's joystick setting, which the game controller holds.</summary>
+    public static void FollowGameSettings(EngineContext engine, DesktopInput input) =>
+        input.JoystickRadius = () => engine.Scenes.FindComponent<GameManager>()?.sensJoystick ?? DesktopInput.DefaultJoystickRadius;
 
     private static void LoadControls(DesktopHost host, string contentFolder, Log log)
     {

@@ -140,7 +140,6 @@ public sealed class PlayerController : Component
         // The desktop turns keys and mouse into this joystick and look while nothing covers the
         // view: not behind the loading screen (play starts with its continue button), nor a panel.
         Engine.Input.PlayControlsActive = PlayHasStarted() && !uiOnTop && !LeaveDialogShown();
-        Engine.Input.JoystickRadius = sensitivityJoystick;
 
         if (uiOnTop)
         {
