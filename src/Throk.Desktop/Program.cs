@@ -6,7 +6,6 @@ using Throk.Engine.Core;
 using Throk.Engine.Device;
 using Throk.Engine.Physics;
 using Throk.Game;
-using Throk.Game.Game;
 
 namespace Throk.Desktop;
 

@@ -4,8 +4,6 @@ using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
-using Throk.Game.Game;
-using Throk.Game.Monster;
 using Throk.Game.Player;
 using Throk.Game.UI;
 

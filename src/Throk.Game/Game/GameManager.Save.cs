@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
-using Throk.Game.Game;
 using Throk.Game.Persistence;
 
 namespace Throk.Game;

@@ -2,8 +2,6 @@ using System.Globalization;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 
-using Throk.Game.Game;
-
 namespace Throk.Game;
 
 /// <summary>

@@ -4,7 +4,6 @@ using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
-using Throk.Game.Game;
 using Throk.Game.Player;
 using Throk.Game.UI;
 

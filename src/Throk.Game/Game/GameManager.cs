@@ -1,8 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Core;
 
-using Throk.Game.Game;
-
 namespace Throk.Game;
 
 /// <summary>

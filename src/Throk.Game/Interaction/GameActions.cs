@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 
 namespace Throk.Game.Interaction;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Throk.Engine.Audio;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
 using Throk.Game.UI;
 

@@ -3,7 +3,6 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
 
 namespace Throk.Game;

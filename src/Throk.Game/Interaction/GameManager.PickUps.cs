@@ -1,7 +1,6 @@
 using System.Globalization;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
 using Throk.Game.Player;
 using Throk.Game.UI;

@@ -1,4 +1,3 @@
-using Throk.Game.Game;
 using Throk.Game.Placement;
 
 namespace Throk.Game;

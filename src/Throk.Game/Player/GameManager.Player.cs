@@ -1,4 +1,3 @@
-using Throk.Game.Game;
 using Throk.Game.Player;
 
 namespace Throk.Game;

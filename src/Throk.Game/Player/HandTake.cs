@@ -1,8 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
-using Throk.Game.Game;
-using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 

@@ -2,9 +2,7 @@ using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
 using Throk.Engine.Rendering;
-using Throk.Game.Game;
 using Throk.Game.Sound;
-using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 

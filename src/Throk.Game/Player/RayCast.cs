@@ -2,9 +2,7 @@ using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
 using Throk.Engine.Rendering;
-using Throk.Game.Game;
 using Throk.Game.Monster;
-using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 

@@ -1,5 +1,4 @@
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.UI;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 
 namespace Throk.Game.Sound;
 

@@ -2,8 +2,6 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-using Throk.Game.UI;
-
 namespace Throk.Game;
 
 /// <summary>The in-game controls the interface itself drives: joystick, EMF lamps, weapon, inventory panel, and closing panels on death.</summary>

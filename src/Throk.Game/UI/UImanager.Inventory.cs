@@ -1,7 +1,6 @@
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
 
 using Throk.Game.UI;

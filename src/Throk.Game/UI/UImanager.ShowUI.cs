@@ -1,5 +1,4 @@
 using Throk.Engine.Animation;
-using Throk.Engine.Core;
 using Throk.Engine.UI;
 using Throk.Game.Monster;
 
