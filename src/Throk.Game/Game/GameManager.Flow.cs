@@ -5,7 +5,6 @@ using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
-using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.Profile;
 using Throk.Game.UI;
@@ -376,9 +375,7 @@ public sealed partial class GameManager
     // (Placement, Setup, Save, Player, Monster); the order of the calls above is the order of
     // the game. The advertising rooms' hidden passage is not built yet.
 
-    private readonly NotBuiltYet _notBuilt = new();
-
     /// <summary>Prepares the hidden passage; <paramref name="print"/> in the room that shows its number.</summary>
     private void HpSpawner(bool print) =>
-        _notBuilt.Warn(Engine.Log, "The hidden passage of the advertising rooms (HpSpawner)", "the room has no passage to prepare");
+        _notBuilt.Warn(Engine.Log, "the hidden passage of the advertising rooms (HpSpawner)", "the room has no passage to prepare");
 }

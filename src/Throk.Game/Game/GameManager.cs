@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Core;
+using Throk.Game.Game;
 
 namespace Throk.Game;
 
@@ -125,4 +126,7 @@ public sealed partial class GameManager : Component
 
     [NotInContent]
     public SceneLoad? asyncLoad;
+
+    /// <summary>The steps of the game not built yet, each of which says so once (the vehicles, the launch, the hidden passage).</summary>
+    private readonly NotBuiltYet _notBuilt = new();
 }

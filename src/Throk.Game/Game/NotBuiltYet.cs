@@ -10,7 +10,7 @@ namespace Throk.Game.Game;
 public sealed class NotBuiltYet
 {
     /// <summary>The words every such warning carries, so a check for unexpected warnings can leave these out.</summary>
-    public const string Phrase = " is not built yet: ";
+    public const string Phrase = "Not built yet: ";
 
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
@@ -19,7 +19,7 @@ public sealed class NotBuiltYet
     {
         if (_warned.Add(step))
         {
-            log.Warning(step + Phrase + meanwhile);
+            log.Warning(Phrase + step + "; " + meanwhile);
         }
     }
 }

@@ -1,7 +1,5 @@
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
-
-using Throk.Game.Game;
 using Throk.Game.UI;
 
 namespace Throk.Game;
@@ -252,21 +250,19 @@ public sealed partial class GameManager
     // The vehicles' seats and cameras and the launch sequence are not built yet: each says
     // so once, and the key does everything else it does.
 
-    private readonly NotBuiltYet _vehiclesNotBuilt = new();
-
     /// <summary>Seats the player in "Truck", "Aircraft" or "Boat" and looks from its camera.</summary>
     private void VehicleCamera(string vehicle) =>
-        _vehiclesNotBuilt.Warn(Engine.Log, "The vehicle seat and camera (VehicleCamera)", $"the player stays on foot instead of riding the {vehicle}");
+        _notBuilt.Warn(Engine.Log, "the vehicle seat and camera (VehicleCamera)", $"the player stays on foot instead of riding the {vehicle}");
 
     /// <summary>Starts loading the energium into the rocket.</summary>
     private void UraniumInsertion() =>
-        _vehiclesNotBuilt.Warn(Engine.Log, "The energium loading into the rocket (UraniumInsertion)", "the rocket stays empty");
+        _notBuilt.Warn(Engine.Log, "the energium loading into the rocket (UraniumInsertion)", "the rocket stays empty");
 
     /// <summary>Waits for a vehicle's ride of <paramref name="seconds"/> to end the game by <paramref name="vehicle"/>.</summary>
     private void WaitForEndAnim(int seconds, string vehicle) =>
-        _vehiclesNotBuilt.Warn(Engine.Log, "The end of a vehicle's ride (WaitForEndAnim)", $"the {seconds} s ride by {vehicle} does not end the game");
+        _notBuilt.Warn(Engine.Log, "the end of a vehicle's ride (WaitForEndAnim)", $"the {seconds} s ride by {vehicle} does not end the game");
 
     /// <summary>Seconds left on the launch countdown ("NukeTimer"); left as it is while there is no countdown.</summary>
     private void NukeSecondsLeft(ref float seconds) =>
-        _vehiclesNotBuilt.Warn(Engine.Log, "The launch countdown (NukeSecondsLeft)", "there is no countdown, so it is never too late to leave");
+        _notBuilt.Warn(Engine.Log, "the launch countdown (NukeSecondsLeft)", "there is no countdown, so it is never too late to leave");
 }

@@ -265,11 +265,11 @@ public sealed partial class UImanager : Component
 
     /// <summary>Offers the rewarded videos of the menu and the advertising rooms.</summary>
     private void StartRewardedVideos() =>
-        _notBuilt.Warn(Engine.Log, "The rewarded videos (StartRewardedVideos)", "no video is offered");
+        _notBuilt.Warn(Engine.Log, "the rewarded videos (StartRewardedVideos)", "no video is offered");
 
     /// <summary>Lights the EMF reader's lamps by the nearest presence; every 30th frame while the player has it.</summary>
     private void RefreshEmfReader() =>
-        _notBuilt.Warn(Engine.Log, "The EMF reader's lamps (RefreshEmfReader)", "its lamps stay as they are");
+        _notBuilt.Warn(Engine.Log, "the EMF reader's lamps (RefreshEmfReader)", "its lamps stay as they are");
 
     protected override void Start()
     {

@@ -15,13 +15,13 @@ public sealed class NotBuiltYetTests
 
         for (var frame = 0; frame < 10; frame++)
         {
-            missing.Warn(log, "The EMF reader's lamps", "its lamps stay as they are");
+            missing.Warn(log, "the EMF reader's lamps", "its lamps stay as they are");
         }
 
-        missing.Warn(log, "The rewarded videos", "no video is offered");
+        missing.Warn(log, "the rewarded videos", "no video is offered");
 
         Assert.Equal(
-            ["The EMF reader's lamps is not built yet: its lamps stay as they are", "The rewarded videos is not built yet: no video is offered"],
+            ["Not built yet: the EMF reader's lamps; its lamps stay as they are", "Not built yet: the rewarded videos; no video is offered"],
             sink.Warnings.Select(w => w.Message));
     }
 }
