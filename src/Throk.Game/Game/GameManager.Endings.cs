@@ -99,7 +99,7 @@ public sealed partial class GameManager
     public IEnumerator Kill()
     {
         const float tMax = 0.3f;
-        Canvas?.ShotgunAnimation("show", false, -1);
+        Canvas?.ShotgunAnimation(UImanager.WeaponShow, false, UImanager.HolsterWeapon);
         StopThrok(true);
         soundController?.VolumeAudioSource(soundController.breathing, 0f, 0);
 
@@ -379,11 +379,14 @@ public sealed partial class GameManager
         endsPossibilities[FlagRevived] = true;
     }
 
+    /// <summary>The option of <see cref="ContinueGame"/>: the revive's video has been seen.</summary>
+    public const string ContinueAfterAd = "ad";
+
     /// <summary>"ad": play goes on after a revive, from where the player stood.</summary>
     [Operation]
     public void ContinueGame(string option)
     {
-        if (option != "ad")
+        if (option != ContinueAfterAd)
         {
             return;
         }

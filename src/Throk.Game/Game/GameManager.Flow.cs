@@ -100,7 +100,7 @@ public sealed partial class GameManager
         }
 
         newGame = false;
-        LoadPlayerData(record, "beforeStart");
+        LoadPlayerData(record, RecordStep.BeforeStart);
         StartRoutine(LoadAsyncScene(GameScene));
     }
 
@@ -176,7 +176,7 @@ public sealed partial class GameManager
         xRayCam?.SetActive(false);
 
         SpawnItems();
-        ColorAdjustments("begginning");
+        ColorAdjustments(ColorsOfNewScene);
         MechanicInit();
 
         if (!newGame)
@@ -185,7 +185,7 @@ public sealed partial class GameManager
             var record = Saves.LoadPlayer();
             if (record is not null)
             {
-                LoadPlayerData(record, "afterStart");
+                LoadPlayerData(record, RecordStep.AfterStart);
             }
 
             LoadBackInventory();
@@ -224,7 +224,7 @@ public sealed partial class GameManager
         player = Engine.Scenes.Find("Player") ?? player;
         FindPlayerController();
 
-        ColorAdjustments("begginning");
+        ColorAdjustments(ColorsOfNewScene);
         Canvas?.ShowUI(true, PanelOption.AdRoomEnter, PanelOption.NoText);
 
         if (Canvas is not null && Canvas.CheckInternet())

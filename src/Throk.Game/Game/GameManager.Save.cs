@@ -88,18 +88,23 @@ public sealed partial class GameManager
         };
     }
 
-    /// <summary>
-    /// "beforeStart": the game's choices, flags and play time, before the level loads.
-    /// "afterStart": the player's place and heading (kept level) and the monster's place and
-    /// pace, once the level is prepared. Any other option does nothing.
-    /// </summary>
-    private void LoadPlayerData(PlayerData record, string option)
+    /// <summary>The two steps of putting a continued game back.</summary>
+    private enum RecordStep
     {
-        if (option == "beforeStart")
+        /// <summary>The game's choices, flags and play time, before the level loads.</summary>
+        BeforeStart,
+
+        /// <summary>The player's place and heading (kept level) and the monster's place and pace, once the level is prepared.</summary>
+        AfterStart,
+    }
+
+    private void LoadPlayerData(PlayerData record, RecordStep step)
+    {
+        if (step == RecordStep.BeforeStart)
         {
             TakeChoices(record);
         }
-        else if (option == "afterStart")
+        else
         {
             PlaceFromRecord(record);
         }

@@ -139,11 +139,14 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The option of <see cref="ColorAdjustments"/> that makes a loaded scene's volume.</summary>
+    public const string ColorsOfNewScene = "begginning";
+
     /// <summary>With "begginning", makes the loaded scene's post-processing volume (none in fast mode); any other text does nothing.</summary>
     [Operation]
     public void ColorAdjustments(string option)
     {
-        if (option != "begginning" || fastMode)
+        if (option != ColorsOfNewScene || fastMode)
         {
             return;
         }

@@ -28,7 +28,7 @@ public sealed partial class GameManager
     [Operation]
     public void FireButton()
     {
-        Canvas?.ShotgunAnimation("shot", false, 0);
+        Canvas?.ShotgunAnimation(UImanager.WeaponShot, false, 0);
         PlaySimpleSound(ShotSound, 0.8f);
         (playerCamera ?? Graphics.MainCamera)?.GameObject.GetComponent<RayCast>()?.FireButton();
     }

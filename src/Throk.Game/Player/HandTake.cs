@@ -53,7 +53,7 @@ public sealed class HandTake : Component
             Enabled = false;
             if (_interface is { IsDestroyed: false } canvas)
             {
-                canvas.ShotgunAnimation("show", false, 0);
+                canvas.ShotgunAnimation(UImanager.WeaponShow, false, UImanager.ToggleWeapon);
             }
 
             if (_manager is { IsDestroyed: false } manager)

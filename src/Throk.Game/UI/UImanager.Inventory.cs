@@ -60,7 +60,7 @@ public sealed partial class UImanager
         }
         else if (name.Contains("Shot", StringComparison.Ordinal))
         {
-            ShotgunAnimation("show", true, 0);
+            ShotgunAnimation(WeaponShow, true, ToggleWeapon);
         }
         else
         {

@@ -23,6 +23,6 @@ public sealed partial class UImanager
     public void ContinueAd()
     {
         Show(continueAd, false);
-        manager?.ContinueGame("ad");
+        manager?.ContinueGame(GameManager.ContinueAfterAd);
     }
 }

@@ -231,7 +231,7 @@ public sealed partial class UImanager
 
         if (Has("gun"))
         {
-            ShotgunAnimation("show", false, -1);
+            ShotgunAnimation(WeaponShow, false, HolsterWeapon);
         }
 
         if (Has("hint"))
