@@ -168,7 +168,7 @@ public sealed partial class GameManager
             SwitchLight(true);
             StartAnimator("Truck", "Move", "1");
             VehicleCamera("Truck");
-            Invoke("ExitVehicle", TruckRideSeconds);
+            Invoke(nameof(ExitVehicle), TruckRideSeconds);
         }
         else
         {
@@ -253,6 +253,11 @@ public sealed partial class GameManager
     /// <summary>Seats the player in "Truck", "Aircraft" or "Boat" and looks from its camera.</summary>
     private void VehicleCamera(string vehicle) =>
         _notBuilt.Warn(Engine.Log, "the vehicle seat and camera (VehicleCamera)", $"the player stays on foot instead of riding the {vehicle}");
+
+    /// <summary>Takes the player out of the vehicle it rides, back on foot with its own camera.</summary>
+    [Operation]
+    public void ExitVehicle() =>
+        _notBuilt.Warn(Engine.Log, "leaving a vehicle (ExitVehicle)", "the player was never seated, so there is nothing to leave");
 
     /// <summary>Starts loading the energium into the rocket.</summary>
     private void UraniumInsertion() =>
