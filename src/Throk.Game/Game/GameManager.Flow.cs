@@ -61,7 +61,7 @@ public sealed partial class GameManager
 
     protected override void Start()
     {
-        Canvas = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
+        Canvas = Engine.Scenes.Find(InterfaceObject)?.GetComponent<UImanager>();
 
         foreach (var kept in objectNoDestroy)
         {
@@ -166,7 +166,7 @@ public sealed partial class GameManager
     private void PrepareGameScene()
     {
         player = Required("Player");
-        throk = Required("Throk");
+        throk = Required(MonsterObject);
         playerCamera = Engine.GetSystem<Graphics>().MainCamera;
         noClipCam = Required("noClipCam");
         xRayCam = Required("XRayCam");
@@ -210,7 +210,7 @@ public sealed partial class GameManager
                     playerPrefab,
                     position: AdRoomPlayerPosition,
                     rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, AdRoomPlayerHeading * MathF.PI / 180f));
-                player.Name = "Player";
+                player.Name = PlayerObject;
                 GiveCanvasToRayCast();
             }
         }
@@ -221,7 +221,7 @@ public sealed partial class GameManager
             soundController.middleAudioSource = Engine.Scenes.Find("middleAudioSource")?.GetComponent<AudioSource>();
         }
 
-        player = Engine.Scenes.Find("Player") ?? player;
+        player = Engine.Scenes.Find(PlayerObject) ?? player;
         FindPlayerController();
 
         ColorAdjustments(ColorsOfNewScene);

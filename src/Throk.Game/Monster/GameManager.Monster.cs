@@ -12,5 +12,5 @@ public sealed partial class GameManager
 
     /// <summary>The monster's pursuit controller on "NavMeshControl".</summary>
     private void FindThrokController() =>
-        throkControl = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+        throkControl = Engine.Scenes.Find(MonsterControlObject)?.GetComponent<ThrokController>();
 }

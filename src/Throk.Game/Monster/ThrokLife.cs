@@ -13,7 +13,7 @@ public sealed class ThrokLife : Component
     [Operation]
     public void Die()
     {
-        var controller = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+        var controller = Engine.Scenes.Find(GameManager.MonsterControlObject)?.GetComponent<ThrokController>();
         if (controller is null)
         {
             Engine.Log.Warning("There is no monster controller (ThrokController) on \"NavMeshControl\", so the monster does not come back");

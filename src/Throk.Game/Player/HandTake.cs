@@ -25,8 +25,8 @@ public sealed class HandTake : Component
     protected override void Start()
     {
         // Found once: the arrival shows the fire button and hands the object to the game controller.
-        _interface = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
-        _manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        _interface = Engine.Scenes.Find(GameManager.InterfaceObject)?.GetComponent<UImanager>();
+        _manager = Engine.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
         var box = GameObject.GetComponent<BoxCollider>();
         if (box is not null)
         {

@@ -14,7 +14,7 @@ namespace Throk.Game.Player;
 /// </summary>
 public sealed class RayCast : Component
 {
-    public const string MonsterName = "Throk";
+    public const string MonsterName = GameManager.MonsterObject;
     public const string DestroyableTag = "destroyable";
 
     public string selectableTag = "Selectable";
@@ -46,12 +46,12 @@ public sealed class RayCast : Component
     {
         if (Engine.Scenes.ActiveScene.Name == GameManager.GameScene)
         {
-            throkNav = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+            throkNav = Engine.Scenes.Find(GameManager.MonsterControlObject)?.GetComponent<ThrokController>();
         }
 
-        canvas = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
-        manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
-        player = Engine.Scenes.Find("Player")?.GetComponent<PlayerController>();
+        canvas = Engine.Scenes.Find(GameManager.InterfaceObject)?.GetComponent<UImanager>();
+        manager = Engine.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        player = Engine.Scenes.Find(GameManager.PlayerObject)?.GetComponent<PlayerController>();
         camMain = Engine.GetSystem<Graphics>().MainCamera ?? GameObject.GetComponent<Camera>();
     }
 

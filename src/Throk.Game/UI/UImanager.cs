@@ -273,7 +273,7 @@ public sealed partial class UImanager : Component
 
     protected override void Start()
     {
-        manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        manager = Engine.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
         StartMenuButtons();
         ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
         FillAchievementsPanel();
@@ -347,7 +347,7 @@ public sealed partial class UImanager : Component
     {
         if (player is null || player.IsDestroyed)
         {
-            player = manager?.player?.GetComponent<PlayerController>() ?? Engine.Scenes.Find("Player")?.GetComponent<PlayerController>();
+            player = manager?.player?.GetComponent<PlayerController>() ?? Engine.Scenes.Find(GameManager.PlayerObject)?.GetComponent<PlayerController>();
         }
 
         return player;
