@@ -3,7 +3,6 @@ using Throk.Engine.Device;
 using Throk.Engine.Hosting;
 using Throk.Game;
 using Throk.Game.Game;
-using Throk.Game.UI;
 
 namespace Throk.Bench;
 

@@ -8,6 +8,7 @@ using Throk.Engine.Core;
 using Throk.Engine.Device;
 using Throk.Engine.Geometry;
 using Throk.Engine.Rendering;
+using Throk.Game.Game;
 using EngineCamera = Throk.Engine.Rendering.Camera;
 using EngineColor = Throk.Engine.Core.Color;
 
@@ -90,7 +91,7 @@ public sealed class RenderBench : IBenchmark
         var engine = new EngineContext(new HeadlessDevice(Path.Combine(Path.GetTempPath(), "throk-bench")));
         using var host = new DesktopHost(engine);
         host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk render benchmark" });
-        Throk.Game.Game.GameContent.Load().Install(engine);
+        GameContent.Load().Install(engine);
         engine.Scenes.LoadScene("Game");
         host.Graphics.TargetFrameRate = 0;
         for (var i = 0; i < 10; i++)

@@ -5,14 +5,13 @@ using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 using Throk.Game;
-using Throk.Game.Game;
 
 namespace Throk.Desktop;
 
 /// <summary>The game's executable: opens the window, loads the content and runs the menu scene.</summary>
 public static class Program
 {
-    public const string FirstScene = "Main Menu";
+    public const string FirstScene = GameManager.MenuScene;
 
     public static int Main()
     {
@@ -66,6 +65,7 @@ public static class Program
         }
 
         host.CloseRequested = () => PressQuit(engine);
+        FollowGameSettings(engine, host.Input);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();
         engine.Log.Info("Throk closed");
@@ -73,19 +73,22 @@ public static class Program
     }
 
     /// <summary>Closing the window does what the quit button does: the game's exit message, then quit.</summary>
-    private static void PressQuit(EngineContext engine)
+    public static void PressQuit(EngineContext engine)
     {
         var game = engine.Scenes.FindComponent<GameManager>();
-        var quit = Operations.Find(typeof(GameManager), "ExitGameButton");
-        if (game is not null && quit is not null)
+        if (game is not null)
         {
-            quit.Call(game);
+            game.ExitGameButton();
         }
         else
         {
             engine.RequestQuit();
         }
     }
+
+    /// <summary>The keys push the joystick by the player's joystick setting, which the game controller holds.</summary>
+    public static void FollowGameSettings(EngineContext engine, DesktopInput input) =>
+        input.JoystickRadius = () => engine.Scenes.FindComponent<GameManager>()?.sensJoystick ?? DesktopInput.DefaultJoystickRadius;
 
     private static void LoadControls(DesktopHost host, string contentFolder, Log log)
     {

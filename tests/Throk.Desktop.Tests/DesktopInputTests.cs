@@ -83,7 +83,7 @@ public sealed class DesktopInputTests
     public void A_scripted_second_of_walking_running_and_looking_becomes_joystick_and_look_fingers()
     {
         const float radius = 120f;
-        _host.Engine.Input.JoystickRadius = radius;
+        _input.JoystickRadius = () => radius;
         var anchor = new Vector2(1280 * 0.25f, 720 * 0.3f);
         var frames = new List<List<Touch>>();
 

@@ -14,25 +14,35 @@ namespace Throk.Desktop.Tests;
 public sealed class LevelControlsTests
 {
     private readonly ScriptedDevices _devices = new();
-    private readonly HeadlessHost _host = new(frameSeconds: 1f / 50f);
+    private readonly HeadlessHost _host;
 
-    public LevelControlsTests()
+    public LevelControlsTests() => _host = Level(_devices);
+
+    /// <summary>The level with the desktop's controls wired as the program wires them; the game controller's settings first changed by <paramref name="settings"/>.</summary>
+    private static HeadlessHost Level(ScriptedDevices devices, Action<GameManager>? settings = null)
     {
-        _ = _host.Engine.GetSystem<PhysicsWorld>();
-        GameContent.Load().Install(_host.Engine);
-        _host.Engine.Scenes.Persistent.CreateObject("GameManager").AddComponent<GameManager>();
-        _host.Engine.InputSource = new DesktopInput(_devices);
-        _host.LoadScene("Game");
-        _host.Step(5);
+        var host = new HeadlessHost(frameSeconds: 1f / 50f);
+        _ = host.Engine.GetSystem<PhysicsWorld>();
+        GameContent.Load().Install(host.Engine);
+        var manager = host.Engine.Scenes.Persistent.CreateObject("GameManager").AddComponent<GameManager>();
+        settings?.Invoke(manager);
+        var input = new DesktopInput(devices);
+        Program.FollowGameSettings(host.Engine, input);
+        host.Engine.InputSource = input;
+        host.LoadScene("Game");
+        host.Step(5);
+        return host;
     }
 
-    private void Frames(int count, Action script)
+    private void Frames(int count, Action script) => Frames(_host, _devices, count, script);
+
+    private static void Frames(HeadlessHost host, ScriptedDevices devices, int count, Action script)
     {
         for (var i = 0; i < count; i++)
         {
             script();
-            _host.Step();
-            _devices.NextFrame();
+            host.Step();
+            devices.NextFrame();
         }
     }
 
@@ -68,5 +78,22 @@ public sealed class LevelControlsTests
         controller.Enabled = true;
         _host.Step();
         Assert.True(_host.Engine.Input.PlayControlsActive);
+    }
+
+    [Theory]
+    [InlineData(70f)]
+    [InlineData(220f)]
+    public void W_walks_and_Shift_runs_whatever_the_players_joystick_setting(float joystickRadius)
+    {
+        var devices = new ScriptedDevices();
+        var host = Level(devices, manager => manager.sensJoystick = joystickRadius);
+        var walker = host.Get("Player").GetComponent<PlayerController>()!;
+
+        Frames(host, devices, 10, () => devices.Held.Add(KeyboardKey.W));
+        Assert.True(walker.fingerMoving, "W does not hold the joystick");
+        Assert.False(walker.run, "W runs");
+
+        Frames(host, devices, 10, () => devices.Held.UnionWith([KeyboardKey.W, KeyboardKey.LeftShift]));
+        Assert.True(walker.run, "Shift and W do not run");
     }
 }

@@ -10,7 +10,6 @@ using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 using Throk.Engine.UI;
 using Throk.Game;
-using Throk.Game.Game;
 using Throk.Game.Monster;
 using Throk.Game.Persistence;
 using Throk.Game.Player;

@@ -39,6 +39,9 @@ public sealed class DesktopInput : IInputSource
     public const float WalkDeflection = 0.8f;
     public const float RunDeflection = 1.2f;
 
+    /// <summary>The game's joystick radius in pixels when nothing tells the desktop another.</summary>
+    public const float DefaultJoystickRadius = 150f;
+
     private readonly IDesktopDevices _devices;
     private bool _mouseDown;
     private Vector2 _mouseLast;
@@ -48,6 +51,8 @@ public sealed class DesktopInput : IInputSource
     private bool _tapDown;
     private int _ignoreMouseFrames;
     private Vector2? _hotKeyDown;
+    private bool _playing;
+    private float _joystickRadius = DefaultJoystickRadius;
 
     public DesktopInput(IDesktopDevices devices) => _devices = devices;
 
@@ -62,6 +67,13 @@ public sealed class DesktopInput : IInputSource
 
     public ControlBindings Bindings { get; set; } = new();
 
+    /// <summary>
+    /// The radius in pixels of the game's touch joystick (the player's joystick setting), so
+    /// the keys push its finger to the right fractions of it. Read each time play begins:
+    /// the setting is changed only in the menu's options, never during play.
+    /// </summary>
+    public Func<float> JoystickRadius { get; set; } = () => DefaultJoystickRadius;
+
     /// <summary>Finger pixels per mouse pixel, at 60 frames per second.</summary>
     public float MouseLookScale { get; set; } = 1f;
 
@@ -75,6 +87,12 @@ public sealed class DesktopInput : IInputSource
 
         state.TouchControlsShown = Mode == ControlMode.Touch;
         var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive;
+        if (playing && !_playing)
+        {
+            _joystickRadius = JoystickRadius();
+        }
+
+        _playing = playing;
         if (playing)
         {
             EndMouseFinger(state);
@@ -161,7 +179,7 @@ public sealed class DesktopInput : IInputSource
             direction.X *= 0.4f;
         }
 
-        var reach = MathF.Max(state.JoystickRadius, 1f) * (run ? RunDeflection : WalkDeflection);
+        var reach = MathF.Max(_joystickRadius, 1f) * (run ? RunDeflection : WalkDeflection);
         var position = anchor + (Vector2.Normalize(direction) * reach);
         if (!_joystickDown)
         {

@@ -73,9 +73,6 @@ public sealed class InputState
     /// </summary>
     public bool TouchControlsShown { get; set; } = true;
 
-    /// <summary>The radius in pixels of the game's touch joystick, so the desktop's keys push its finger to the right fractions of it.</summary>
-    public float JoystickRadius { get; set; } = 150f;
-
     public Touch GetTouch(int index) => _touches[index];
 
     public void AddTouch(Touch touch) => _touches.Add(touch);

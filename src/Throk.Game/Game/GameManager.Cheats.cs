@@ -1,8 +1,6 @@
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-using Throk.Game.Game;
-
 namespace Throk.Game;
 
 /// <summary>The help panel's cheat toggles: each switch flips one cheat of the coming game.</summary>

@@ -4,9 +4,8 @@ using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
-using Throk.Game.Game;
-using Throk.Game.Monster;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -100,7 +99,7 @@ public sealed partial class GameManager
     public IEnumerator Kill()
     {
         const float tMax = 0.3f;
-        Canvas?.ShotgunAnimation("show", false, -1);
+        Canvas?.ShotgunAnimation(UImanager.WeaponShow, false, UImanager.HolsterWeapon);
         StopThrok(true);
         soundController?.VolumeAudioSource(soundController.breathing, 0f, 0);
 
@@ -200,7 +199,7 @@ public sealed partial class GameManager
         gotAnEnd = true;
         if (wayDeath is not null && Deaths.TryGetValue(wayDeath, out var death))
         {
-            Canvas?.ShowUI(death.Revivable, "finalScreen", death.Text);
+            Canvas?.ShowUI(death.Revivable, PanelOption.FinalScreen, death.Text);
             var image = Canvas?.finalScreen?.GetComponent<Image>();
             var colours = Canvas?.finalScreenColors;
             if (image is not null && colours is not null && death.Colour < colours.Count)
@@ -236,7 +235,7 @@ public sealed partial class GameManager
         if (gateName is not null && Wins.TryGetValue(gateName, out var win))
         {
             coins = exploration ? win.PerSupply : win.PerSupply * collectedSupply;
-            Canvas?.ShowUI(true, "endMessage", win.Text);
+            Canvas?.ShowUI(true, PanelOption.EndMessage, win.Text);
         }
 
         coins = Math.Clamp(coins, MinWinCoins, MaxWinCoins);
@@ -270,12 +269,12 @@ public sealed partial class GameManager
                         Selected(door, false);
                     }
 
-                    Canvas?.ShowUI(true, "message", "Fortunately I am invincible");
+                    Canvas?.ShowUI(true, PanelOption.Message, "Fortunately I am invincible");
                 }
                 else
                 {
-                    Canvas?.ShowUI(true, "message", "Did I just lock myself ?");
-                    Canvas?.ShowUI(false, "basicGame", "inventoryxraynocliphintmap");
+                    Canvas?.ShowUI(true, PanelOption.Message, "Did I just lock myself ?");
+                    Canvas?.ShowUI(false, PanelOption.BasicGame, "inventoryxraynocliphintmap");
                     StartRoutine(LockedInCage());
                 }
 
@@ -372,25 +371,28 @@ public sealed partial class GameManager
     /// <summary>Takes the death back: the death screen goes and the continue panel comes.</summary>
     public void Revive()
     {
-        Canvas?.ShowUI(false, "once", "whiteScreen");
-        Canvas?.ShowUI(false, "once", "finalScreen");
+        Canvas?.ShowUI(false, PanelOption.Once, Panel.WhiteScreen);
+        Canvas?.ShowUI(false, PanelOption.Once, Panel.FinalScreen);
         gotAnEnd = false;
         killed = false;
-        Canvas?.ShowUI(true, "once", "continueAd");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.ContinueAd);
         endsPossibilities[FlagRevived] = true;
     }
+
+    /// <summary>The option of <see cref="ContinueGame"/>: the revive's video has been seen.</summary>
+    public const string ContinueAfterAd = "ad";
 
     /// <summary>"ad": play goes on after a revive, from where the player stood.</summary>
     [Operation]
     public void ContinueGame(string option)
     {
-        if (option != "ad")
+        if (option != ContinueAfterAd)
         {
             return;
         }
 
         StopThrok(false);
-        Canvas?.ShowUI(false, "once", "continueAd");
+        Canvas?.ShowUI(false, PanelOption.Once, Panel.ContinueAd);
         StopPlayer(false);
         MixTo(inGame, 2f);
         soundController?.VolumeAudioSource(soundController.breathing, volumeFX, 2);

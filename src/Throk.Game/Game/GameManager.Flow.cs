@@ -5,7 +5,6 @@ using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
-using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.Profile;
 using Throk.Game.UI;
@@ -19,8 +18,21 @@ namespace Throk.Game;
 /// </summary>
 public sealed partial class GameManager
 {
+    // The scenes of the content, by the names the flow knows them by.
     public const string MenuScene = "Main Menu";
     public const string GameScene = "Game";
+
+    /// <summary>Every advertising room's scene name contains this.</summary>
+    public const string AdRoomMark = "AdRoom";
+
+    /// <summary>The advertising room the menu opens, with its tutorial and its coins panel.</summary>
+    public const string FirstAdRoom = "AdRoom 1";
+
+    /// <summary>The advertising room that shows the number of the hidden passage.</summary>
+    public const string ThirdAdRoom = "AdRoom 3";
+
+    /// <summary>Whether the scene of that name is an advertising room.</summary>
+    public static bool IsAdRoom(string sceneName) => sceneName.Contains(AdRoomMark, StringComparison.Ordinal);
 
     /// <summary>Where a player is created in an advertising room that has none, and its heading.</summary>
     public static readonly Vector3 AdRoomPlayerPosition = new(-14.701f, 0.705f, 18.45f);
@@ -49,7 +61,7 @@ public sealed partial class GameManager
 
     protected override void Start()
     {
-        Canvas = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
+        Canvas = Engine.Scenes.Find(InterfaceObject)?.GetComponent<UImanager>();
 
         foreach (var kept in objectNoDestroy)
         {
@@ -66,6 +78,13 @@ public sealed partial class GameManager
     [Operation]
     public void NewGameCalled() => seed = Engine.Random.Range(0, 123);
 
+    /// <summary>The menu's new game: a fresh placement seed, then "Game" loads behind the loading bar.</summary>
+    public void StartNewGame()
+    {
+        NewGameCalled();
+        StartRoutine(LoadAsyncScene(GameScene));
+    }
+
     /// <summary>Continues the saved game: its record is applied, then "Game" loads.</summary>
     [Operation]
     public void LoadSave()
@@ -75,13 +94,13 @@ public sealed partial class GameManager
         {
             // The continue button is offered only while the file exists, so it could not be
             // read (it has been kept aside): a fresh menu comes back, without the button.
-            Engine.Log.Warning("/!| La partie sauvegardée n'a pas pu être lue : retour au menu");
+            Engine.Log.Warning("The saved game could not be read: back to the menu");
             GoToMenu("unreadable save");
             return;
         }
 
         newGame = false;
-        LoadPlayerData(record, "beforeStart");
+        LoadPlayerData(record, RecordStep.BeforeStart);
         StartRoutine(LoadAsyncScene(GameScene));
     }
 
@@ -89,7 +108,7 @@ public sealed partial class GameManager
     public IEnumerator LoadAsyncScene(string scene)
     {
         asyncLoad = Engine.Scenes.LoadSceneAsync(scene);
-        Canvas?.ShowUI(true, "once", "LoadingBar");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.LoadingBar);
         MixTo(Mute, 2f);
         if (asyncLoad is null)
         {
@@ -105,13 +124,13 @@ public sealed partial class GameManager
             yield return null;
         }
 
-        Canvas?.ShowUI(true, "once", "ContinueButton");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.ContinueButton);
         SetContinueEnabled(false);
 
         if (scene.Contains(GameScene, StringComparison.Ordinal))
         {
             // The tutorial stays at least 3.1 s: the bar creeps from 0.9 to 1.
-            Canvas?.ShowUI(true, "once", "GameTuto");
+            Canvas?.ShowUI(true, PanelOption.Once, Panel.GameTuto);
             var i = 0f;
             while (i < 3f)
             {
@@ -120,12 +139,12 @@ public sealed partial class GameManager
                 i += 0.1f;
             }
         }
-        else if (scene == "AdRoom 1")
+        else if (scene == FirstAdRoom)
         {
-            Canvas?.ShowUI(true, "once", "MuseumTuto");
+            Canvas?.ShowUI(true, PanelOption.Once, Panel.MuseumTuto);
         }
 
-        Canvas?.ShowUI(false, "once", "LoadingBar");
+        Canvas?.ShowUI(false, PanelOption.Once, Panel.LoadingBar);
         SetContinueEnabled(true);
     }
 
@@ -138,7 +157,7 @@ public sealed partial class GameManager
         {
             PrepareGameScene();
         }
-        else if (scene.Name.Contains("AdRoom", StringComparison.Ordinal))
+        else if (IsAdRoom(scene.Name))
         {
             PrepareAdRoom(scene.Name);
         }
@@ -147,7 +166,7 @@ public sealed partial class GameManager
     private void PrepareGameScene()
     {
         player = Required("Player");
-        throk = Required("Throk");
+        throk = Required(MonsterObject);
         playerCamera = Engine.GetSystem<Graphics>().MainCamera;
         noClipCam = Required("noClipCam");
         xRayCam = Required("XRayCam");
@@ -157,7 +176,7 @@ public sealed partial class GameManager
         xRayCam?.SetActive(false);
 
         SpawnItems();
-        ColorAdjustments("begginning");
+        ColorAdjustments(ColorsOfNewScene);
         MechanicInit();
 
         if (!newGame)
@@ -166,7 +185,7 @@ public sealed partial class GameManager
             var record = Saves.LoadPlayer();
             if (record is not null)
             {
-                LoadPlayerData(record, "afterStart");
+                LoadPlayerData(record, RecordStep.AfterStart);
             }
 
             LoadBackInventory();
@@ -183,7 +202,7 @@ public sealed partial class GameManager
         {
             if (playerPrefab is null)
             {
-                Engine.Log.Warning("/!| Pas de playerPrefab dans le gameManager : la salle " + sceneName + " n'a pas de joueur");
+                Engine.Log.Warning("The game controller has no player template (playerPrefab), so the room " + sceneName + " has no player");
             }
             else
             {
@@ -191,7 +210,7 @@ public sealed partial class GameManager
                     playerPrefab,
                     position: AdRoomPlayerPosition,
                     rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, AdRoomPlayerHeading * MathF.PI / 180f));
-                player.Name = "Player";
+                player.Name = PlayerObject;
                 GiveCanvasToRayCast();
             }
         }
@@ -202,15 +221,15 @@ public sealed partial class GameManager
             soundController.middleAudioSource = Engine.Scenes.Find("middleAudioSource")?.GetComponent<AudioSource>();
         }
 
-        player = Engine.Scenes.Find("Player") ?? player;
+        player = Engine.Scenes.Find(PlayerObject) ?? player;
         FindPlayerController();
 
-        ColorAdjustments("begginning");
-        Canvas?.ShowUI(true, "adRoomEnter", "null");
+        ColorAdjustments(ColorsOfNewScene);
+        Canvas?.ShowUI(true, PanelOption.AdRoomEnter, PanelOption.NoText);
 
         if (Canvas is not null && Canvas.CheckInternet())
         {
-            HpSpawner(sceneName == "AdRoom 3");
+            HpSpawner(sceneName == ThirdAdRoom);
             var granted = new bool[IAppManager.AchievementCount];
             granted[13] = true;
             AppManager?.CalculLastAchievementsUnlocked(granted);
@@ -232,7 +251,7 @@ public sealed partial class GameManager
         var active = Engine.Scenes.ActiveScene.Name;
         if (!active.Contains(GameScene, StringComparison.Ordinal))
         {
-            if (active == "AdRoom 1")
+            if (active == FirstAdRoom)
             {
                 Canvas?.coinsWinPanel?.SetActive(true);
             }
@@ -307,7 +326,7 @@ public sealed partial class GameManager
     /// <summary>Shows the goodbye message, waits 1 s and quits.</summary>
     public IEnumerator ExitGame()
     {
-        Canvas?.ShowUI(true, "once", "exitMessage");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.ExitMessage);
         yield return Wait.Seconds(1f);
         Engine.RequestQuit();
     }
@@ -346,46 +365,17 @@ public sealed partial class GameManager
         var found = Engine.Scenes.Find(name);
         if (found is null)
         {
-            Engine.Log.Warning($"/!| Pas d'objet \"{name}\" dans la scène {Engine.Scenes.ActiveScene.Name}");
+            Engine.Log.Warning($"There is no object \"{name}\" in the scene {Engine.Scenes.ActiveScene.Name}");
         }
 
         return found;
     }
 
-    // The preparation steps of the other areas of the game. Each is written in the file of
-    // its area; until then it does nothing, and the order here stays the order of the game.
+    // The preparation steps of the other areas of the game live in the files of their areas
+    // (Placement, Setup, Save, Player, Monster); the order of the calls above is the order of
+    // the game. The advertising rooms' hidden passage is not built yet.
 
-    /// <summary>Places keys and items from <see cref="seed"/>.</summary>
-    partial void SpawnItems();
-
-    /// <summary>Keypad codes, sound sources, speakers, restored supplies; the short intro of a continued game.</summary>
-    partial void MechanicInit();
-
-    /// <summary>Applies a saved record before ("beforeStart") or after ("afterStart") the scene loads.</summary>
-    partial void LoadPlayerData(PlayerData record, string option);
-
-    /// <summary>Re-collects every object found in the saved game.</summary>
-    partial void LoadBackInventory();
-
-    partial void SetCheatsOnStart();
-
-    partial void SetDifficultyOnStart();
-
-    /// <summary>The intro; with false, with its camera flight.</summary>
-    partial void AnimsStart(bool loading);
-
-    /// <summary>Writes the game in progress to the saved game.</summary>
-    partial void Save(bool exit);
-
-    /// <summary>Places the advertising room's trigger.</summary>
-    partial void HpSpawner(bool print);
-
-    /// <summary>The interface controller's reference to the player's controller.</summary>
-    partial void FindPlayerController();
-
-    /// <summary>The monster's pursuit controller on "NavMeshControl".</summary>
-    partial void FindThrokController();
-
-    /// <summary>The look ray of a newly created player learns the interface controller.</summary>
-    partial void GiveCanvasToRayCast();
+    /// <summary>Prepares the hidden passage; <paramref name="print"/> in the room that shows its number.</summary>
+    private void HpSpawner(bool print) =>
+        _notBuilt.Warn(Engine.Log, "the hidden passage of the advertising rooms (HpSpawner)", "the room has no passage to prepare");
 }

@@ -2,8 +2,6 @@ using System.Collections;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 
-using Throk.Game.Game;
-
 namespace Throk.Game;
 
 /// <summary>The night's fog and how far the view reaches: thinned by the lamp, faded away and back for the x-ray and the launch.</summary>

@@ -1,6 +1,5 @@
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
-using Throk.Game.Game;
 using Throk.Game.Player;
 
 namespace Throk.Game;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
-using Throk.Game.Game;
 using Throk.Game.Persistence;
 
 namespace Throk.Game;
@@ -22,7 +21,7 @@ public sealed partial class GameManager
     /// to take under exploration), the play time gets this stretch in whole seconds and a new
     /// stretch begins. A failed write is logged by the save system and the old save stays.
     /// </summary>
-    partial void Save(bool exit)
+    private void Save(bool exit)
     {
         if (!exit)
         {
@@ -33,7 +32,7 @@ public sealed partial class GameManager
         {
             // Without a player there is no game in progress: a record would put a continued
             // game's player at the world's origin, so the earlier save is kept instead.
-            Engine.Log.Warning("/!| Pas de joueur dans la scène " + Engine.Scenes.ActiveScene.Name + " : la partie n'est pas sauvegardée");
+            Engine.Log.Warning("There is no player in the scene " + Engine.Scenes.ActiveScene.Name + ", so the game is not saved");
             return;
         }
 
@@ -89,18 +88,23 @@ public sealed partial class GameManager
         };
     }
 
-    /// <summary>
-    /// "beforeStart": the game's choices, flags and play time, before the level loads.
-    /// "afterStart": the player's place and heading (kept level) and the monster's place and
-    /// pace, once the level is prepared. Any other option does nothing.
-    /// </summary>
-    partial void LoadPlayerData(PlayerData record, string option)
+    /// <summary>The two steps of putting a continued game back.</summary>
+    private enum RecordStep
     {
-        if (option == "beforeStart")
+        /// <summary>The game's choices, flags and play time, before the level loads.</summary>
+        BeforeStart,
+
+        /// <summary>The player's place and heading (kept level) and the monster's place and pace, once the level is prepared.</summary>
+        AfterStart,
+    }
+
+    private void LoadPlayerData(PlayerData record, RecordStep step)
+    {
+        if (step == RecordStep.BeforeStart)
         {
             TakeChoices(record);
         }
-        else if (option == "afterStart")
+        else
         {
             PlaceFromRecord(record);
         }
@@ -191,7 +195,7 @@ public sealed partial class GameManager
     /// An object is looked for by its exact name, then among the objects whose names carry a
     /// suffix, by base name.
     /// </summary>
-    partial void LoadBackInventory()
+    private void LoadBackInventory()
     {
         for (var row = 0; row < objectFoundPreviousGame.Count; row++)
         {
@@ -202,7 +206,7 @@ public sealed partial class GameManager
 
             if (row >= objectsToFund.Count)
             {
-                Engine.Log.Warning("/!| La save a trouvé l'objet de la ligne " + row.ToString(CultureInfo.InvariantCulture) + ", qui n'existe pas dans la liste objectsToFund du GameManager");
+                Engine.Log.Warning("The saved game has found the object of row " + row.ToString(CultureInfo.InvariantCulture) + ", which the game controller's object table (objectsToFund) does not have");
                 continue;
             }
 

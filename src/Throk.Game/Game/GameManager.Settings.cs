@@ -2,8 +2,6 @@ using System.Globalization;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 
-using Throk.Game.Game;
-
 namespace Throk.Game;
 
 /// <summary>
@@ -122,7 +120,7 @@ public sealed partial class GameManager
         {
             if (neutralProfile is null)
             {
-                Engine.Log.Warning("/!| Pas de neutralProfile dans le gameManager");
+                Engine.Log.Warning("The game controller has no neutral colour profile (neutralProfile)");
                 return;
             }
 
@@ -141,11 +139,14 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The option of <see cref="ColorAdjustments"/> that makes a loaded scene's volume.</summary>
+    public const string ColorsOfNewScene = "begginning";
+
     /// <summary>With "begginning", makes the loaded scene's post-processing volume (none in fast mode); any other text does nothing.</summary>
     [Operation]
     public void ColorAdjustments(string option)
     {
-        if (option != "begginning" || fastMode)
+        if (option != ColorsOfNewScene || fastMode)
         {
             return;
         }
@@ -153,7 +154,7 @@ public sealed partial class GameManager
         var template = VolumeTemplate(profile, bloom);
         if (template is null)
         {
-            Engine.Log.Warning($"/!| Pas de volume pour la luminosité {profile} dans le gameManager");
+            Engine.Log.Warning($"The game controller has no colour volume for brightness {profile}");
             return;
         }
 

@@ -4,8 +4,8 @@ using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
-using Throk.Game.Game;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -38,7 +38,8 @@ public sealed partial class GameManager
     [Operation]
     public void SetDifficulty(int diff) => difficulty = diff;
 
-    partial void MechanicInit()
+    /// <summary>Keypad codes, sound sources, speakers, restored supplies; the short intro of a continued game.</summary>
+    private void MechanicInit()
     {
         DrawPasswords();
         var airport = Engine.Scenes.Find("AirportPassword")?.GetComponent<TextLabel>();
@@ -86,7 +87,7 @@ public sealed partial class GameManager
             var supply = Engine.Scenes.Find("Supply," + n.ToString(CultureInfo.InvariantCulture));
             if (supply is null)
             {
-                Engine.Log.Warning("/!| Pas de Supply," + n.ToString(CultureInfo.InvariantCulture) + " dans la scène : elle n'est pas reprise");
+                Engine.Log.Warning("There is no \"Supply," + n.ToString(CultureInfo.InvariantCulture) + "\" in the scene, so it is not restored");
                 continue;
             }
 
@@ -102,7 +103,8 @@ public sealed partial class GameManager
         nukeRoomPassword = Engine.Random.Range(PasswordMin, PasswordMax);
     }
 
-    partial void SetCheatsOnStart()
+    /// <summary>The cheats chosen in the menu take effect: a faster player, the EMF reader from the start.</summary>
+    private void SetCheatsOnStart()
     {
         if (runFaster && player?.GetComponent<PlayerController>() is { } walker)
         {
@@ -115,7 +117,8 @@ public sealed partial class GameManager
         }
     }
 
-    partial void SetDifficultyOnStart()
+    /// <summary>The monster's pace for the difficulty; exploration removes the monster and the EMF reader.</summary>
+    private void SetDifficultyOnStart()
     {
         if (throkControl is not null && difficulty is >= 0 and < 3)
         {
@@ -135,7 +138,8 @@ public sealed partial class GameManager
         throkControl = null;
     }
 
-    partial void AnimsStart(bool loading) => StartRoutine(Intro(loading));
+    /// <summary>The intro; with false, with its camera flight.</summary>
+    private void AnimsStart(bool loading) => StartRoutine(Intro(loading));
 
     /// <summary>
     /// The intro. A continued game only opens the cell door in the next frame; a new game
@@ -171,10 +175,10 @@ public sealed partial class GameManager
 
     private void ShowPlayButtons()
     {
-        Canvas?.ShowUI(true, "beginning", "null");
+        Canvas?.ShowUI(true, PanelOption.Beginning, PanelOption.NoText);
         if (noClip)
         {
-            Canvas?.ShowUI(true, "once", "noClipButton");
+            Canvas?.ShowUI(true, PanelOption.Once, Panel.NoClipButton);
         }
     }
 }

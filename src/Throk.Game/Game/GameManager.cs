@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throk.Engine.Core;
-
 using Throk.Game.Game;
 
 namespace Throk.Game;
@@ -13,6 +12,22 @@ namespace Throk.Game;
 /// </summary>
 public sealed partial class GameManager : Component
 {
+    // ---- The scene objects the areas of the game find by name, once, when they start ----
+
+    /// <summary>This controller's object, with the sound controller; kept through scene loads.</summary>
+    public const string ObjectName = "GameManager";
+
+    /// <summary>The interface's object, with the interface and profile controllers; kept through scene loads.</summary>
+    public const string InterfaceObject = "Canvas";
+
+    public const string PlayerObject = "Player";
+
+    /// <summary>The monster's pursuit controller and navigation agent.</summary>
+    public const string MonsterControlObject = "NavMeshControl";
+
+    /// <summary>The monster's body.</summary>
+    public const string MonsterObject = "Throk";
+
     // ---- The game in progress -----------------------------------------------------
 
     /// <summary>True for a new game; false once a saved game is continued.</summary>
@@ -127,4 +142,7 @@ public sealed partial class GameManager : Component
 
     [NotInContent]
     public SceneLoad? asyncLoad;
+
+    /// <summary>The steps of the game not built yet, each of which says so once (the vehicles, the launch, the hidden passage).</summary>
+    private readonly NotBuiltYet _notBuilt = new();
 }

@@ -1,6 +1,5 @@
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
-using Throk.Game.Game;
 using Throk.Game.Sound;
 
 namespace Throk.Game.Interaction;
@@ -18,18 +17,18 @@ public sealed class EnvironmentController : Component, ITriggerListener
 
     protected override void Start()
     {
-        var owner = Engine.Scenes.Find("GameManager");
+        var owner = Engine.Scenes.Find(GameManager.ObjectName);
         _sound = owner?.GetComponent<SoundController>();
         _manager = owner?.GetComponent<GameManager>();
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Name == "Player")
+        if (other.GameObject.Name == GameManager.PlayerObject)
         {
             _sound?.ChangeEnvironment(GameObject.Name, "none", true, false);
         }
-        else if (other.GameObject.Name == "Throk" && GameObject.Name.Contains("stairs", StringComparison.Ordinal))
+        else if (other.GameObject.Name == GameManager.MonsterObject && GameObject.Name.Contains("stairs", StringComparison.Ordinal))
         {
             _manager?.ThrokStairsAS(true);
         }
@@ -37,12 +36,12 @@ public sealed class EnvironmentController : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Name == "Player")
+        if (other.GameObject.Name == GameManager.PlayerObject)
         {
             var next = GameObject.Name.Contains("Step", StringComparison.Ordinal) ? "Step" : "Env";
             _sound?.ChangeEnvironment(next, GameObject.Name, false, false);
         }
-        else if (other.GameObject.Name == "Throk" && GameObject.Name.Contains("stairs", StringComparison.Ordinal))
+        else if (other.GameObject.Name == GameManager.MonsterObject && GameObject.Name.Contains("stairs", StringComparison.Ordinal))
         {
             _manager?.ThrokStairsAS(false);
         }

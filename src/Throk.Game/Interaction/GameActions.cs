@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 
 namespace Throk.Game.Interaction;
 
@@ -33,7 +32,7 @@ public static class GameActions
     {
         if (Find(name, parameters.Count, out var problem) is not { } method)
         {
-            manager.Engine.Log.Error($"/!| Action \"{name}\" ({parameters.Count} paramètre(s)) : {problem}");
+            manager.Engine.Log.Error($"The action \"{name}\" with {parameters.Count} parameter(s): {problem}");
             return false;
         }
 

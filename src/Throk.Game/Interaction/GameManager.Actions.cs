@@ -2,8 +2,8 @@ using System.Globalization;
 using Throk.Engine.Audio;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -15,8 +15,6 @@ namespace Throk.Game;
 /// </summary>
 public sealed partial class GameManager : IContentChecked
 {
-    public const string MessageOption = "message";
-
     // ---- The object table: one row per tracked object, the same row in every list ---
 
     /// <summary>Base names of the tracked objects. Rows 0 to 2 are the lamp, the EMF reader and the x-ray goggles.</summary>
@@ -114,11 +112,11 @@ public sealed partial class GameManager : IContentChecked
             var paper = selObj.GetComponent<Paper>();
             if (paper is null)
             {
-                Engine.Log.Error($"/!| L'objet {selObj.Path} est un papier sans composant Paper");
+                Engine.Log.Error($"The object {selObj.Path} is a paper without a Paper component");
                 return;
             }
 
-            Canvas?.ShowUI(true, "paper", paper.description);
+            Canvas?.ShowUI(true, PanelOption.Paper, paper.description);
         }
     }
 
@@ -202,7 +200,7 @@ public sealed partial class GameManager : IContentChecked
     public void Attraper() => GrabObject(null, i, false);
 
     /// <summary>A transient line in the message banner.</summary>
-    private void Message(string text) => Canvas?.ShowUI(true, MessageOption, text);
+    private void Message(string text) => Canvas?.ShowUI(true, PanelOption.Message, text);
 
     private void SelectedWithoutRow(GameObject selObj)
     {
@@ -285,7 +283,7 @@ public sealed partial class GameManager : IContentChecked
             return true;
         }
 
-        Engine.Log.Error($"/!| La ligne {row} (\"{objectsToFund[row]}\") manque dans la liste {listName} du GameManager");
+        Engine.Log.Error($"Row {row} (\"{objectsToFund[row]}\") is missing from the game controller's {listName}");
         return false;
     }
 
@@ -316,16 +314,4 @@ public sealed partial class GameManager : IContentChecked
             }
         }
     }
-
-    // The operations of the other areas of the game that a selection reaches. Each is
-    // written in the file of its area; until then it does nothing.
-
-    /// <summary>Takes the object of row <paramref name="index"/> into the inventory; with no object, the row's item alone.</summary>
-    partial void GrabObject(GameObject? obj, int index, bool discret);
-
-    /// <summary>Takes the object into the inventory and carries it in the hand.</summary>
-    partial void HandGrab(GameObject obj, int index, bool discret);
-
-    /// <summary>The random coin reward; none during a replay.</summary>
-    partial void Gold(bool discret);
 }

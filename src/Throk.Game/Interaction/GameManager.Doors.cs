@@ -3,7 +3,6 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
 
 namespace Throk.Game;
@@ -101,7 +100,7 @@ public sealed partial class GameManager
                 var kitchen = Engine.Scenes.Find("KitchenWoodDoor")?.GetComponent<Rigidbody>();
                 if (kitchen is null)
                 {
-                    Engine.Log.Error("/!| La porte \"KitchenWoodDoor\" et son corps physique manquent dans la scène");
+                    Engine.Log.Error("The door \"KitchenWoodDoor\" and its physical body are missing from the scene");
                     return;
                 }
 
@@ -170,7 +169,7 @@ public sealed partial class GameManager
         var animator = target.GetComponent<Animator>();
         if (animator is null)
         {
-            Engine.Log.Error($"/!| L'objet {objectName} n'a pas d'Animator pour \"{nameBool}\"");
+            Engine.Log.Error($"The object {objectName} has no Animator for \"{nameBool}\"");
             return;
         }
 

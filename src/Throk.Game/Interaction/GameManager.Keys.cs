@@ -1,7 +1,6 @@
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
-
-using Throk.Game.Game;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -39,7 +38,7 @@ public sealed partial class GameManager
             var bridge = Engine.Scenes.Find("ElectricityBridge");
             if (bridge is null)
             {
-                Engine.Log.Error("/!| L'objet \"ElectricityBridge\" manque dans la scène");
+                Engine.Log.Error("The object \"ElectricityBridge\" is missing from the scene");
                 return;
             }
 
@@ -79,7 +78,9 @@ public sealed partial class GameManager
             return;
         }
 
-        if (loading == "false")
+        // A touch plays the key's sound and its ride; a continued game replays the key silently.
+        var touched = loading == "false";
+        if (touched)
         {
             PlaySoundOn(keyToCheck);
         }
@@ -96,7 +97,7 @@ public sealed partial class GameManager
 
                 break;
             case "Truck Key":
-                UseTruckKey(loading);
+                UseTruckKey(touched);
                 break;
             case "Aircraft Key":
                 UseAircraftKey();
@@ -140,12 +141,12 @@ public sealed partial class GameManager
         return enough;
     }
 
-    private void UseTruckKey(string loading)
+    private void UseTruckKey(bool touched)
     {
         var truckDoor = Engine.Scenes.Find("TruckDoor");
         if (truckDoor is null || Engine.Scenes.Find("Truck") is null)
         {
-            Engine.Log.Error("/!| \"Truck\" ou \"TruckDoor\" manque dans la scène");
+            Engine.Log.Error("\"Truck\" or \"TruckDoor\" is missing from the scene");
             return;
         }
 
@@ -162,12 +163,12 @@ public sealed partial class GameManager
             Canvas.truckInfo?.SetActive(false);
         }
 
-        if (loading == "false")
+        if (touched)
         {
             SwitchLight(true);
             StartAnimator("Truck", "Move", "1");
             VehicleCamera("Truck");
-            Invoke("ExitVehicle", TruckRideSeconds);
+            Invoke(nameof(ExitVehicle), TruckRideSeconds);
         }
         else
         {
@@ -188,7 +189,7 @@ public sealed partial class GameManager
             return;
         }
 
-        Canvas?.ShowUI(true, "once", "AircraftButtons");
+        Canvas?.ShowUI(true, PanelOption.Once, Panel.AircraftButtons);
         SwitchLight(true);
         VehicleCamera("Aircraft");
     }
@@ -197,7 +198,7 @@ public sealed partial class GameManager
     {
         if (Engine.Scenes.Find("NukeTimer") is null)
         {
-            Engine.Log.Error("/!| L'objet \"NukeTimer\" manque dans la scène");
+            Engine.Log.Error("The object \"NukeTimer\" is missing from the scene");
             return;
         }
 
@@ -217,7 +218,7 @@ public sealed partial class GameManager
         var wheel = Engine.Scenes.Find("SteeringWheel");
         if (wheel is null || Engine.Scenes.Find("Boat") is null)
         {
-            Engine.Log.Error("/!| \"Boat\" ou \"SteeringWheel\" manque dans la scène");
+            Engine.Log.Error("\"Boat\" or \"SteeringWheel\" is missing from the scene");
             return;
         }
 
@@ -237,7 +238,7 @@ public sealed partial class GameManager
         var tank = Engine.Scenes.Find("GasFuel");
         if (tank is null || tank.Transform.ChildCount == 0)
         {
-            Engine.Log.Error("/!| \"GasFuel\" ou son premier enfant manque dans la scène");
+            Engine.Log.Error("\"GasFuel\" or its first child is missing from the scene");
             return;
         }
 
@@ -246,21 +247,27 @@ public sealed partial class GameManager
         endsPossibilities[5] = true;
     }
 
-    // The operations of the vehicles, the launch and the inventory that the keys reach. Each
-    // is written in the file of its area; until then it does nothing.
-
-    /// <summary>Greys out the inventory item of that name: it has been used.</summary>
-    partial void UsedObjectInventory(string name);
+    // The vehicles' seats and cameras and the launch sequence are not built yet: each says
+    // so once, and the key does everything else it does.
 
     /// <summary>Seats the player in "Truck", "Aircraft" or "Boat" and looks from its camera.</summary>
-    partial void VehicleCamera(string vehicle);
+    private void VehicleCamera(string vehicle) =>
+        _notBuilt.Warn(Engine.Log, "the vehicle seat and camera (VehicleCamera)", $"the player stays on foot instead of riding the {vehicle}");
+
+    /// <summary>Takes the player out of the vehicle it rides, back on foot with its own camera.</summary>
+    [Operation]
+    public void ExitVehicle() =>
+        _notBuilt.Warn(Engine.Log, "leaving a vehicle (ExitVehicle)", "the player was never seated, so there is nothing to leave");
 
     /// <summary>Starts loading the energium into the rocket.</summary>
-    partial void UraniumInsertion();
+    private void UraniumInsertion() =>
+        _notBuilt.Warn(Engine.Log, "the energium loading into the rocket (UraniumInsertion)", "the rocket stays empty");
 
     /// <summary>Waits for a vehicle's ride of <paramref name="seconds"/> to end the game by <paramref name="vehicle"/>.</summary>
-    partial void WaitForEndAnim(int seconds, string vehicle);
+    private void WaitForEndAnim(int seconds, string vehicle) =>
+        _notBuilt.Warn(Engine.Log, "the end of a vehicle's ride (WaitForEndAnim)", $"the {seconds} s ride by {vehicle} does not end the game");
 
     /// <summary>Seconds left on the launch countdown ("NukeTimer"); left as it is while there is no countdown.</summary>
-    partial void NukeSecondsLeft(ref float seconds);
+    private void NukeSecondsLeft(ref float seconds) =>
+        _notBuilt.Warn(Engine.Log, "the launch countdown (NukeSecondsLeft)", "there is no countdown, so it is never too late to leave");
 }

@@ -1,6 +1,6 @@
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -12,7 +12,7 @@ public sealed partial class GameManager
 
     /// <summary>The lamp has been found: its button shows.</summary>
     [Operation]
-    public void PickLight() => Canvas?.ShowUI(true, "basicGame", "light");
+    public void PickLight() => Canvas?.ShowUI(true, PanelOption.BasicGame, "light");
 
     /// <summary>Toggles the player's lamp, or with <paramref name="forceStop"/> puts it out; the weapon on screen follows its light.</summary>
     public void SwitchLight(bool forceStop)
@@ -28,7 +28,7 @@ public sealed partial class GameManager
     [Operation]
     public void FireButton()
     {
-        Canvas?.ShotgunAnimation("shot", false, 0);
+        Canvas?.ShotgunAnimation(UImanager.WeaponShot, false, 0);
         PlaySimpleSound(ShotSound, 0.8f);
         (playerCamera ?? Graphics.MainCamera)?.GameObject.GetComponent<RayCast>()?.FireButton();
     }

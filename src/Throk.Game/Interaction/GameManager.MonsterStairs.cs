@@ -1,5 +1,3 @@
-using Throk.Game.Game;
-
 namespace Throk.Game;
 
 /// <summary>The monster's steps on the stairs, switched by the stair sound zones.</summary>

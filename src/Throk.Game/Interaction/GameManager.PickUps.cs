@@ -1,9 +1,9 @@
 using System.Globalization;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
 using Throk.Game.Player;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -30,7 +30,7 @@ public sealed partial class GameManager
     /// name (papers keep their text). Energium and batteries just vanish: their action counts
     /// them. With no object the row's entry goes in as it stands. A replay shows no message.
     /// </summary>
-    partial void GrabObject(GameObject? obj, int index, bool discret)
+    private void GrabObject(GameObject? obj, int index, bool discret)
     {
         var entry = objectsToFund[index];
         if (obj is not null)
@@ -47,7 +47,7 @@ public sealed partial class GameManager
                 var paper = obj.GetComponent<Paper>();
                 if (paper is null)
                 {
-                    Engine.Log.Error($"/!| L'objet {obj.Path} se lit mais n'a pas de composant Paper");
+                    Engine.Log.Error($"The object {obj.Path} is a paper to read but has no Paper component");
                     return;
                 }
 
@@ -71,7 +71,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The object goes into the inventory and flies to the player's hand; it stays in the scene until it arrives.</summary>
-    partial void HandGrab(GameObject obj, int index, bool discret)
+    private void HandGrab(GameObject obj, int index, bool discret)
     {
         if (!AddToInventory(index, objectsToFund[index], ""))
         {
@@ -81,7 +81,7 @@ public sealed partial class GameManager
         var take = obj.GetComponent<HandTake>();
         if (take is null)
         {
-            Engine.Log.Error($"/!| L'objet {obj.Path} se prend en main mais n'a pas de composant HandTake");
+            Engine.Log.Error($"The object {obj.Path} is taken in the hand but has no HandTake component");
             return;
         }
 
@@ -135,14 +135,14 @@ public sealed partial class GameManager
         {
             if (!int.TryParse(num, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count))
             {
-                Engine.Log.Error($"/!| PickSupply : le nombre de piles \"{num}\" n'est pas un entier");
+                Engine.Log.Error($"PickSupply: the number of batteries \"{num}\" is not a whole number");
                 return;
             }
 
             AddBattery(count);
             if (XRayGogglesRow < objectsFound.Count && objectsFound[XRayGogglesRow])
             {
-                Canvas?.ShowUI(true, "once", "XRayButton");
+                Canvas?.ShowUI(true, PanelOption.Once, Panel.XRayButton);
             }
 
             return;
@@ -157,7 +157,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>A gold bar: a random sum of coins for the profile. A replay pays nothing.</summary>
-    partial void Gold(bool discret)
+    private void Gold(bool discret)
     {
         if (discret)
         {
@@ -173,7 +173,8 @@ public sealed partial class GameManager
     [Operation]
     public void OpenInventory() => Engine.Log.Info("Inventaire");
 
-    partial void UsedObjectInventory(string name) => Canvas?.UsedObjectInventory(name);
+    /// <summary>Greys out the inventory item of that name: it has been used.</summary>
+    private void UsedObjectInventory(string name) => Canvas?.UsedObjectInventory(name);
 
     /// <summary>Counts one more supply and marks its number collected; false when the supply's name carries no number.</summary>
     private bool CollectSupply()
@@ -183,14 +184,14 @@ public sealed partial class GameManager
         var fields = name?.Split(',') ?? [];
         if (fields.Length < 2)
         {
-            Engine.Log.Error($"/!| La réserve d'énergium \"{name}\" n'a pas de numéro (\"Supply,\" et le numéro)");
+            Engine.Log.Error($"The energium supply \"{name}\" has no number (\"Supply,\" and the number)");
             return false;
         }
 
         var number = int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var read) ? read : 0;
         if (number < 0 || number >= suppliesCollected.Length)
         {
-            Engine.Log.Error($"/!| La réserve d'énergium \"{name}\" porte le numéro {number}, hors de 0 à {suppliesCollected.Length - 1}");
+            Engine.Log.Error($"The energium supply \"{name}\" has the number {number}, outside 0 to {suppliesCollected.Length - 1}");
         }
         else
         {
@@ -205,7 +206,7 @@ public sealed partial class GameManager
     {
         if (index >= inventoryImages.Count || inventoryImages[index] is not Picture icon)
         {
-            Engine.Log.Error($"/!| La ligne {index} (\"{objectsToFund[index]}\") n'a pas d'icône dans la liste inventoryImages du GameManager");
+            Engine.Log.Error($"Row {index} (\"{objectsToFund[index]}\") has no icon in the game controller's inventoryImages");
             return false;
         }
 

@@ -1,5 +1,4 @@
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Monster;
 
 namespace Throk.Game;
@@ -11,6 +10,7 @@ public sealed partial class GameManager
     [NotInContent]
     public ThrokController? throkControl;
 
-    partial void FindThrokController() =>
-        throkControl = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+    /// <summary>The monster's pursuit controller on "NavMeshControl".</summary>
+    private void FindThrokController() =>
+        throkControl = Engine.Scenes.Find(MonsterControlObject)?.GetComponent<ThrokController>();
 }

@@ -40,8 +40,6 @@ public sealed class ThrokController : Component
     public const float ChaseSoundVolume = 0.8f;
 
     private const string TargetsName = "ThrokTargets";
-    private const string ChaseOption = "onChase";
-    private const string NoText = "null";
 
     private Routine? _watchdog;
     private bool _started;
@@ -111,7 +109,7 @@ public sealed class ThrokController : Component
         var targets = Engine.Scenes.Find(TargetsName);
         if (targets is null)
         {
-            Engine.Log.Warning("/!| Aucun objet " + TargetsName + " dans la scène : le Throk n'a nulle part où errer");
+            Engine.Log.Warning("There is no object " + TargetsName + " in the scene, so the monster has nowhere to wander");
         }
         else
         {
@@ -243,7 +241,7 @@ public sealed class ThrokController : Component
             var live = destinations.FindAll(d => d.IsAlive);
             if (live.Count == 0)
             {
-                WarnOnce("targets", "/!| Aucune cible sous " + TargetsName + " : le Throk garde sa destination");
+                WarnOnce("targets", "There are no targets under " + TargetsName + ", so the monster keeps its destination");
             }
             else
             {
@@ -381,7 +379,7 @@ public sealed class ThrokController : Component
     {
         if (Interface is { } canvas)
         {
-            canvas.ShowUI(show, ChaseOption, NoText);
+            canvas.ShowUI(show, PanelOption.OnChase, PanelOption.NoText);
         }
         else
         {

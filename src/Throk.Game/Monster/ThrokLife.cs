@@ -13,10 +13,10 @@ public sealed class ThrokLife : Component
     [Operation]
     public void Die()
     {
-        var controller = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+        var controller = Engine.Scenes.Find(GameManager.MonsterControlObject)?.GetComponent<ThrokController>();
         if (controller is null)
         {
-            Engine.Log.Warning("/!| Aucun ThrokController sur NavMeshControl : le Throk ne revient pas");
+            Engine.Log.Warning("There is no monster controller (ThrokController) on \"NavMeshControl\", so the monster does not come back");
             return;
         }
 

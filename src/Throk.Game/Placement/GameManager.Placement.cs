@@ -1,4 +1,3 @@
-using Throk.Game.Game;
 using Throk.Game.Placement;
 
 namespace Throk.Game;
@@ -7,7 +6,7 @@ namespace Throk.Game;
 public sealed partial class GameManager
 {
     /// <summary>Places keys and items from <see cref="seed"/>.</summary>
-    partial void SpawnItems() => RunPlacementGroups();
+    private void SpawnItems() => RunPlacementGroups();
 
     /// <summary>
     /// Runs every active placement group (objects tagged "Spawner", in scene order) with the
@@ -21,7 +20,7 @@ public sealed partial class GameManager
             var spawner = group.GetComponent<Spawner>();
             if (spawner is null)
             {
-                Engine.Log.Error("/!| L'objet " + group.Name + " porte le tag Spawner mais pas de Spawner");
+                Engine.Log.Error("The object " + group.Name + " has the tag Spawner but no Spawner component");
                 continue;
             }
 

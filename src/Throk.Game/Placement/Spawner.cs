@@ -87,7 +87,7 @@ public sealed class Spawner : Component, IContentChecked
         var first = firstKey?.GetComponent<KeySpawner>();
         if (firstKey is null || first is null)
         {
-            Engine.Log.Error("/!| Le Spawner " + GameObject.Name + " n'a pas de firstKey portant un KeySpawner");
+            Engine.Log.Error("The spawner group " + GameObject.Name + " has no first key point (firstKey) with a KeySpawner");
             return;
         }
 
@@ -189,7 +189,7 @@ public sealed class Spawner : Component, IContentChecked
         keysSpawned = [];
         if (_seedsTried.Count(s => s is >= 0 and < RetrySeeds) == RetrySeeds)
         {
-            Engine.Log.Error("/!| Le Spawner " + GameObject.Name + " ne trouve aucune chaîne de clés complète : chaque essai finit dans une impasse");
+            Engine.Log.Error("The spawner group " + GameObject.Name + " finds no complete chain of keys: every try ends in a dead end");
             return;
         }
 
@@ -327,7 +327,7 @@ public sealed class Spawner : Component, IContentChecked
         {
             if (!complete)
             {
-                Engine.Log.Error("/!| La clé " + last.Name + " ne nomme pas le spawner de la clé suivante (Spawner " + GameObject.Name + ")");
+                Engine.Log.Error("The key " + last.Name + " does not name the point of the next key (spawner group " + GameObject.Name + ")");
             }
 
             return null;
@@ -346,7 +346,7 @@ public sealed class Spawner : Component, IContentChecked
         {
             if (!complete)
             {
-                Engine.Log.Error("/!| Aucun spawner de clé nommé " + next + " dans le Spawner " + GameObject.Name + " (clé " + last.Name + ")");
+                Engine.Log.Error("There is no key point named " + next + " in the spawner group " + GameObject.Name + " (key " + last.Name + ")");
             }
 
             return null;
@@ -354,7 +354,7 @@ public sealed class Spawner : Component, IContentChecked
 
         if (target.GetComponent<KeySpawner>() is null)
         {
-            Engine.Log.Error("/!| Le spawner de clé " + target.Name + " n'a pas de KeySpawner (Spawner " + GameObject.Name + ")");
+            Engine.Log.Error("The key point " + target.Name + " has no KeySpawner (spawner group " + GameObject.Name + ")");
             return null;
         }
 
@@ -381,7 +381,7 @@ public sealed class Spawner : Component, IContentChecked
         var filled = list.OfType<GameObject>().ToList();
         if (filled.Count < list.Count)
         {
-            Engine.Log.Warning("/!| " + (list.Count - filled.Count) + " case(s) vide(s) dans " + field + " du Spawner " + GameObject.Name);
+            Engine.Log.Warning((list.Count - filled.Count) + " empty entries in " + field + " of the spawner group " + GameObject.Name);
         }
 
         return filled;

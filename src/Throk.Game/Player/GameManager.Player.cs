@@ -1,4 +1,3 @@
-using Throk.Game.Game;
 using Throk.Game.Player;
 
 namespace Throk.Game;
@@ -6,7 +5,8 @@ namespace Throk.Game;
 /// <summary>The game controller's steps for the player: the interface and the look ray learn of it.</summary>
 public sealed partial class GameManager
 {
-    partial void FindPlayerController()
+    /// <summary>The interface controller's reference to the player's controller.</summary>
+    private void FindPlayerController()
     {
         if (Canvas is not null)
         {
@@ -14,7 +14,8 @@ public sealed partial class GameManager
         }
     }
 
-    partial void GiveCanvasToRayCast()
+    /// <summary>The look ray of a newly created player learns the interface controller.</summary>
+    private void GiveCanvasToRayCast()
     {
         foreach (var ray in player?.GetComponentsInChildren<RayCast>(includeInactive: true) ?? [])
         {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
-using Throk.Game.Game;
-using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 
@@ -21,8 +19,14 @@ public sealed class HandTake : Component
     /// <summary>Arrival when the squared distance to the hand falls below this.</summary>
     public float StopDistance = 0.0025f;
 
+    private UImanager? _interface;
+    private GameManager? _manager;
+
     protected override void Start()
     {
+        // Found once: the arrival shows the fire button and hands the object to the game controller.
+        _interface = Engine.Scenes.Find(GameManager.InterfaceObject)?.GetComponent<UImanager>();
+        _manager = Engine.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
         var box = GameObject.GetComponent<BoxCollider>();
         if (box is not null)
         {
@@ -47,9 +51,12 @@ public sealed class HandTake : Component
         {
             Transform.Position = goal;
             Enabled = false;
-            Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>()?.ShotgunAnimation("show", false, 0);
-            var manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
-            if (manager is not null)
+            if (_interface is { IsDestroyed: false } canvas)
+            {
+                canvas.ShotgunAnimation(UImanager.WeaponShow, false, UImanager.ToggleWeapon);
+            }
+
+            if (_manager is { IsDestroyed: false } manager)
             {
                 manager.DestroyAfter(GameObject, 0f);
             }

@@ -2,9 +2,7 @@ using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
 using Throk.Engine.Rendering;
-using Throk.Game.Game;
 using Throk.Game.Sound;
-using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 
@@ -140,7 +138,6 @@ public sealed class PlayerController : Component
         // The desktop turns keys and mouse into this joystick and look while nothing covers the
         // view: not behind the loading screen (play starts with its continue button), nor a panel.
         Engine.Input.PlayControlsActive = PlayHasStarted() && !uiOnTop && !LeaveDialogShown();
-        Engine.Input.JoystickRadius = sensitivityJoystick;
 
         if (uiOnTop)
         {

@@ -2,9 +2,7 @@ using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Physics;
 using Throk.Engine.Rendering;
-using Throk.Game.Game;
 using Throk.Game.Monster;
-using Throk.Game.UI;
 
 namespace Throk.Game.Player;
 
@@ -16,7 +14,7 @@ namespace Throk.Game.Player;
 /// </summary>
 public sealed class RayCast : Component
 {
-    public const string MonsterName = "Throk";
+    public const string MonsterName = GameManager.MonsterObject;
     public const string DestroyableTag = "destroyable";
 
     public string selectableTag = "Selectable";
@@ -46,14 +44,14 @@ public sealed class RayCast : Component
 
     protected override void Start()
     {
-        if (Engine.Scenes.ActiveScene.Name == "Game")
+        if (Engine.Scenes.ActiveScene.Name == GameManager.GameScene)
         {
-            throkNav = Engine.Scenes.Find("NavMeshControl")?.GetComponent<ThrokController>();
+            throkNav = Engine.Scenes.Find(GameManager.MonsterControlObject)?.GetComponent<ThrokController>();
         }
 
-        canvas = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
-        manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
-        player = Engine.Scenes.Find("Player")?.GetComponent<PlayerController>();
+        canvas = Engine.Scenes.Find(GameManager.InterfaceObject)?.GetComponent<UImanager>();
+        manager = Engine.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        player = Engine.Scenes.Find(GameManager.PlayerObject)?.GetComponent<PlayerController>();
         camMain = Engine.GetSystem<Graphics>().MainCamera ?? GameObject.GetComponent<Camera>();
     }
 

@@ -1,5 +1,3 @@
-using Throk.Engine.Core;
-
 namespace Throk.Game.Profile;
 
 /// <summary>The settings keys: each stores one value, then writes the profile and reads it back.</summary>

@@ -1,5 +1,4 @@
 using Throk.Engine.Core;
-using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.UI;
 
@@ -144,7 +143,7 @@ public sealed partial class IAppManager : Component
     {
         if (!accepted || forceOpen)
         {
-            CanvasUI?.ShowUI(true, "once", "TermsPrivacy");
+            CanvasUI?.ShowUI(true, PanelOption.Once, Panel.TermsPrivacy);
         }
     }
 

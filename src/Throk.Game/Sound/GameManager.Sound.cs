@@ -1,4 +1,3 @@
-using Throk.Game.Game;
 using Throk.Game.Sound;
 
 namespace Throk.Game;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
-using Throk.Game.Game;
 
 namespace Throk.Game.Sound;
 
@@ -41,7 +40,7 @@ public sealed partial class SoundController : Component
 
     protected override void Start()
     {
-        manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        manager = Engine.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
         if (manager is null)
         {
             Engine.Log.Warning($"{this}: there is no \"GameManager\" with its game controller, so sounds play without the effects volume");

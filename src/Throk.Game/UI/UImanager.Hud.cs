@@ -2,8 +2,6 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-using Throk.Game.UI;
-
 namespace Throk.Game;
 
 /// <summary>The in-game controls the interface itself drives: joystick, EMF lamps, weapon, inventory panel, and closing panels on death.</summary>
@@ -52,16 +50,23 @@ public sealed partial class UImanager
         }
     }
 
+    // The options of ShotgunAnimation and the ways "show" moves the weapon.
+    public const string WeaponShow = "show";
+    public const string WeaponShot = "shot";
+    public const int DrawWeapon = 1;
+    public const int ToggleWeapon = 0;
+    public const int HolsterWeapon = -1;
+
     /// <summary>Draws, holsters or fires the weapon ("show" with 1 draw, 0 toggle, -1 holster; "shot" fires).</summary>
     public void ShotgunAnimation(string option, bool actOnInventory, int showWeapon)
     {
-        if (option == "shot")
+        if (option == WeaponShot)
         {
             shotgunImage?.GameObject.GetComponent<Animator>()?.SetTrigger("Shot");
             return;
         }
 
-        if (option != "show")
+        if (option != WeaponShow)
         {
             return;
         }
@@ -70,9 +75,9 @@ public sealed partial class UImanager
         var buttonImage = fireButton?.GameObject.GetComponent<Image>();
         bool? drawn = showWeapon switch
         {
-            1 => true,
-            0 => buttonImage is not null && !buttonImage.Enabled,
-            -1 => false,
+            DrawWeapon => true,
+            ToggleWeapon => buttonImage is not null && !buttonImage.Enabled,
+            HolsterWeapon => false,
             _ => null,
         };
         if (drawn is bool weaponOut)

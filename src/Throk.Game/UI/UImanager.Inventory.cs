@@ -1,7 +1,6 @@
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
-using Throk.Game.Game;
 using Throk.Game.Interaction;
 
 using Throk.Game.UI;
@@ -53,15 +52,15 @@ public sealed partial class UImanager
             var paper = item.GetComponent<Paper>();
             if (paper is null)
             {
-                Engine.Log.Error($"/!| L'objet d'inventaire {item.Path} se lit mais n'a pas de composant Paper");
+                Engine.Log.Error($"The inventory item {item.Path} is a paper to read but has no Paper component");
                 return;
             }
 
-            ShowUI(true, "paper", paper.description);
+            ShowUI(true, PanelOption.Paper, paper.description);
         }
         else if (name.Contains("Shot", StringComparison.Ordinal))
         {
-            ShotgunAnimation("show", true, 0);
+            ShotgunAnimation(WeaponShow, true, ToggleWeapon);
         }
         else
         {

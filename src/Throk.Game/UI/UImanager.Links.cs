@@ -1,7 +1,5 @@
 using Throk.Engine.Core;
 
-using Throk.Game.UI;
-
 namespace Throk.Game;
 
 /// <summary>The store links and the internet check that guards the advertising features.</summary>

@@ -56,11 +56,11 @@ public sealed partial class UImanager
         ["passok"] = (122, 0.4f),
     };
 
-    partial void StartMenuButtons() => StartRoutine(MenuButtonOnStart());
+    private void StartMenuButtons() => StartRoutine(MenuButtonOnStart());
 
-    partial void FillAchievementsPanel() => UpdateAchievementsPanel(false, false);
+    private void FillAchievementsPanel() => UpdateAchievementsPanel(false, false);
 
-    partial void AnnounceLastAchievements() => UpdateLastAchievementInfo();
+    private void AnnounceLastAchievements() => UpdateLastAchievementInfo();
 
     /// <summary>The menu buttons fill in along <see cref="menuButtonAnimSpeed"/>; the cover goes 2.5 s after.</summary>
     public IEnumerator MenuButtonOnStart()
@@ -103,13 +103,13 @@ public sealed partial class UImanager
             SetPanelToDisplay(3);
             SetText(scoreText, (Profile?.bestScore ?? 0).ToString(CultureInfo.InvariantCulture));
             Show(loadGameButton, Engine.GetSystem<SaveSystem>().CheckSave());
-            ShowUI(false, "lastgame", "null");
+            ShowUI(false, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(true, playButton);
         }
         else
         {
             SetPanelToDisplay(0);
-            ShowUI(true, "lastgame", "null");
+            ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(false, playButton);
         }
     }
@@ -133,21 +133,20 @@ public sealed partial class UImanager
     [Operation]
     public void NewGameButton()
     {
-        ShowUI(false, "StartGame", "null");
+        ShowUI(false, PanelOption.StartGame, PanelOption.NoText);
         if (manager is null)
         {
             Engine.Log.Warning($"{this}: there is no game controller to start a game");
             return;
         }
 
-        manager.NewGameCalled();
-        manager.StartRoutine(manager.LoadAsyncScene(GameManager.GameScene));
+        manager.StartNewGame();
     }
 
     [Operation]
     public void LoadGameButton()
     {
-        ShowUI(false, "StartGame", "null");
+        ShowUI(false, PanelOption.StartGame, PanelOption.NoText);
         if (manager is null)
         {
             Engine.Log.Warning($"{this}: there is no game controller to continue the game");
@@ -241,7 +240,7 @@ public sealed partial class UImanager
     {
         if (!IsShown(helpPanel) || forceAct)
         {
-            ShowUI(false, "lastgame", "null");
+            ShowUI(false, PanelOption.LastGame, PanelOption.NoText);
             UpdateCheats();
             SetPanelToDisplay(2);
             ColorButtonMenu(true, helpButton);
@@ -249,7 +248,7 @@ public sealed partial class UImanager
         else
         {
             SetPanelToDisplay(0);
-            ShowUI(true, "lastgame", "null");
+            ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(false, helpButton);
         }
     }
@@ -262,14 +261,14 @@ public sealed partial class UImanager
         if (!IsShown(achievementsPanel) || update)
         {
             SetPanelToDisplay(4);
-            ShowUI(false, "lastgame", "null");
+            ShowUI(false, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(true, achievementsButton);
             UpdateAchievementsPanel(false, true);
         }
         else
         {
             SetPanelToDisplay(0);
-            ShowUI(true, "lastgame", "null");
+            ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(false, achievementsButton);
         }
     }

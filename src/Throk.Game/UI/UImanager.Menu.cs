@@ -1,8 +1,6 @@
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 
-using Throk.Game.UI;
-
 namespace Throk.Game;
 
 /// <summary>The menu's button column: its highlighting.</summary>

@@ -4,8 +4,6 @@ using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
 
-using Throk.Game.UI;
-
 namespace Throk.Game;
 
 /// <summary>The message banner, the typewriter of the end texts, the screen fades and the menu buttons' slide-out.</summary>

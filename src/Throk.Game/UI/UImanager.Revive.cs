@@ -1,7 +1,5 @@
 using Throk.Engine.Core;
 
-using Throk.Game.UI;
-
 namespace Throk.Game;
 
 /// <summary>The two buttons of a revive: the death screen's, and the continue panel's after it.</summary>
@@ -25,6 +23,6 @@ public sealed partial class UImanager
     public void ContinueAd()
     {
         Show(continueAd, false);
-        manager?.ContinueGame("ad");
+        manager?.ContinueGame(GameManager.ContinueAfterAd);
     }
 }

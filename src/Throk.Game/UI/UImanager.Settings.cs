@@ -18,7 +18,7 @@ public sealed partial class UImanager
 
     private Graphics Graphics => Engine.GetSystem<Graphics>();
 
-    partial void ApplyStoredSettings() => UpdateSettings();
+    private void ApplyStoredSettings() => UpdateSettings();
 
     [Operation]
     public void OptionButtonShow()
@@ -26,12 +26,12 @@ public sealed partial class UImanager
         if (IsShown(optionPanel))
         {
             SetPanelToDisplay(0);
-            ShowUI(true, "lastgame", "null");
+            ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(false, optionButton);
         }
         else
         {
-            ShowUI(false, "lastgame", "null");
+            ShowUI(false, PanelOption.LastGame, PanelOption.NoText);
             SetPanelToDisplay(1);
             ColorButtonMenu(true, optionButton);
             UpdateSettings();
@@ -208,7 +208,7 @@ public sealed partial class UImanager
     public void MenuFX()
     {
         var profile = Profile;
-        if (Engine.Scenes.ActiveScene.Name != "Main Menu" || profile is null || manager is null)
+        if (Engine.Scenes.ActiveScene.Name != GameManager.MenuScene || profile is null || manager is null)
         {
             return;
         }
@@ -254,7 +254,7 @@ public sealed partial class UImanager
 
     private void ApplyMenuMusicVolume()
     {
-        if (menuMusic is not null && manager is not null && Engine.Scenes.ActiveScene.Name == "Main Menu")
+        if (menuMusic is not null && manager is not null && Engine.Scenes.ActiveScene.Name == GameManager.MenuScene)
         {
             menuMusic.Volume = manager.volumeTheme;
         }

@@ -1,5 +1,4 @@
 using Throk.Engine.Animation;
-using Throk.Engine.Core;
 using Throk.Engine.UI;
 using Throk.Game.Monster;
 
@@ -10,8 +9,6 @@ namespace Throk.Game;
 /// <summary>The panel vocabulary: every option of <see cref="ShowUI"/>. An option outside it does nothing.</summary>
 public sealed partial class UImanager
 {
-    private const string NoText = "null";
-
     /// <summary>The text typed for an end name that is not known.</summary>
     public const string UnknownEndText = "You have just found a bug, well done !";
 
@@ -23,7 +20,7 @@ public sealed partial class UImanager
     {
         switch (option)
         {
-            case "menu":
+            case PanelOption.Menu:
                 Show(playButton, true);
                 Show(optionButton, true);
                 Show(helpButton, true);
@@ -33,57 +30,57 @@ public sealed partial class UImanager
                 Show(GrabHand, false);
                 Show(CenterPoint, false);
                 break;
-            case "beginning":
+            case PanelOption.Beginning:
                 Show(CenterPoint, show);
                 Show(inventoryButton, show);
                 Show(hintButton, show);
                 Show(mapButton, show);
                 break;
-            case "once":
+            case PanelOption.Once:
                 Once(show, UIToChange);
                 break;
-            case "lastgame":
+            case PanelOption.LastGame:
                 LastGame(show);
                 break;
-            case "finalScreen":
+            case PanelOption.FinalScreen:
                 Show(finalScreen, true);
                 Show(reviveButton, show);
-                if (UIToChange != NoText && deathText is not null)
+                if (UIToChange != PanelOption.NoText && deathText is not null)
                 {
                     deathText.Text = UIToChange;
                 }
 
                 break;
-            case "paper":
+            case PanelOption.Paper:
                 UIOnTop(1);
                 Show(paperInformation, true);
                 SetText(LabelIn(paperInformation), UIToChange);
                 break;
-            case "onChase":
+            case PanelOption.OnChase:
                 Show(OnChase, true);
                 OnChase?.GetComponent<OnChaseUI>()?.AnimChase(show);
                 break;
-            case "message":
+            case PanelOption.Message:
                 Message(UIToChange);
                 break;
-            case "XRay":
+            case PanelOption.XRay:
                 Show(xRay, show);
                 SetInteractable(inventoryButton, !show);
                 SetInteractable(lightButton, !show);
                 SetInteractable(noClipButton, !show);
                 SetInteractable(xRayButton, !show);
                 break;
-            case "adRoomEnter":
+            case PanelOption.AdRoomEnter:
                 SetPanelToDisplay(-1);
                 Show(CenterPoint, true);
                 StartRoutine(ExitButtonsPanel());
                 Show(lastGamePanel, false);
                 break;
-            case "adRoomEnd":
+            case PanelOption.AdRoomEnd:
                 Show(adRoomExitPanel, show);
                 break;
-            case "endMessage":
-                ShowUI(false, NoText, NoText);
+            case PanelOption.EndMessage:
+                ShowUI(false, PanelOption.NoText, PanelOption.NoText);
                 Show(winPanel, true);
                 var label = LabelIn(winPanel);
                 if (label is not null)
@@ -92,7 +89,7 @@ public sealed partial class UImanager
                 }
 
                 break;
-            case "StartGame":
+            case PanelOption.StartGame:
                 SetPanelToDisplay(-1);
                 StartRoutine(ExitButtonsPanel());
                 Show(optionPanel, false);
@@ -101,8 +98,8 @@ public sealed partial class UImanager
                 Show(winPanel, false);
                 Show(lastGamePanel, false);
                 break;
-            case "password":
-                if (UIToChange == "showScreen")
+            case PanelOption.Password:
+                if (UIToChange == PanelOption.PasswordScreen)
                 {
                     Show(passwordPanel, show);
                     UIOnTop(0);
@@ -113,10 +110,10 @@ public sealed partial class UImanager
                 }
 
                 break;
-            case "basicGame":
+            case PanelOption.BasicGame:
                 BasicGame(show, UIToChange);
                 break;
-            case NoText:
+            case PanelOption.Reset:
                 Reset(show);
                 break;
         }
@@ -139,23 +136,23 @@ public sealed partial class UImanager
 
         switch (name)
         {
-            case "ContinueButton": Show(continueButton, true); break;
-            case "EMFPanel": Show(emfPanel, true); break;
-            case "continueAd": Show(continueAd, true); break;
-            case "noClipButton": Show(noClipButton, true); break;
-            case "exitMessage": Show(exitMessage, true); break;
-            case "XRayButton": Show(xRayButton, true); break;
-            case "LoadingBar": Show(loadingBar, true); break;
-            case "fireButton": Show(fireButton, true); break;
-            case "AircraftButtons":
+            case Panel.ContinueButton: Show(continueButton, true); break;
+            case Panel.EmfPanel: Show(emfPanel, true); break;
+            case Panel.ContinueAd: Show(continueAd, true); break;
+            case Panel.NoClipButton: Show(noClipButton, true); break;
+            case Panel.ExitMessage: Show(exitMessage, true); break;
+            case Panel.XRayButton: Show(xRayButton, true); break;
+            case Panel.LoadingBar: Show(loadingBar, true); break;
+            case Panel.FireButton: Show(fireButton, true); break;
+            case Panel.AircraftButtons:
                 Show(AircraftButtons, true);
                 Show(AircraftButtonsToggle, true);
                 break;
-            case "GameTuto": Show(GameTuto, true); break;
-            case "camChangeAngle": Show(camChangeAngle, true); break;
-            case "NoClipUi": Show(noClipUi, true); break;
-            case "MuseumTuto": Show(MuseumTuto, true); break;
-            case "TermsPrivacy": Show(TermsPrivacy, true); break;
+            case Panel.GameTuto: Show(GameTuto, true); break;
+            case Panel.CamChangeAngle: Show(camChangeAngle, true); break;
+            case Panel.NoClipUi: Show(noClipUi, true); break;
+            case Panel.MuseumTuto: Show(MuseumTuto, true); break;
+            case Panel.TermsPrivacy: Show(TermsPrivacy, true); break;
         }
     }
 
@@ -234,7 +231,7 @@ public sealed partial class UImanager
 
         if (Has("gun"))
         {
-            ShotgunAnimation("show", false, -1);
+            ShotgunAnimation(WeaponShow, false, HolsterWeapon);
         }
 
         if (Has("hint"))

@@ -1,7 +1,4 @@
 using Throk.Engine.Audio;
-using Throk.Engine.Core;
-
-using Throk.Game.UI;
 
 namespace Throk.Game;
 

@@ -1,9 +1,6 @@
 using System.Collections;
 using Throk.Engine.Animation;
 using Throk.Engine.Core;
-using Throk.Engine.UI;
-
-using Throk.Game.UI;
 
 namespace Throk.Game;
 

@@ -261,25 +261,25 @@ public sealed partial class UImanager : Component
     /// <summary>The "Canvas" animator whose "panelToDisplay" picks the menu panel.</summary>
     private Animator? CanvasAnimator => GameObject.GetComponent<Animator>();
 
-    // Steps of the start and of the frame that belong to other areas of the interface;
-    // each area fills in its own.
-    partial void StartMenuButtons();
+    // The steps of the start and of the frame that belong to other areas of the interface
+    // live in their files (MainMenu, Settings). The rewarded videos and the EMF reader are
+    // not built yet: each says so once.
 
-    partial void FillAchievementsPanel();
+    private readonly NotBuiltYet _notBuilt = new();
 
-    partial void AnnounceLastAchievements();
+    /// <summary>Offers the rewarded videos of the menu and the advertising rooms.</summary>
+    private void StartRewardedVideos() =>
+        _notBuilt.Warn(Engine.Log, "the rewarded videos (StartRewardedVideos)", "no video is offered");
 
-    partial void ApplyStoredSettings();
-
-    partial void StartRewardedVideos();
-
-    partial void RefreshEmfReader();
+    /// <summary>Lights the EMF reader's lamps by the nearest presence; every 30th frame while the player has it.</summary>
+    private void RefreshEmfReader() =>
+        _notBuilt.Warn(Engine.Log, "the EMF reader's lamps (RefreshEmfReader)", "its lamps stay as they are");
 
     protected override void Start()
     {
-        manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        manager = Engine.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
         StartMenuButtons();
-        ShowUI(true, "lastgame", "null");
+        ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
         FillAchievementsPanel();
         AnnounceLastAchievements();
         ApplyStoredSettings();
@@ -304,13 +304,13 @@ public sealed partial class UImanager : Component
     private void BackKey()
     {
         var scene = Engine.Scenes.ActiveScene.Name;
-        if (scene == "Main Menu")
+        if (scene == GameManager.MenuScene)
         {
             SetPanelToDisplay(0);
-            ShowUI(true, "lastgame", "null");
+            ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(false, null);
         }
-        else if (scene == "Game")
+        else if (scene == GameManager.GameScene)
         {
             // A panel over the view closes first, as its own close button would.
             if (IsShown(mapPanel))
@@ -326,7 +326,7 @@ public sealed partial class UImanager : Component
                 Toggle(returnToMenu);
             }
         }
-        else if (scene.Contains("AdRoom", StringComparison.Ordinal))
+        else if (GameManager.IsAdRoom(scene))
         {
             Toggle(adRoomExitPanel);
         }
@@ -367,7 +367,7 @@ public sealed partial class UImanager : Component
     {
         if (player is null || player.IsDestroyed)
         {
-            player = manager?.player?.GetComponent<PlayerController>() ?? Engine.Scenes.Find("Player")?.GetComponent<PlayerController>();
+            player = manager?.player?.GetComponent<PlayerController>() ?? Engine.Scenes.Find(GameManager.PlayerObject)?.GetComponent<PlayerController>();
         }
 
         return player;

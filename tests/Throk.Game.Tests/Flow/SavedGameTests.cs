@@ -198,7 +198,7 @@ public sealed class SavedGameTests
         Assert.True(rig.Host.Log.Contains(Missing + "Boat Key"));
         Assert.True(rig.Host.Log.Contains(Missing + "Hotel Keys"));
         Assert.False(rig.Host.Log.Contains(Missing + "SteeringWheel"));
-        Assert.True(rig.Host.Log.ContainsText("ligne 33"));
+        Assert.True(rig.Host.Log.ContainsText("row 33"));
     }
 
     [Theory]

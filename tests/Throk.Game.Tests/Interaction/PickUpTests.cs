@@ -183,8 +183,8 @@ public sealed class PickUpTests
 
     [Theory]
     // A readable name without its text, and a row without an icon: nothing goes in, nothing is said.
-    [InlineData("Paper Museum", "/!| L'objet Paper Museum se lit mais n'a pas de composant Paper")]
-    [InlineData("StarterNuke", "/!| La ligne 7 (\"StarterNuke\") n'a pas d'icône dans la liste inventoryImages du GameManager")]
+    [InlineData("Paper Museum", "The object Paper Museum is a paper to read but has no Paper component")]
+    [InlineData("StarterNuke", "Row 7 (\"StarterNuke\") has no icon in the game controller's inventoryImages")]
     public void A_take_that_cannot_be_shown_is_reported_and_adds_nothing(string name, string logged)
     {
         var rig = new GameRig();

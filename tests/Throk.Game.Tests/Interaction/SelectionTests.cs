@@ -101,9 +101,9 @@ public sealed class SelectionTests
     // A space after a comma stays in the parameter: no key has that name.
     [InlineData("KeyInLock, Truck Key,false", "/!| Aucune clé  Truck Key dans le gameManager")]
     // A wrong count or an unknown operation stops the selection before the paper.
-    [InlineData("StartAnimator,Truck,Move", "/!| Action \"StartAnimator\" (2 paramètre(s)) : it takes 3 parameter(s)")]
-    [InlineData("Unknown,1", "/!| Action \"Unknown\" (1 paramètre(s)) : GameManager offers no public operation of that name taking texts")]
-    [InlineData("UnlockDoor,KitchenWoodDoor,true", "/!| Action \"UnlockDoor\" (2 paramètre(s)) : GameManager offers no public operation of that name taking texts")]
+    [InlineData("StartAnimator,Truck,Move", "The action \"StartAnimator\" with 2 parameter(s): it takes 3 parameter(s)")]
+    [InlineData("Unknown,1", "The action \"Unknown\" with 1 parameter(s): GameManager offers no public operation of that name taking texts")]
+    [InlineData("UnlockDoor,KitchenWoodDoor,true", "The action \"UnlockDoor\" with 2 parameter(s): GameManager offers no public operation of that name taking texts")]
     public void Action_strings_are_split_at_every_comma_and_name_an_operation_of_texts(string action, string logged)
     {
         var rig = new GameRig();

@@ -209,7 +209,7 @@ public sealed class PursuitTests
         var rig = new MonsterRig(Origin, FarAway);
         rig.Host.StepSeconds(2f);
 
-        Assert.Single(rig.Host.Log.Warnings, w => w.Message.Contains("Aucune cible sous ThrokTargets", StringComparison.Ordinal));
+        Assert.Single(rig.Host.Log.Warnings, w => w.Message.Contains("There are no targets under ThrokTargets", StringComparison.Ordinal));
         Assert.True(MonsterRig.Flat(Origin, rig.Throk.Transform.Position) < 1e-3f);
     }
 }

@@ -62,6 +62,6 @@ public sealed class GameManagerPlacementTests
         Assert.Equal(2, placed.Count(p => p.StartsWith("Garage ", StringComparison.Ordinal)));
         Assert.DoesNotContain(placed, p => p.StartsWith("Spot ", StringComparison.Ordinal) || p.StartsWith("Dock ", StringComparison.Ordinal));
         Assert.Contains(rig.Log.Entries, e => e == new LogEntry(LogLevel.Warning, "77: Truck Items", 0));
-        Assert.Contains(rig.Log.Errors, e => e.Message == "/!| L'objet Old Spawner porte le tag Spawner mais pas de Spawner");
+        Assert.Contains(rig.Log.Errors, e => e.Message == "The object Old Spawner has the tag Spawner but no Spawner component");
     }
 }

@@ -130,7 +130,7 @@ public sealed class KeyChainTests
 
         group.SpawnAllItems(40);
 
-        Assert.Contains(rig.Log.Errors, e => e.Message == "/!| Le Spawner Harbour Keys ne trouve aucune chaîne de clés complète : chaque essai finit dans une impasse");
+        Assert.Contains(rig.Log.Errors, e => e.Message == "The spawner group Harbour Keys finds no complete chain of keys: every try ends in a dead end");
         Assert.Empty(group.KeysPlaced);
         Assert.Equal(["Shelf 0/Gasoline"], rig.Placed());
         // The game seed is one of the retry seeds: every one of them was tried once.
@@ -138,11 +138,11 @@ public sealed class KeyChainTests
     }
 
     [Theory]
-    [InlineData("no first key", "/!| Le Spawner Broken Keys n'a pas de firstKey portant un KeySpawner", new string[0])]
+    [InlineData("no first key", "The spawner group Broken Keys has no first key point (firstKey) with a KeySpawner", new string[0])]
     [InlineData("first point without normal keys", "/!| La première clé ne possède pas de clés normales à spawner", new string[0])]
     [InlineData("last point without final keys", "Le spawner (B) n'a pas pu spawner de clé", new[] { "A/a,B" })]
-    [InlineData("key without a next point", "/!| La clé a ne nomme pas le spawner de la clé suivante (Spawner Broken Keys)", new[] { "A/a" })]
-    [InlineData("key naming a point not in the group", "/!| Aucun spawner de clé nommé Z dans le Spawner Broken Keys (clé a,Z)", new[] { "A/a,Z" })]
+    [InlineData("key without a next point", "The key a does not name the point of the next key (spawner group Broken Keys)", new[] { "A/a" })]
+    [InlineData("key naming a point not in the group", "There is no key point named Z in the spawner group Broken Keys (key a,Z)", new[] { "A/a,Z" })]
     public void Broken_key_data_is_reported_and_the_rest_of_the_placement_goes_on(string brokenBy, string logged, string[] placedKeys)
     {
         var rig = new PlacementRig();
