@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
+using Throk.Game.UI;
 
 namespace Throk.Game;
 
@@ -270,7 +271,7 @@ public sealed partial class UImanager
         var profile = Profile;
         if (profile is null || profile.coins < price)
         {
-            ShowUI(true, "message", "Not enough coins: this hint costs " + Number(price));
+            ShowUI(true, PanelOption.Message, "Not enough coins: this hint costs " + Number(price));
             return false;
         }
 
@@ -287,7 +288,7 @@ public sealed partial class UImanager
         Show(coinsHint, priced);
         if (priced)
         {
-            UpdateUI("coinsHint", Profile?.coins ?? coins, 0, 0f, 0f, NoText);
+            UpdateUI("coinsHint", Profile?.coins ?? coins, 0, 0f, 0f, PanelOption.NoText);
         }
     }
 
