@@ -296,7 +296,7 @@ public sealed partial class UImanager : Component
         }
     }
 
-    /// <summary>Escape: home screen in the menu, the "leave" panel in the game and the advertising room.</summary>
+    /// <summary>Escape: home screen in the menu, the "leave" panel in the game (or out of the keypad) and the advertising room.</summary>
     private void BackKey()
     {
         var scene = Engine.Scenes.ActiveScene.Name;
@@ -305,6 +305,11 @@ public sealed partial class UImanager : Component
             SetPanelToDisplay(0);
             ShowUI(true, "lastgame", "null");
             ColorButtonMenu(false, null);
+        }
+        else if (scene == "Game" && IsShown(passwordPanel))
+        {
+            // A desktop player backs out of the keypad the way they back out of any panel.
+            manager?.Password(GameManager.ExitPassScreen, "null");
         }
         else if (scene == "Game")
         {
