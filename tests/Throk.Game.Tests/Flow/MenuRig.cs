@@ -2,6 +2,7 @@ using Throk.Engine.Animation;
 using Throk.Engine.Content;
 using Throk.Engine.Device;
 using Throk.Engine.Hosting;
+using Throk.Engine.Physics;
 using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Persistence;
@@ -19,6 +20,8 @@ internal sealed class MenuRig
     {
         Device = new HeadlessDevice(dataFolder);
         Host = new HeadlessHost(Device);
+        // As the desktop does: the physics world is there before any level, so it gets all of its shapes.
+        _ = Host.Engine.GetSystem<PhysicsWorld>();
         Library.Value.Install(Host.Engine);
         beforeLoad?.Invoke(Saves);
         Host.LoadScene(GameManager.MenuScene);
