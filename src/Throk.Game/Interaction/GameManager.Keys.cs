@@ -252,9 +252,6 @@ public sealed partial class GameManager
     /// <summary>Greys out the inventory item of that name: it has been used.</summary>
     partial void UsedObjectInventory(string name);
 
-    /// <summary>Seats the player in "Truck", "Aircraft" or "Boat" and looks from its camera.</summary>
-    partial void VehicleCamera(string vehicle);
-
     /// <summary>Starts loading the energium into the rocket.</summary>
     partial void UraniumInsertion();
 
