@@ -111,7 +111,8 @@ public sealed partial class GameManager
         var prefix = mountName.Contains(Aircraft, StringComparison.Ordinal) ? AircraftMounts
             : mountName.Contains(Boat, StringComparison.Ordinal) ? BoatMounts
             : null;
-        if (prefix is null || !int.TryParse(mountName.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var current))
+        if (prefix is null || !mountName.StartsWith(prefix, StringComparison.Ordinal)
+            || !int.TryParse(mountName.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var current))
         {
             return;
         }

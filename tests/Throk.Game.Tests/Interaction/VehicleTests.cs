@@ -88,6 +88,10 @@ public sealed class VehicleTests
         Assert.False(rig.IsShown("camChangeAngle"));
         Assert.Equal(50f, rig.Manager.playerCamera!.FarClipPlane);
 
+        // The truck has one view: a step round the mounts leaves it there.
+        rig.Manager.ChangeCameraAngle(1);
+        Assert.Equal("CAMTruck", CameraMount(rig));
+
         // The view rides with the truck off the trapdoor; the player waits where they boarded.
         rig.Host.StepSeconds(11f);
         Assert.True(Vector3.Distance(parked, truck.Transform.Position) > 15f, $"the truck went from {parked} to {truck.Transform.Position}");
@@ -97,6 +101,8 @@ public sealed class VehicleTests
         rig.Host.StepSeconds(1.1f);
         Assert.Equal("Player", CameraMount(rig));
         Assert.Equal(cameraLocal, (rig.Camera.Transform.LocalPosition, rig.Camera.Transform.LocalRotation));
+        rig.Manager.ChangeCameraAngle(1);
+        Assert.Equal("Player", CameraMount(rig));
         var from = rig.Player.Transform.Position - boardedAt;
         Assert.True(new Vector2(from.X, from.Z).Length() < 0.3f, $"the player moved {from} during the ride");
         Assert.True(rig.Player.GetComponent<PlayerController>()!.Enabled);
