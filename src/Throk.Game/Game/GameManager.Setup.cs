@@ -3,6 +3,7 @@ using System.Globalization;
 using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Core;
+using Throk.Engine.Rendering;
 using Throk.Engine.UI;
 using Throk.Game.Player;
 using Throk.Game.UI;
@@ -42,17 +43,8 @@ public sealed partial class GameManager
     private void MechanicInit()
     {
         DrawPasswords();
-        var airport = Engine.Scenes.Find("AirportPassword")?.GetComponent<TextLabel>();
-        if (airport is not null)
-        {
-            airport.Text = airportPassword.ToString(CultureInfo.InvariantCulture);
-        }
-
-        var nukeRoom = Engine.Scenes.Find("Mysterious Password")?.GetComponentInChildren<TextLabel>(includeInactive: true);
-        if (nukeRoom is not null)
-        {
-            nukeRoom.Text = nukeRoomPassword.ToString(CultureInfo.InvariantCulture);
-        }
+        WriteCode("AirportPassword", airportPassword);
+        WriteCode("Mysterious Password", nukeRoomPassword);
 
         if (soundController is not null)
         {
@@ -93,6 +85,19 @@ public sealed partial class GameManager
 
             Selected(supply, true);
         }
+    }
+
+    /// <summary>Writes a keypad's code on the object that shows it in the level (its first painted text).</summary>
+    private void WriteCode(string holder, int code)
+    {
+        var text = Engine.Scenes.Find(holder)?.GetComponentInChildren<WorldText>(includeInactive: true);
+        if (text is null)
+        {
+            Engine.Log.Warning($"/!| \"{holder}\" n'a pas de texte peint : son code n'est pas écrit dans le niveau");
+            return;
+        }
+
+        text.Text = code.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The game's two keypad codes, the first two draws of its seed: the airport's, then the nuke room's.</summary>

@@ -250,15 +250,6 @@ public sealed partial class GameManager
     // The vehicles' seats and cameras and the launch sequence are not built yet: each says
     // so once, and the key does everything else it does.
 
-    /// <summary>Seats the player in "Truck", "Aircraft" or "Boat" and looks from its camera.</summary>
-    private void VehicleCamera(string vehicle) =>
-        _notBuilt.Warn(Engine.Log, "the vehicle seat and camera (VehicleCamera)", $"the player stays on foot instead of riding the {vehicle}");
-
-    /// <summary>Takes the player out of the vehicle it rides, back on foot with its own camera.</summary>
-    [Operation]
-    public void ExitVehicle() =>
-        _notBuilt.Warn(Engine.Log, "leaving a vehicle (ExitVehicle)", "the player was never seated, so there is nothing to leave");
-
     /// <summary>Starts loading the energium into the rocket.</summary>
     private void UraniumInsertion() =>
         _notBuilt.Warn(Engine.Log, "the energium loading into the rocket (UraniumInsertion)", "the rocket stays empty");

@@ -300,7 +300,7 @@ public sealed partial class UImanager : Component
         }
     }
 
-    /// <summary>Escape: home screen in the menu; in the game it closes the map or the hints, else shows the "leave" panel; the "leave" panel in the advertising room.</summary>
+    /// <summary>Escape: home screen in the menu; in the game it backs out of the keypad, closes the map or the hints, else shows the "leave" panel; the "leave" panel in the advertising room.</summary>
     private void BackKey()
     {
         var scene = Engine.Scenes.ActiveScene.Name;
@@ -309,6 +309,11 @@ public sealed partial class UImanager : Component
             SetPanelToDisplay(0);
             ShowUI(true, PanelOption.LastGame, PanelOption.NoText);
             ColorButtonMenu(false, null);
+        }
+        else if (scene == GameManager.GameScene && IsShown(passwordPanel))
+        {
+            // A desktop player backs out of the keypad the way they back out of any panel.
+            manager?.Password(GameManager.ExitPassScreen, PanelOption.NoText);
         }
         else if (scene == GameManager.GameScene)
         {
