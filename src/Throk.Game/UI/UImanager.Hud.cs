@@ -52,6 +52,15 @@ public sealed partial class UImanager
         }
     }
 
+    /// <summary>The EMF reader, once owned, shows the game controller's reading of how close the Throk is.</summary>
+    private void RefreshEmfReader()
+    {
+        if (manager is not null)
+        {
+            EMFlights(manager.EMFUpdate());
+        }
+    }
+
     /// <summary>Draws, holsters or fires the weapon ("show" with 1 draw, 0 toggle, -1 holster; "shot" fires).</summary>
     public void ShotgunAnimation(string option, bool actOnInventory, int showWeapon)
     {

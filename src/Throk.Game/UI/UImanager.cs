@@ -269,8 +269,6 @@ public sealed partial class UImanager : Component
 
     partial void StartRewardedVideos();
 
-    partial void RefreshEmfReader();
-
     protected override void Start()
     {
         manager = Engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
