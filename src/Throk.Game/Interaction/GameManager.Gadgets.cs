@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Throk.Engine.Core;
 
@@ -5,9 +6,20 @@ using Throk.Game.Game;
 
 namespace Throk.Game;
 
-/// <summary>The player's gadgets: the EMF reader that feels the Throk coming.</summary>
+/// <summary>
+/// The player's gadgets: the EMF reader that feels the Throk coming, and the x-ray goggles
+/// that, for one battery, show the level see-through with the fog lifted for a few seconds.
+/// </summary>
 public sealed partial class GameManager
 {
+    public const string NoBatteryMessage = "These goggles need a battery";
+
+    /// <summary>The x-ray view lasts this long before the fog comes back...</summary>
+    public const float XRaySeconds = 4f;
+
+    /// <summary>...and the fog takes this long to come back before the normal view returns.</summary>
+    public const float XRayFadeBackSeconds = 1f;
+
     /// <summary>
     /// How many lamps of the EMF reader light for the Throk's distance: 1 beyond 15 m, 2
     /// beyond 10 m, 3 beyond 8 m, 4 beyond 5 m, 5 within 5 m; 0 when there is no distance
@@ -30,5 +42,48 @@ public sealed partial class GameManager
             > 25f => 4,
             _ => 5,
         };
+    }
+
+    /// <summary>The x-ray button: one battery buys one look through the walls; without one the goggles say so.</summary>
+    [Operation]
+    public void XRaySwitch()
+    {
+        if (piles <= 0)
+        {
+            Message(NoBatteryMessage);
+            return;
+        }
+
+        AddBattery(-1);
+        StartRoutine(XRay());
+    }
+
+    /// <summary>
+    /// The x-ray effect: the fog lifts and the x-ray camera replaces the player's view (the
+    /// overlay is up and the gadget buttons wait) for <see cref="XRaySeconds"/>; then the fog
+    /// comes back and, <see cref="XRayFadeBackSeconds"/> later, the normal view.
+    /// </summary>
+    public IEnumerator XRay()
+    {
+        RemoveFogProgressive(false, 0f);
+        Canvas?.ShowUI(true, "XRay", "null");
+        xRayCam?.SetActive(true);
+        SetPlayerCameraOn(false);
+        yield return Wait.Seconds(XRaySeconds);
+
+        RemoveFogProgressive(true, 0f);
+        yield return Wait.Seconds(XRayFadeBackSeconds);
+
+        Canvas?.ShowUI(false, "XRay", "null");
+        SetPlayerCameraOn(true);
+        xRayCam?.SetActive(false);
+    }
+
+    private void SetPlayerCameraOn(bool on)
+    {
+        if (playerCamera is { IsDestroyed: false } camera)
+        {
+            camera.Enabled = on;
+        }
     }
 }

@@ -106,6 +106,10 @@ public sealed partial class UImanager
     [Operation]
     public void lightSwitch() => manager?.SwitchLight(false);
 
+    /// <summary>The x-ray button: the game controller spends a battery on the goggles.</summary>
+    [Operation]
+    public void XRaySwitch() => manager?.XRaySwitch();
+
     /// <summary>The weapon on screen is lit by the lamp: white while it is on, grey otherwise.</summary>
     [Operation]
     public void UpdateUILight()
