@@ -7,8 +7,9 @@ using Throk.Game.Game;
 namespace Throk.Game;
 
 /// <summary>
-/// The player's gadgets: the EMF reader that feels the Throk coming, and the x-ray goggles
-/// that, for one battery, show the level see-through with the fog lifted for a few seconds.
+/// The player's gadgets: the EMF reader that feels the Throk coming, the x-ray goggles
+/// that, for one battery, show the level see-through with the fog lifted for a few seconds,
+/// and the no-clip cheat's free-flight camera, which leaves the body where it stands.
 /// </summary>
 public sealed partial class GameManager
 {
@@ -77,6 +78,63 @@ public sealed partial class GameManager
         Canvas?.ShowUI(false, "XRay", "null");
         SetPlayerCameraOn(true);
         xRayCam?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The no-clip button. On: the free camera takes the view (back where it was last left,
+    /// if it has flown before), the body freezes, the weapon goes away and so do the other
+    /// gadget buttons. Off: the free camera's place is kept, the view and the controls go back
+    /// to the body, and the buttons of the gadgets the player owns come back.
+    /// </summary>
+    [Operation]
+    public void noClipSwitch()
+    {
+        if (noClipCam is not { IsDestroyed: false } flight)
+        {
+            Engine.Log.Warning($"{this}: there is no free-flight camera (\"noClipCam\") to switch");
+            return;
+        }
+
+        if (flight.ActiveSelf)
+        {
+            noClipWorldPosition = flight.Transform.Position;
+            noClipWorldQuaternion = flight.Transform.Rotation;
+            SetPlayerCameraOn(true);
+            flight.SetActive(false);
+            Canvas?.ShowUI(false, "once", "NoClipUi");
+            StopPlayer(false);
+            Canvas?.ShowUI(true, "basicGame", OwnedGadgetButtons());
+            return;
+        }
+
+        if (noClipWorldPosition != Vector3.Zero && noClipWorldQuaternion != default)
+        {
+            flight.Transform.Position = noClipWorldPosition;
+            flight.Transform.Rotation = noClipWorldQuaternion;
+        }
+
+        flight.SetActive(true);
+        Canvas?.ShowUI(true, "once", "NoClipUi");
+        SetPlayerCameraOn(false);
+        StopPlayer(true);
+        Canvas?.ShotgunAnimation("show", false, -1);
+        Canvas?.ShowUI(false, "basicGame", "inventoryxrayemflighthintmap");
+    }
+
+    /// <summary>The heads-up buttons for the way back from free flight: the usual ones and each gadget found (rows 0 to 2).</summary>
+    private string OwnedGadgetButtons()
+    {
+        var buttons = "inventoryhintmap";
+        string[] gadgets = ["light", "emf", "xray"];
+        for (var row = 0; row < gadgets.Length; row++)
+        {
+            if (row < objectsFound.Count && objectsFound[row])
+            {
+                buttons += gadgets[row];
+            }
+        }
+
+        return buttons;
     }
 
     private void SetPlayerCameraOn(bool on)

@@ -336,6 +336,9 @@ public sealed partial class UImanager : Component
         };
     }
 
+    /// <summary>The back key's "leave?" dialog is up (in the level or the advertising room): its buttons need the pointer.</summary>
+    public bool LeaveDialogShown => IsShown(returnToMenu) || IsShown(adRoomExitPanel);
+
     /// <summary>Hides a panel; bound to the close buttons of notices and dialogs.</summary>
     [Operation]
     public void ClosePanel(GameObject panel) => panel.SetActive(false);
