@@ -178,7 +178,7 @@ public sealed class SavedGameTests
         record.objectFoundPreviousGame[12] = true;    // "Boat Key": not in this level
         record.objectFoundPreviousGame[13] = true;    // "SteeringWheel"
         record.objectFoundPreviousGame[16] = true;    // "Hotel Keys": only "Hotel Keys,2" is, among the composed objects
-        record.objectFoundPreviousGame[33] = true;    // a row the table no longer has
+        record.objectFoundPreviousGame[39] = true;    // a row the table no longer has
         GameObject? composedKeys = null;
         var rig = ContinueInSmallLevel(record, scene =>
         {
@@ -198,7 +198,7 @@ public sealed class SavedGameTests
         Assert.True(rig.Host.Log.Contains(Missing + "Boat Key"));
         Assert.True(rig.Host.Log.Contains(Missing + "Hotel Keys"));
         Assert.False(rig.Host.Log.Contains(Missing + "SteeringWheel"));
-        Assert.True(rig.Host.Log.ContainsText("ligne 33"));
+        Assert.True(rig.Host.Log.ContainsText("ligne 39"));
     }
 
     [Theory]
