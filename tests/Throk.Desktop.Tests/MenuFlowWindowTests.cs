@@ -68,7 +68,7 @@ public sealed class MenuFlowWindowTests(WindowFixture window)
     }
 
     /// <summary>A left click in the middle of a widget: the button goes down in one frame and up in the next.</summary>
-    private static void Click(DesktopHost host, ScriptedDevices devices, string name)
+    internal static void Click(DesktopHost host, ScriptedDevices devices, string name)
     {
         var rect = host.Engine.Scenes.Find(name)?.GetComponent<RectTransform>()
             ?? throw new InvalidOperationException($"\"{name}\" is not on screen");
@@ -81,7 +81,7 @@ public sealed class MenuFlowWindowTests(WindowFixture window)
         Frames(host, devices, 2);
     }
 
-    private static void Frames(DesktopHost host, ScriptedDevices devices, int count)
+    internal static void Frames(DesktopHost host, ScriptedDevices devices, int count)
     {
         for (var i = 0; i < count; i++)
         {
@@ -90,7 +90,7 @@ public sealed class MenuFlowWindowTests(WindowFixture window)
         }
     }
 
-    private static bool RunUntil(DesktopHost host, ScriptedDevices devices, Func<bool> condition, int maxFrames)
+    internal static bool RunUntil(DesktopHost host, ScriptedDevices devices, Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !condition(); i++)
         {

@@ -75,6 +75,13 @@ public sealed partial class UImanager
             return;
         }
 
+        if (showWeapon == -1 && !IsShown(fireButton?.GameObject))
+        {
+            // Putting the weapon away (free flight, a vehicle, a death) brings no fire button
+            // to a player who has never had the gun.
+            return;
+        }
+
         Show(fireButton, true);
         var buttonImage = fireButton?.GameObject.GetComponent<Image>();
         bool? drawn = showWeapon switch

@@ -203,6 +203,7 @@ public sealed class NoClipTests
         Assert.False(walker.Enabled);
         Assert.True(rig.IsShown("NoClipUi"));
         Assert.False(rig.IsShown("InventoryButton"));
+        Assert.False(rig.IsShown("fireButton"));
         Assert.Same(flight.GetComponent<Engine.Rendering.Camera>(), rig.Engine.GetSystem<Engine.Rendering.Graphics>().Cameras.Single());
 
         // Full deflection north from the tier in front of the cells: through the cell and the block's north wall.
