@@ -115,6 +115,55 @@ public sealed class RenderBench : IBenchmark
         var ms = Median([Time(host.RunFrame), Time(host.RunFrame), Time(host.RunFrame)]);
         Console.WriteLine($"render: the Game scene, {host.Renderer.StaticChunkCount} chunks, {host.Renderer.DrawCalls} draw calls a frame");
         yield return new Figure("render.game_scene_fps", 1000.0 / ms, "fps", 60, HigherIsBetter: true);
+
+        foreach (var figure in XRayAgainstNormal(engine, host))
+        {
+            yield return figure;
+        }
+    }
+
+    /// <summary>
+    /// The goggles' view against the normal one from the same places (the start cell, the
+    /// prison's ground floor, the museum hall, the hotel lobby): the x-ray must keep the
+    /// frame rate of the normal view.
+    /// </summary>
+    private static IEnumerable<Figure> XRayAgainstNormal(EngineContext engine, DesktopHost host)
+    {
+        var player = engine.Scenes.Find("Player")!;
+        var main = host.Graphics.MainCamera!;
+        var xray = player.Transform.Find("Main Camera/XRayCam")!.GameObject;
+        var settings = host.Graphics.Settings;
+        engine.Scenes.Find("NavMeshControl")?.SetActive(false);
+        var places = new (Vector3 At, float Yaw)[] { (new(-104f, 4.4f, 84.6f), 180f), (new(-90f, 0.95f, 70f), 90f), (new(-10f, 0.95f, 0f), 60f), (new(75f, 0.95f, 5f), 90f) };
+        var normal = new List<double>();
+        var goggles = new List<double>();
+        foreach (var (at, yaw) in places)
+        {
+            player.Transform.Position = at;
+            player.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+            for (var run = 0; run < 3; run++)
+            {
+                settings.Fog = true;
+                xray.SetActive(false);
+                main.Enabled = true;
+                normal.Add(Time(host.RunFrame));
+
+                // As the goggles leave it: the fog lifted and the x-ray camera in place of the player's.
+                settings.Fog = false;
+                xray.SetActive(true);
+                main.Enabled = false;
+                goggles.Add(Time(host.RunFrame));
+            }
+        }
+
+        settings.Fog = true;
+        xray.SetActive(false);
+        main.Enabled = true;
+        var normalMs = Median(normal);
+        var xrayMs = Median(goggles);
+        yield return new Figure("render.game_normal_view_frame", normalMs, "ms", 1000.0 / 60);
+        yield return new Figure("render.game_xray_view_frame", xrayMs, "ms", 1000.0 / 60);
+        yield return new Figure("render.game_xray_over_normal_ratio", xrayMs / normalMs, "x", 1.1);
     }
 
     private static double Time(Action frame)

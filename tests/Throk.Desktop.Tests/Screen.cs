@@ -31,6 +31,23 @@ internal sealed class Screen(int width, int height, byte[] rgba)
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 
+    /// <summary>Mean difference of the colour channels (0 to 255) from another screen of the same size.</summary>
+    public double MeanDifference(Screen other)
+    {
+        long sum = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                var (or, og, ob) = other.Pixel(x, y);
+                sum += Math.Abs(r - or) + Math.Abs(g - og) + Math.Abs(b - ob);
+            }
+        }
+
+        return sum / (Width * Height * 3.0);
+    }
+
     public double MeanBrightness => Brightness(Width / 2, Height / 2, Math.Max(Width, Height));
 
     /// <summary>A screenshot file, as the player would see it.</summary>

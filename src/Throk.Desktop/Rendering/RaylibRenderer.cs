@@ -30,6 +30,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
     private readonly List<(float Score, Light Light)> _lightScratch = [];
     private readonly List<(float Distance, int Index)> _drawOrder = [];
+    private readonly List<MeshRenderer> _outlined = [];
     private readonly Vector3[] _frameLightPositions = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _frameLightColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _frameLightRanges = new float[Shaders.MaxPointLights];
@@ -275,28 +276,43 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material.Shader = _xray.Shader;
         _material.Maps[0].Texture = _white;
         _material.Maps[0].Color = Raylib_cs.Color.White;
-        _xray.Set("viewPos", camera.Position);
-        _xray.Set("reach", MathF.Min(camera.FarClipPlane, 60f));
+        var eye = camera.Position;
+        var reach = MathF.Min(camera.FarClipPlane, 60f);
+        _xray.Set("viewPos", eye);
+        _xray.Set("reach", reach);
 
-        // Walls as glowing glass: added together, never hiding what lies behind.
+        // Walls as glowing glass: added together, never hiding what lies behind. Only the faces
+        // towards the eye (the back of a wall would only double its own glow, at the cost of
+        // filling its pixels again), and nothing wholly past the reach, where the glow is gone.
         _xray.Set("flatColor", 0);
         _xray.Set("xrayColor", new Vector4(0.35f, 0.75f, 1f, 1f));
         Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Additive);
         foreach (var (chunk, mesh, _) in _chunks)
         {
-            if (frustum.Intersects(chunk.Bounds))
+            if (frustum.Intersects(chunk.Bounds) && chunk.Bounds.DistanceTo(eye) < reach)
             {
                 Draw(mesh, Matrix4x4.Identity);
             }
         }
 
+        _outlined.Clear();
         foreach (var renderer in graphics.Renderers)
         {
-            if (!camera.IsOutlined(renderer.GameObject))
+            var world = renderer.Transform.LocalToWorld;
+            var bounds = BoundsOf(renderer.DrawnMesh).Transformed(world);
+            if (!frustum.Intersects(bounds))
             {
-                Draw(MeshFor(renderer.DrawnMesh), renderer.Transform.LocalToWorld);
+                continue;
+            }
+
+            if (camera.IsOutlined(renderer.GameObject))
+            {
+                _outlined.Add(renderer);
+            }
+            else if (bounds.DistanceTo(eye) < reach)
+            {
+                Draw(MeshFor(renderer.DrawnMesh), world);
             }
         }
 
@@ -304,13 +320,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         // Outlined objects: a swollen shell in the outline colour, then the object dark inside it.
         _xray.Set("flatColor", 1);
-        foreach (var renderer in graphics.Renderers)
+        foreach (var renderer in _outlined)
         {
-            if (!camera.IsOutlined(renderer.GameObject))
-            {
-                continue;
-            }
-
             var world = renderer.Transform.LocalToWorld;
             var mesh = MeshFor(renderer.DrawnMesh);
             var o = camera.OutlineColor;

@@ -145,8 +145,11 @@ internal static class Shaders
         }
         """;
 
-    // Walls glow at their edges (where they turn away from the eye), so they read as glass;
-    // a flat colour draws the outlines.
+    // The goggles' view: every surface a faint cold glass, brighter where it turns away from
+    // the eye and along a one-metre grid traced on it, so walls, floors and stairs read as
+    // shapes through each other; it fades out towards the end of the view. Surfaces are
+    // added together, so each gives little and a stack of floors does not burn to white.
+    // A flat colour draws the outlines.
     public const string XRayFragment = """
         #version 330
         in vec3 fragPosition;
@@ -164,10 +167,20 @@ internal static class Shaders
                 finalColor = xrayColor;
                 return;
             }
-            vec3 v = normalize(viewPos - fragPosition);
-            float rim = 1.0 - abs(dot(normalize(fragNormal), v));
-            float fade = clamp(1.0 - length(viewPos - fragPosition) / reach, 0.0, 1.0);
-            finalColor = vec4(xrayColor.rgb * (0.08 + rim * rim * 0.6) * fade, 1.0);
+            vec3 toEye = viewPos - fragPosition;
+            float distance = length(toEye);
+            float fade = clamp(1.0 - distance / reach, 0.0, 1.0);
+            vec3 n = normalize(fragNormal);
+            float rim = 1.0 - abs(dot(n, toEye / max(distance, 0.001)));
+
+            // The grid, in the two axes along the surface.
+            vec3 an = abs(n);
+            vec2 uv = an.x > max(an.y, an.z) ? fragPosition.zy : (an.y > an.z ? fragPosition.xz : fragPosition.xy);
+            vec2 cell = abs(fract(uv - 0.5) - 0.5) / max(fwidth(uv), vec2(0.0001));
+            float line = 1.0 - clamp(min(cell.x, cell.y), 0.0, 1.0);
+
+            float glow = 0.05 + (rim * rim * 0.35) + (line * 0.25);
+            finalColor = vec4(xrayColor.rgb * glow * fade * fade, 1.0);
         }
         """;
 

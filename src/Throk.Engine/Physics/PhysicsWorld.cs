@@ -703,9 +703,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (turn.W * turn.W)));
-        if (angle > MathF.PI / 2f || sin < 1e-6f)
+        if (angle > MathF.PI / 2f || sin < 1e-6f || rb.FreezeRotation || rb.Character)
         {
-            // A large turn in one step is a jump, not a sweep.
+            // A large turn in one step is a jump, not a sweep; so is any turn of a body whose
+            // rotation is frozen (a walker is always upright), which no angular velocity can turn.
             body.Orientation = rotation.ToJ();
             return;
         }

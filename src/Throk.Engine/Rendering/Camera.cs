@@ -39,7 +39,10 @@ public sealed class Camera : Component
 
     public CameraLook Look { get; set; } = CameraLook.Normal;
 
-    /// <summary>For the x-ray look: objects whose tag contains one of these words are outlined through walls.</summary>
+    /// <summary>
+    /// For the x-ray look: objects whose tag, or the tag of one of their parents, contains one
+    /// of these words are outlined through walls (a prop's shapes hang under its tagged object).
+    /// </summary>
     public List<string> OutlineTags { get; set; } = [];
 
     /// <summary>For the x-ray look: the colour of the outlines.</summary>
@@ -52,14 +55,23 @@ public sealed class Camera : Component
 
     public Vector3 Forward => Transform.Forward;
 
-    /// <summary>Whether an object's tag makes it outlined in the x-ray look.</summary>
+    /// <summary>Whether an object's tag, or a parent's, makes it outlined in the x-ray look.</summary>
     public bool IsOutlined(GameObject obj)
     {
-        foreach (var word in OutlineTags)
+        if (OutlineTags.Count == 0)
         {
-            if (word.Length > 0 && obj.Tag.Contains(word, StringComparison.Ordinal))
+            return false;
+        }
+
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var tag = t.GameObject.Tag;
+            foreach (var word in OutlineTags)
             {
-                return true;
+                if (word.Length > 0 && tag.Contains(word, StringComparison.Ordinal))
+                {
+                    return true;
+                }
             }
         }
 

@@ -12,13 +12,16 @@ namespace Throk.Game.Player;
 /// and tilts the camera, and a short tap there uses the object under the aiming point. It
 /// also switches the player's lamp and shows or hides the carried shotgun.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, ITwoThumbs
 {
     private const string ContinueButtonName = "ContinueButton";
 
     private bool _loadingScreenSeen;
 
     private bool _playStarted;
+
+    // The frame time of the touches being read, for the look finger's tap timer.
+    private float _frameSeconds;
 
     [NotInContent]
     public GameManager? gameManager;
@@ -150,8 +153,8 @@ public sealed class PlayerController : Component
             ReadTouches(Engine.Input, dt);
             if (fingerMoving)
             {
-                var direction = ClampLength(new Vector3(pointB.X - pointA.X, pointB.Y - pointA.Y, 0f), sensitivityJoystick);
-                run = direction.Y > sensitivityJoystick - (0.1f * sensitivityJoystick);
+                var direction = TwoThumbTouches.Push(pointA, pointB, sensitivityJoystick);
+                run = TwoThumbTouches.Runs(direction, sensitivityJoystick);
                 ShowJoystick(true, pointA + new Vector2(direction.X, direction.Y));
                 MoveCharacter(direction);
             }
@@ -171,21 +174,8 @@ public sealed class PlayerController : Component
     /// Tells the interface whether to draw the joystick, with its base where the finger landed
     /// and its knob held inside the radius; never while the desktop's keys hold the finger.
     /// </summary>
-    private void ShowJoystick(bool show, Vector2 knob = default)
-    {
-        if (canvasUIManager is null)
-        {
-            return;
-        }
-
-        show &= Engine.Input.TouchControlsShown;
-        canvasUIManager.joystickMove = show;
-        if (show)
-        {
-            canvasUIManager.pointA = pointA;
-            canvasUIManager.pointB = knob;
-        }
-    }
+    private void ShowJoystick(bool show, Vector2 knob = default) =>
+        TwoThumbTouches.ShowJoystick(canvasUIManager, Engine.Input, show, pointA, knob);
 
     /// <summary>Play starts when the loading screen, once it has shown, is gone; without an interface there is none to wait for.</summary>
     private bool PlayHasStarted()
@@ -208,77 +198,45 @@ public sealed class PlayerController : Component
     }
 
     /// <summary>The back key's "leave?" dialog is up: its buttons need the mouse.</summary>
-    private bool LeaveDialogShown() =>
-        canvasUIManager is not null
-        && ((canvasUIManager.returnToMenu?.ActiveInHierarchy ?? false) || (canvasUIManager.adRoomExitPanel?.ActiveInHierarchy ?? false));
+    private bool LeaveDialogShown() => canvasUIManager?.LeaveDialogShown ?? false;
 
     /// <summary>Switched off (frozen, a panel, the free camera, an end): the desktop frees the mouse.</summary>
     protected override void OnDisable() => Engine.Input.PlayControlsActive = false;
 
     private void ReadTouches(InputState input, float dt)
     {
-        var split = input.ScreenWidth / 2;
-        foreach (var touch in input.Touches)
-        {
-            if (input.IsOverInterface(touch.FingerId))
-            {
-                // The finger pressed a button of the interface; it is not a joystick or a look.
-                continue;
-            }
-
-            var joystickSide = touch.Position.X < split;
-            switch (touch.Phase)
-            {
-                case TouchPhase.Began:
-                    if (joystickSide)
-                    {
-                        pointA = touch.Position;
-                    }
-                    else
-                    {
-                        timer = 0f;
-                    }
-
-                    break;
-                case TouchPhase.Moved:
-                case TouchPhase.Stationary:
-                    if (joystickSide)
-                    {
-                        pointB = touch.Position;
-                        fingerMoving = true;
-                    }
-                    else
-                    {
-                        offsetRotation = touch.DeltaPosition;
-                        fingerMovingRot = true;
-                        timer += dt;
-                    }
-
-                    break;
-                default:
-                    if (joystickSide)
-                    {
-                        fingerMoving = false;
-                    }
-                    else
-                    {
-                        fingerMovingRot = false;
-                        if (timer <= delay && timerDelay >= delayClicks)
-                        {
-                            Click();
-                            timerDelay = 0f;
-                        }
-                    }
-
-                    break;
-            }
-        }
+        _frameSeconds = dt;
+        TwoThumbTouches.Read(input, this);
     }
 
-    private static Vector3 ClampLength(Vector3 v, float max)
+    void ITwoThumbs.JoystickDown(Vector2 position) => pointA = position;
+
+    void ITwoThumbs.JoystickHeld(Vector2 position)
     {
-        var length = v.Length();
-        return length > max && length > 0f ? v * (max / length) : v;
+        pointB = position;
+        fingerMoving = true;
+    }
+
+    void ITwoThumbs.JoystickUp() => fingerMoving = false;
+
+    void ITwoThumbs.LookDown() => timer = 0f;
+
+    void ITwoThumbs.LookHeld(Vector2 movement)
+    {
+        offsetRotation = movement;
+        fingerMovingRot = true;
+        timer += _frameSeconds;
+    }
+
+    /// <summary>A look touch short enough, long enough after the last one, is a tap.</summary>
+    void ITwoThumbs.LookUp()
+    {
+        fingerMovingRot = false;
+        if (timer <= delay && timerDelay >= delayClicks)
+        {
+            Click();
+            timerDelay = 0f;
+        }
     }
 
     /// <summary>Uses the object the look ray holds, if there is one.</summary>
@@ -301,14 +259,7 @@ public sealed class PlayerController : Component
         }
 
         var dt = Engine.Time.DeltaTime;
-        var h = sensitivityJoystick * 0.5f;
-        var forward = speed * direction.Y * dt / h;
-        if (run)
-        {
-            forward *= runFactor;
-        }
-
-        player.Transform.Translate(new Vector3(speed * direction.X * dt / h, 0f, forward));
+        player.Transform.Translate(TwoThumbTouches.Stride(direction, sensitivityJoystick, speed, run ? runFactor : 1f, dt));
 
         // Only the forward or backward part of the push makes footsteps.
         soundController?.MovePlayerSound(MathF.Abs(direction.Y) * dt);

@@ -57,6 +57,15 @@ public sealed partial class UImanager
     public const int ToggleWeapon = 0;
     public const int HolsterWeapon = -1;
 
+    /// <summary>The EMF reader, once owned, shows the game controller's reading of how close the Throk is.</summary>
+    private void RefreshEmfReader()
+    {
+        if (manager is not null)
+        {
+            EMFlights(manager.EMFUpdate());
+        }
+    }
+
     /// <summary>Draws, holsters or fires the weapon ("show" with 1 draw, 0 toggle, -1 holster; "shot" fires).</summary>
     public void ShotgunAnimation(string option, bool actOnInventory, int showWeapon)
     {
@@ -68,6 +77,13 @@ public sealed partial class UImanager
 
         if (option != WeaponShow)
         {
+            return;
+        }
+
+        if (showWeapon == -1 && !IsShown(fireButton?.GameObject))
+        {
+            // Putting the weapon away (free flight, a vehicle, a death) brings no fire button
+            // to a player who has never had the gun.
             return;
         }
 
@@ -101,6 +117,10 @@ public sealed partial class UImanager
     /// <summary>The lamp button: the game controller switches the player's lamp.</summary>
     [Operation]
     public void lightSwitch() => manager?.SwitchLight(false);
+
+    /// <summary>The x-ray button: the game controller spends a battery on the goggles.</summary>
+    [Operation]
+    public void XRaySwitch() => manager?.XRaySwitch();
 
     /// <summary>The weapon on screen is lit by the lamp: white while it is on, grey otherwise.</summary>
     [Operation]

@@ -271,9 +271,6 @@ public sealed partial class UImanager : Component
     private void StartRewardedVideos() =>
         _notBuilt.Warn(Engine.Log, "the rewarded videos (StartRewardedVideos)", "no video is offered");
 
-    /// <summary>Lights the EMF reader's lamps by the nearest presence; every 30th frame while the player has it.</summary>
-    private void RefreshEmfReader() =>
-        _notBuilt.Warn(Engine.Log, "the EMF reader's lamps (RefreshEmfReader)", "its lamps stay as they are");
 
     protected override void Start()
     {
@@ -362,6 +359,9 @@ public sealed partial class UImanager : Component
     /// <summary>Shows a panel; bound to the buttons that open one.</summary>
     [Operation]
     public void OpenPanel(GameObject panel) => panel.SetActive(true);
+
+    /// <summary>The back key's "leave?" dialog is up (in the level or the advertising room): its buttons need the pointer.</summary>
+    public bool LeaveDialogShown => IsShown(returnToMenu) || IsShown(adRoomExitPanel);
 
     /// <summary>Hides a panel; bound to the close buttons of notices and dialogs.</summary>
     [Operation]

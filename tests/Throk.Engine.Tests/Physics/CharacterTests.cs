@@ -129,6 +129,22 @@ public sealed class CharacterTests
         Assert.Equal(0f, euler.Z, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    [InlineData(270f)]
+    [InlineData(170f)]
+    public void A_frozen_walker_turned_by_code_keeps_the_turn(float degrees)
+    {
+        var f = new PhysicsFixture();
+        var walker = f.Walker(new Vector3(0f, 5f, 0f));
+        walker.IsKinematic = true;
+        f.Step(2);
+        walker.Transform.Rotation = Rotations.FromEuler(0f, degrees, 0f);
+        f.Step(3);
+        Assert.Equal(degrees, Rotations.WrapDegrees(Rotations.ToEuler(walker.Transform.Rotation).Y), 1e-3f);
+    }
+
     [Fact]
     public void A_frozen_walker_stays_where_it_is_and_walks_again_when_released()
     {
