@@ -24,6 +24,7 @@ internal sealed class ContentBuilder : IContentReferences
     private readonly List<PendingFields> _pending = [];
     private readonly Stack<Work> _work = new();
     private readonly string? _templateName;
+    private readonly ISceneEntryKind[] _entryKinds;
     private Dictionary<string, List<GameObject>>? _rootsByName;
     private GameObject? _templateRoot;
     private GameObject? _lastRoot;
@@ -35,6 +36,7 @@ internal sealed class ContentBuilder : IContentReferences
         _problems = problems;
         _templateName = templateName;
         _values = new ContentValues(this, problems);
+        _entryKinds = system.Library.EntryKinds;
     }
 
     public ContentLibrary Library => _system.Library;
@@ -197,7 +199,7 @@ internal sealed class ContentBuilder : IContentReferences
 
     private ISceneEntryKind? KindOf(ContentNode entry)
     {
-        foreach (var kind in Library.EntryKinds)
+        foreach (var kind in _entryKinds)
         {
             if (entry.Has(kind.Key))
             {

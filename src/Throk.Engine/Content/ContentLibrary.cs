@@ -22,12 +22,12 @@ public sealed class ContentLibrary
     /// The engine's own kinds of scene entry: classes implementing the entry kind interface with
     /// a constructor without parameters. They hold no state, so every library shares them.
     /// </summary>
-    private static readonly Lazy<IReadOnlyList<ISceneEntryKind>> EngineEntryKinds = new(() =>
+    private static readonly Lazy<ISceneEntryKind[]> EngineEntryKinds = new(() =>
         ComponentRegistry.LoadableTypes(typeof(ContentLibrary).Assembly)
             .Where(t => typeof(ISceneEntryKind).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
             .OrderBy(t => t.FullName, StringComparer.Ordinal)
             .Select(t => (ISceneEntryKind)Activator.CreateInstance(t)!)
-            .ToList());
+            .ToArray());
 
     private readonly Dictionary<string, (ContentNode? Node, List<ContentProblem> Failure)> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentNode> _templates = new(StringComparer.Ordinal);
@@ -50,7 +50,7 @@ public sealed class ContentLibrary
     public ContentAssets Assets { get; } = new();
 
     /// <summary>The kinds of scene entry that make objects their own way (the level's shapes).</summary>
-    internal IReadOnlyList<ISceneEntryKind> EntryKinds => EngineEntryKinds.Value;
+    internal ISceneEntryKind[] EntryKinds => EngineEntryKinds.Value;
 
     /// <summary>Problems found while reading the folder (files that are not valid, duplicate names, settings).</summary>
     public ContentProblems Problems { get; } = new();
