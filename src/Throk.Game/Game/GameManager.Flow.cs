@@ -7,6 +7,7 @@ using Throk.Engine.Rendering;
 using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Persistence;
+using Throk.Game.Player;
 using Throk.Game.Profile;
 using Throk.Game.UI;
 
@@ -37,6 +38,9 @@ public sealed partial class GameManager
 
     [NotInContent]
     public Camera? playerCamera;
+
+    /// <summary>The loading screen is up: the game scene it brings waits for its continue button.</summary>
+    private bool loadingScreenUp;
 
     private SaveSystem Saves => Engine.GetSystem<SaveSystem>();
 
@@ -89,6 +93,7 @@ public sealed partial class GameManager
     public IEnumerator LoadAsyncScene(string scene)
     {
         asyncLoad = Engine.Scenes.LoadSceneAsync(scene);
+        loadingScreenUp = true;
         Canvas?.ShowUI(true, "once", "LoadingBar");
         MixTo(Mute, 2f);
         if (asyncLoad is null)
@@ -153,6 +158,14 @@ public sealed partial class GameManager
         xRayCam = Required("XRayCam");
         FindPlayerController();
         FindThrokController();
+
+        // Behind the loading screen nothing plays yet, whatever is restored below: the player
+        // waits, and so does the monster, for the screen's continue button.
+        if (loadingScreenUp)
+        {
+            HoldPlay(true);
+        }
+
         noClipCam?.SetActive(false);
         xRayCam?.SetActive(false);
 
@@ -228,6 +241,7 @@ public sealed partial class GameManager
     [Operation]
     public void ContinueScene()
     {
+        loadingScreenUp = false;
         MixTo(inGame, 0.5f);
         var active = Engine.Scenes.ActiveScene.Name;
         if (!active.Contains(GameScene, StringComparison.Ordinal))
@@ -241,6 +255,7 @@ public sealed partial class GameManager
         }
 
         timeStarted = Engine.Time.Now;
+        HoldPlay(false);
         if (soundController is not null)
         {
             soundController.breathing = Engine.Scenes.Find("breathingSource")?.GetComponent<AudioSource>();
@@ -338,6 +353,20 @@ public sealed partial class GameManager
         if (button is not null)
         {
             button.Interactable = enabled;
+        }
+    }
+
+    /// <summary>Holds the player and the monster behind the loading screen (<paramref name="hold"/>), or lets play begin.</summary>
+    private void HoldPlay(bool hold)
+    {
+        if (player is { IsDestroyed: false } && player.GetComponent<PlayerController>() is { } walker)
+        {
+            walker.HoldForPlay(hold);
+        }
+
+        if (throkControl is { IsDestroyed: false } pursuit)
+        {
+            pursuit.HoldForPlay(hold);
         }
     }
 

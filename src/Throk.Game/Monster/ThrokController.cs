@@ -45,6 +45,7 @@ public sealed class ThrokController : Component
 
     private Routine? _watchdog;
     private bool _started;
+    private bool _waitingForPlay;
     private UImanager? _interface;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
@@ -95,6 +96,9 @@ public sealed class ThrokController : Component
 
     /// <summary>The monster is walking to the place where it last saw the player.</summary>
     public bool LookingFor => lookingFor;
+
+    /// <summary>Play has not begun (the loading screen covers the view): the monster stands and hunts nobody.</summary>
+    public bool WaitingForPlay => _waitingForPlay;
 
     /// <summary>Whether the watchdog is counting down.</summary>
     public bool WatchdogRunning => _watchdog is { IsRunning: true };
@@ -150,7 +154,7 @@ public sealed class ThrokController : Component
 
     protected override void Update()
     {
-        if (Engine.Time.FrameCount % 4 != 2)
+        if (_waitingForPlay || Engine.Time.FrameCount % 4 != 2)
         {
             return;
         }
@@ -205,15 +209,30 @@ public sealed class ThrokController : Component
         }
     }
 
+    /// <summary>
+    /// Play waits (<paramref name="hold"/>) while the loading screen covers the view, or
+    /// begins: held, the monster stands, looks for nobody, takes no destination and starts
+    /// no chase; it keeps the first target it drew, and walks there once play begins.
+    /// </summary>
+    public void HoldForPlay(bool hold)
+    {
+        _waitingForPlay = hold;
+        if (throkNavMesh is not null)
+        {
+            throkNavMesh.IsStopped = hold;
+        }
+    }
+
     // ---- Steering -----------------------------------------------------------------------
 
     /// <summary>
     /// Sends the monster to <paramref name="target"/> (<paramref name="manual"/>) or to a random
-    /// wander target; ignored while the monster is stopped or dead (its agent disabled).
+    /// wander target; ignored while the monster is stopped or dead (its agent disabled) and
+    /// before play begins.
     /// </summary>
     public void AskDestination(bool manual, GameObject? target)
     {
-        if (throkNavMesh is { IsActiveAndEnabled: true })
+        if (throkNavMesh is { IsActiveAndEnabled: true } && !_waitingForPlay)
         {
             NewDestination(manual, target);
         }
@@ -274,10 +293,16 @@ public sealed class ThrokController : Component
     /// <summary>
     /// Starts (<paramref name="enter"/>) or ends a chase. Starting screams, shows the chase
     /// indicator and runs, three times faster when <paramref name="hard"/>; a monster that is
-    /// killing the player only notes the chase. Ending walks to where the player is now.
+    /// killing the player only notes the chase, and one waiting for play takes none. Ending
+    /// walks to where the player is now.
     /// </summary>
     public void EnterChase(bool enter, bool hard)
     {
+        if (enter && _waitingForPlay)
+        {
+            return;
+        }
+
         onChase = enter;
         if (enter)
         {

@@ -16,11 +16,7 @@ namespace Throk.Game.Player;
 /// </summary>
 public sealed class PlayerController : Component
 {
-    private const string ContinueButtonName = "ContinueButton";
-
-    private bool _loadingScreenSeen;
-
-    private bool _playStarted;
+    private bool _waitingForPlay;
 
     [NotInContent]
     public GameManager? gameManager;
@@ -139,10 +135,10 @@ public sealed class PlayerController : Component
 
         // The desktop turns keys and mouse into this joystick and look while nothing covers the
         // view: not behind the loading screen (play starts with its continue button), nor a panel.
-        Engine.Input.PlayControlsActive = PlayHasStarted() && !uiOnTop && !LeaveDialogShown();
+        Engine.Input.PlayControlsActive = !_waitingForPlay && !uiOnTop && !LeaveDialogShown();
         Engine.Input.JoystickRadius = sensitivityJoystick;
 
-        if (uiOnTop)
+        if (uiOnTop || _waitingForPlay)
         {
             fingerMoving = false;
             fingerMovingRot = false;
@@ -190,25 +186,15 @@ public sealed class PlayerController : Component
         }
     }
 
-    /// <summary>Play starts when the loading screen, once it has shown, is gone; without an interface there is none to wait for.</summary>
-    private bool PlayHasStarted()
-    {
-        if (_playStarted || canvasUIManager is null)
-        {
-            return true;
-        }
+    /// <summary>
+    /// Play waits (<paramref name="hold"/>) while the loading screen covers the view, or
+    /// begins: the game controller holds it as the level loads behind the screen and lets it
+    /// go with the screen's continue button. Held, the player neither walks nor looks.
+    /// </summary>
+    public void HoldForPlay(bool hold) => _waitingForPlay = hold;
 
-        if (Engine.Scenes.Find(ContinueButtonName) is not null)
-        {
-            _loadingScreenSeen = true;
-        }
-        else if (_loadingScreenSeen)
-        {
-            _playStarted = true;
-        }
-
-        return _playStarted;
-    }
+    /// <summary>Play has not begun: the loading screen still covers the view.</summary>
+    public bool WaitingForPlay => _waitingForPlay;
 
     /// <summary>The back key's "leave?" dialog is up: its buttons need the mouse.</summary>
     private bool LeaveDialogShown() =>
