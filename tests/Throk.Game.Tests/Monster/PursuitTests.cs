@@ -261,6 +261,31 @@ public sealed class PursuitTests
     }
 
     [Fact]
+    public void Held_until_play_begins_it_stands_sees_nobody_and_takes_no_lure_or_chase_then_hunts()
+    {
+        var rig = new MonsterRig(Origin, FarAway, new Vector3(-20f, 0f, -20f));
+        rig.Controller.HoldForPlay(true);
+        var heldAt = rig.Throk.Transform.Position;
+        var target = rig.Agent.Destination;
+        rig.PutPlayer(new Vector3(6f, 0f, 0f));
+        var panel = rig.Host.Engine.CreateObject("Panel");
+        panel.Transform.Position = new Vector3(10f, 1f, 10f);
+
+        rig.Controller.AskDestination(true, panel);
+        rig.Controller.EnterChase(true, true);
+        rig.Host.StepSeconds(3f);
+
+        Assert.False(rig.Controller.onChase);
+        Assert.Equal(target, rig.Agent.Destination);
+        Assert.True(MonsterRig.Flat(heldAt, rig.Throk.Transform.Position) < 0.01f, "it walked while held");
+        Assert.Equal(0, rig.GameController.Deaths);
+
+        rig.Controller.HoldForPlay(false);
+        rig.StepPastSightTest();
+        Assert.True(rig.Controller.onChase, "play has begun: it sees the player");
+    }
+
+    [Fact]
     public void A_target_not_reached_in_200_seconds_is_given_up_by_the_watchdog()
     {
         Vector3[] targets = [new(-20f, 0f, -20f), new(20f, 0f, 20f)];
