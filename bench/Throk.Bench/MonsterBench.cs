@@ -249,6 +249,7 @@ public sealed class MonsterBench : IBenchmark
             var lastIsland = IslandOf(navigation.Mesh!, lastPosition);
             var lastDoorVersion = navigation.Mesh!.DoorVersion;
             var wasKilled = false;
+            var deathScreenFor = 0f;
             var frames = (int)(NightSeconds / FrameSeconds);
             for (var frame = 0; frame < frames; frame++)
             {
@@ -267,9 +268,12 @@ public sealed class MonsterBench : IBenchmark
                     night.CatchesThroughWalls += SolidBetween(host, pursuit.throkLayersToCollide, at, player.Transform.Position) ? 1 : 0;
                 }
 
-                if (manager.killed && manager.gotAnEnd)
+                // The death screen: the player watches the video that revives them, by which time
+                // the monster's death has put it back at its spawn point (or half a minute has
+                // gone), and play goes on from where the player stood.
+                deathScreenFor = manager.killed && manager.gotAnEnd ? deathScreenFor + FrameSeconds : 0f;
+                if (deathScreenFor > 0f && (!pursuit.killing || deathScreenFor > 30f))
                 {
-                    // The death screen: revived, play goes on from where the player stood.
                     manager.Revive();
                     manager.ContinueGame("ad");
                 }
