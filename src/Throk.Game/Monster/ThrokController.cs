@@ -54,6 +54,7 @@ public sealed class ThrokController : Component
     /// <summary>The targets drawn in this round of the level; the next draws go elsewhere until every target in reach has had its turn.</summary>
     private readonly HashSet<GameObject> _roundTargets = [];
     private UImanager? _interface;
+    private Animator? _animator;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     /// <summary>The monster's body (the object "Throk"): its animator shows the gait, its position is the monster's.</summary>
@@ -114,7 +115,12 @@ public sealed class ThrokController : Component
     private UImanager? Interface =>
         _interface is { IsDestroyed: false } ? _interface : _interface = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
 
-    private Animator? ThrokAnimator => throk is { IsAlive: true } ? throk.GetComponent<Animator>() : null;
+    /// <summary>The body's animator, found at first use.</summary>
+    private Animator? ThrokAnimator =>
+        throk is { IsAlive: true } ? (_animator is { IsDestroyed: false } && _animator.GameObject == throk ? _animator : _animator = throk.GetComponent<Animator>()) : null;
+
+    /// <summary>Its death is playing (the animator's "Alive" is off): it lies where it fell until the death brings it back.</summary>
+    private bool Dying => ThrokAnimator is { } animator && !animator.GetBool("Alive");
 
     protected override void Start()
     {
@@ -161,7 +167,15 @@ public sealed class ThrokController : Component
 
     protected override void Update()
     {
-        if (_waitingForPlay || Engine.Time.FrameCount % 4 != 2)
+        // Let go before its death has played out (a revive straight after a catch), the
+        // monster lies where it fell: it neither walks nor hunts until it is back at its spawn.
+        var dying = Dying;
+        if (throkNavMesh is not null)
+        {
+            throkNavMesh.IsStopped = _waitingForPlay || dying;
+        }
+
+        if (_waitingForPlay || dying || Engine.Time.FrameCount % 4 != 2)
         {
             return;
         }
@@ -316,12 +330,12 @@ public sealed class ThrokController : Component
     /// <summary>
     /// Starts (<paramref name="enter"/>) or ends a chase. Starting screams, shows the chase
     /// indicator and runs, three times faster when <paramref name="hard"/>; a monster that is
-    /// killing the player only notes the chase, and one waiting for play takes none. Ending
-    /// walks to where the player is now.
+    /// killing the player only notes the chase, and one waiting for play or dying takes none.
+    /// Ending walks to where the player is now.
     /// </summary>
     public void EnterChase(bool enter, bool hard)
     {
-        if (enter && _waitingForPlay)
+        if (enter && (_waitingForPlay || Dying))
         {
             return;
         }
