@@ -217,6 +217,13 @@ public sealed class NavMesh
 
             if (next < 0)
             {
+                // Leaving by a corner along the other side, which a neighbour shares (a path's
+                // corner on the line between two rectangles): that neighbour leads on.
+                next = LinkThroughSideTouching(polygonIndex, polygon, exit, side, exitWorld);
+            }
+
+            if (next < 0)
+            {
                 // Nowhere to go through this side: slide along it.
                 return new NavLocation(polygonIndex, polygon.ToWorld(polygon.Clamp(localTarget)));
             }
@@ -344,6 +351,28 @@ public sealed class NavMesh
         }
 
         return (ap - (ab * Math.Clamp(t, 0f, 1f))).LengthSquared() <= tolerance * tolerance * 100f;
+    }
+
+    /// <summary>A neighbour through another side than <paramref name="side"/> that the exit point lies on, or -1.</summary>
+    private int LinkThroughSideTouching(int index, NavPolygon polygon, Vector2 exit, int side, Vector3 exitWorld)
+    {
+        const float OnSide = 1e-3f;
+        for (var other = 0; other < 4; other++)
+        {
+            var distance = other switch
+            {
+                0 => polygon.HalfU - exit.X,
+                1 => exit.X + polygon.HalfU,
+                2 => polygon.HalfV - exit.Y,
+                _ => exit.Y + polygon.HalfV,
+            };
+            if (other != side && distance < OnSide && LinkThrough(index, other, exitWorld) is var next and >= 0)
+            {
+                return next;
+            }
+        }
+
+        return -1;
     }
 
     private int LinkThrough(int polygon, int side, Vector3 point)

@@ -6,6 +6,7 @@ using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
 using Throk.Game.Persistence;
+using Throk.Game.Player;
 using Throk.Game.Profile;
 using Throk.Game.UI;
 
@@ -49,6 +50,9 @@ public sealed partial class GameManager
 
     [NotInContent]
     public Camera? playerCamera;
+
+    /// <summary>The loading screen is up: the game scene it brings waits for its continue button.</summary>
+    private bool loadingScreenUp;
 
     private SaveSystem Saves => Engine.GetSystem<SaveSystem>();
 
@@ -108,6 +112,7 @@ public sealed partial class GameManager
     public IEnumerator LoadAsyncScene(string scene)
     {
         asyncLoad = Engine.Scenes.LoadSceneAsync(scene);
+        loadingScreenUp = true;
         Canvas?.ShowUI(true, PanelOption.Once, Panel.LoadingBar);
         MixTo(Mute, 2f);
         if (asyncLoad is null)
@@ -172,6 +177,14 @@ public sealed partial class GameManager
         xRayCam = Required("XRayCam");
         FindPlayerController();
         FindThrokController();
+
+        // Behind the loading screen nothing plays yet, whatever is restored below: the player
+        // waits, and so does the monster, for the screen's continue button.
+        if (loadingScreenUp)
+        {
+            HoldPlay(true);
+        }
+
         noClipCam?.SetActive(false);
         xRayCam?.SetActive(false);
 
@@ -247,6 +260,7 @@ public sealed partial class GameManager
     [Operation]
     public void ContinueScene()
     {
+        loadingScreenUp = false;
         MixTo(inGame, 0.5f);
         var active = Engine.Scenes.ActiveScene.Name;
         if (!active.Contains(GameScene, StringComparison.Ordinal))
@@ -260,6 +274,7 @@ public sealed partial class GameManager
         }
 
         timeStarted = Engine.Time.Now;
+        HoldPlay(false);
         if (soundController is not null)
         {
             soundController.breathing = Engine.Scenes.Find("breathingSource")?.GetComponent<AudioSource>();
@@ -357,6 +372,20 @@ public sealed partial class GameManager
         if (button is not null)
         {
             button.Interactable = enabled;
+        }
+    }
+
+    /// <summary>Holds the player and the monster behind the loading screen (<paramref name="hold"/>), or lets play begin.</summary>
+    private void HoldPlay(bool hold)
+    {
+        if (player is { IsDestroyed: false } && player.GetComponent<PlayerController>() is { } walker)
+        {
+            walker.HoldForPlay(hold);
+        }
+
+        if (throkControl is { IsDestroyed: false } pursuit)
+        {
+            pursuit.HoldForPlay(hold);
         }
     }
 

@@ -11,8 +11,9 @@ using Throk.Game.UI;
 namespace Throk.Game.Monster;
 
 /// <summary>
-/// Decides where the Throk goes and how fast. It wanders between random children of
-/// "ThrokTargets"; one frame in four it looks from its eyes toward the player, screams and
+/// Decides where the Throk goes and how fast. It wanders between children of "ThrokTargets",
+/// each drawn at random among the nearest it can walk to and has not been to in this round
+/// of the level; one frame in four it looks from its eyes toward the player, screams and
 /// runs after a player it sees within <see cref="SightDistance"/>, keeps after them while it
 /// sees them within <see cref="ChaseDistance"/>, then searches the place it lost them and
 /// wanders on. Caught close enough, the player dies. It sits on "NavMeshControl"; the body
@@ -41,9 +42,17 @@ public sealed class ThrokController : Component
 
     private const string TargetsName = "ThrokTargets";
 
+    /// <summary>The next wander target is drawn among at most this many of the nearest in reach.</summary>
+    private const int NearTargetsDrawn = 2;
+
     private Routine? _watchdog;
     private bool _started;
+    private bool _waitingForPlay;
+
+    /// <summary>The targets drawn in this round of the level; the next draws go elsewhere until every target in reach has had its turn.</summary>
+    private readonly HashSet<GameObject> _roundTargets = [];
     private UImanager? _interface;
+    private Animator? _animator;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     /// <summary>The monster's body (the object "Throk"): its animator shows the gait, its position is the monster's.</summary>
@@ -94,6 +103,9 @@ public sealed class ThrokController : Component
     /// <summary>The monster is walking to the place where it last saw the player.</summary>
     public bool LookingFor => lookingFor;
 
+    /// <summary>Play has not begun (the loading screen covers the view): the monster stands and hunts nobody.</summary>
+    public bool WaitingForPlay => _waitingForPlay;
+
     /// <summary>Whether the watchdog is counting down.</summary>
     public bool WatchdogRunning => _watchdog is { IsRunning: true };
 
@@ -101,7 +113,12 @@ public sealed class ThrokController : Component
     private UImanager? Interface =>
         _interface is { IsDestroyed: false } ? _interface : _interface = Engine.Scenes.Find("Canvas")?.GetComponent<UImanager>();
 
-    private Animator? ThrokAnimator => throk is { IsAlive: true } ? throk.GetComponent<Animator>() : null;
+    /// <summary>The body's animator, found at first use.</summary>
+    private Animator? ThrokAnimator =>
+        throk is { IsAlive: true } ? (_animator is { IsDestroyed: false } && _animator.GameObject == throk ? _animator : _animator = throk.GetComponent<Animator>()) : null;
+
+    /// <summary>Its death is playing (the animator's "Alive" is off): it lies where it fell until the death brings it back.</summary>
+    private bool Dying => ThrokAnimator is { } animator && !animator.GetBool("Alive");
 
     protected override void Start()
     {
@@ -148,7 +165,15 @@ public sealed class ThrokController : Component
 
     protected override void Update()
     {
-        if (Engine.Time.FrameCount % 4 != 2)
+        // Let go before its death has played out (a revive straight after a catch), the
+        // monster lies where it fell: it neither walks nor hunts until it is back at its spawn.
+        var dying = Dying;
+        if (throkNavMesh is not null)
+        {
+            throkNavMesh.IsStopped = _waitingForPlay || dying;
+        }
+
+        if (_waitingForPlay || dying || Engine.Time.FrameCount % 4 != 2)
         {
             return;
         }
@@ -159,8 +184,9 @@ public sealed class ThrokController : Component
             return;
         }
 
-        // Sight: the player in plain view within reach wakes a chase.
-        if (LookAtPlayer(SightDistance) is { } seen && seen.Tag == "Player" && !onChase)
+        // Sight: the player in plain view within reach wakes a chase, unless no way leads
+        // there (behind a shut door, the way's end would only end the chase again).
+        if (LookAtPlayer(SightDistance) is { } seen && seen.Tag == "Player" && !onChase && CanWalkTo(player))
         {
             Engine.Log.Info("EnterChase 1");
             EnterChase(true, false);
@@ -186,14 +212,23 @@ public sealed class ThrokController : Component
             }
         }
 
-        // Arrival: a chase ends on the player, a walk on the next target.
-        if (throkNavMesh is not null && Vector3.DistanceSquared(throkNavMesh.Destination, throk.Transform.Position) < ArrivalDistanceSquared)
+        // Arrival: a chase ends on the player, a walk on the next target. Standing at the end
+        // of a way that stops short (a shut door, ground it cannot reach) is arriving too, or
+        // the monster would wait there for the watchdog.
+        if (throkNavMesh is { } agent && (Vector3.DistanceSquared(agent.Destination, throk.Transform.Position) < ArrivalDistanceSquared || AtEndOfPartialPath(agent)))
         {
             if (onChase)
             {
-                if (Vector3.DistanceSquared(throk.Transform.Position, player.Transform.Position) < CatchDistanceSquared)
+                if (Vector3.DistanceSquared(throk.Transform.Position, player.Transform.Position) < CatchDistanceSquared && CanReachPlayer())
                 {
                     CatchPlayer();
+                }
+                else if (AtEndOfPartialPath(agent))
+                {
+                    // The way to the player is shut (a door closed in its face): it gives up
+                    // the chase here and searches, which ends at this same door.
+                    Engine.Log.Info("EnterChaseFalse 3");
+                    EnterChase(false, false);
                 }
             }
             else
@@ -203,15 +238,30 @@ public sealed class ThrokController : Component
         }
     }
 
+    /// <summary>
+    /// Play waits (<paramref name="hold"/>) while the loading screen covers the view, or
+    /// begins: held, the monster stands, looks for nobody, takes no destination and starts
+    /// no chase; it keeps the first target it drew, and walks there once play begins.
+    /// </summary>
+    public void HoldForPlay(bool hold)
+    {
+        _waitingForPlay = hold;
+        if (throkNavMesh is not null)
+        {
+            throkNavMesh.IsStopped = hold;
+        }
+    }
+
     // ---- Steering -----------------------------------------------------------------------
 
     /// <summary>
     /// Sends the monster to <paramref name="target"/> (<paramref name="manual"/>) or to a random
-    /// wander target; ignored while the monster is stopped or dead (its agent disabled).
+    /// wander target; ignored while the monster is stopped or dead (its agent disabled) and
+    /// before play begins.
     /// </summary>
     public void AskDestination(bool manual, GameObject? target)
     {
-        if (throkNavMesh is { IsActiveAndEnabled: true })
+        if (throkNavMesh is { IsActiveAndEnabled: true } && !_waitingForPlay)
         {
             NewDestination(manual, target);
         }
@@ -219,8 +269,8 @@ public sealed class ThrokController : Component
 
     /// <summary>
     /// With <paramref name="manual"/>, heads for where <paramref name="target"/> is now;
-    /// otherwise ends any search and heads for a random wander target (the same one may come
-    /// again). Either way the watchdog starts counting afresh.
+    /// otherwise ends any search and heads for a wander target drawn among the nearest in
+    /// reach (see <see cref="NearestFew"/>). Either way the watchdog starts counting afresh.
     /// </summary>
     public void NewDestination(bool manual, GameObject? target)
     {
@@ -245,7 +295,13 @@ public sealed class ThrokController : Component
             }
             else
             {
-                throkNavMesh?.SetDestination(live[Engine.Random.Range(0, live.Count)].Transform.Position);
+                // Only the targets it can walk to now: one behind a shut door would hold it at
+                // the door. When none is in reach, any target will do (it walks as near as it can).
+                var reachable = ReachableNow(live);
+                var pool = NearestFew(reachable.Count > 0 ? reachable : live);
+                var next = pool[Engine.Random.Range(0, pool.Count)];
+                throkNavMesh?.SetDestination(next.Transform.Position);
+                _roundTargets.Add(next);
             }
         }
 
@@ -272,10 +328,16 @@ public sealed class ThrokController : Component
     /// <summary>
     /// Starts (<paramref name="enter"/>) or ends a chase. Starting screams, shows the chase
     /// indicator and runs, three times faster when <paramref name="hard"/>; a monster that is
-    /// killing the player only notes the chase. Ending walks to where the player is now.
+    /// killing the player only notes the chase, and one waiting for play or dying takes none.
+    /// Ending walks to where the player is now.
     /// </summary>
     public void EnterChase(bool enter, bool hard)
     {
+        if (enter && (_waitingForPlay || Dying))
+        {
+            return;
+        }
+
         onChase = enter;
         if (enter)
         {
@@ -387,9 +449,10 @@ public sealed class ThrokController : Component
         }
     }
 
-    private RaycastHit? LookAtPlayer(float reach)
+    private RaycastHit? LookAtPlayer(float reach) => RayToPlayer(throkRay!.Transform.Position, reach);
+
+    private RaycastHit? RayToPlayer(Vector3 from, float reach)
     {
-        var from = throkRay!.Transform.Position;
         var direction = player!.Transform.Position - from;
         if (direction.LengthSquared() < 1e-8f)
         {
@@ -397,6 +460,94 @@ public sealed class ThrokController : Component
         }
 
         return Engine.GetSystem<PhysicsWorld>().Raycast(from, direction, reach, throkLayersToCollide);
+    }
+
+    /// <summary>
+    /// Nothing solid stands between the monster's body and the player: a line from halfway
+    /// up the body (between its feet and its eyes) meets the player first. Its eyes may see
+    /// over a counter or a low wall that its claws cannot reach across.
+    /// </summary>
+    private bool CanReachPlayer()
+    {
+        var feet = throk!.Transform.Position;
+        var from = new Vector3(feet.X, (feet.Y + throkRay!.Transform.Position.Y) * 0.5f, feet.Z);
+        return RayToPlayer(from, ChaseDistance) is { } hit && hit.Tag == "Player";
+    }
+
+    /// <summary>The agent is within arrival distance of the end of a path that stops short of its destination.</summary>
+    private static bool AtEndOfPartialPath(NavMeshAgent agent) =>
+        agent.PathStatus == NavPathStatus.Partial && agent.RemainingDistance * agent.RemainingDistance < ArrivalDistanceSquared;
+
+    /// <summary>
+    /// The few nearest of <paramref name="targets"/> (at least one), leaving out the one the
+    /// monster stands at and those it has gone to in this round while others remain: a
+    /// night's wandering sweeps the compound target after target, rather than crossing the
+    /// whole island for each or coming back to the same few rooms.
+    /// </summary>
+    private List<GameObject> NearestFew(List<GameObject> targets)
+    {
+        if (throk is not { IsAlive: true })
+        {
+            return targets;
+        }
+
+        var at = throk.Transform.Position;
+        var others = targets.FindAll(t => Vector3.DistanceSquared(t.Transform.Position, at) >= ArrivalDistanceSquared);
+        if (others.Count == 0)
+        {
+            return targets;
+        }
+
+        var fresh = others.FindAll(t => !_roundTargets.Contains(t));
+        if (fresh.Count == 0)
+        {
+            // Every target in reach has had its turn: a new round of the level begins.
+            _roundTargets.Clear();
+        }
+        else
+        {
+            others = fresh;
+        }
+
+        others.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, at).CompareTo(Vector3.DistanceSquared(b.Transform.Position, at)));
+        if (others.Count > NearTargetsDrawn)
+        {
+            others.RemoveRange(NearTargetsDrawn, others.Count - NearTargetsDrawn);
+        }
+
+        return others;
+    }
+
+    /// <summary>The targets the monster can walk to now (all of them when there is no mesh to ask).</summary>
+    private List<GameObject> ReachableNow(List<GameObject> targets)
+    {
+        var mesh = Engine.FindSystem<NavigationSystem>()?.Mesh;
+        var island = IslandOf(mesh, throk);
+        return island < 0 ? targets : targets.FindAll(t => IslandOf(mesh, t) is var other && (other < 0 || other == island));
+    }
+
+    /// <summary>
+    /// Whether a way over the mesh leads from the monster to <paramref name="target"/> now:
+    /// both stand on the same island (shut doors split them). Without a mesh to ask, it does.
+    /// </summary>
+    private bool CanWalkTo(GameObject target)
+    {
+        var mesh = Engine.FindSystem<NavigationSystem>()?.Mesh;
+        var island = IslandOf(mesh, throk);
+        var other = IslandOf(mesh, target);
+        return island < 0 || other < 0 || island == other;
+    }
+
+    /// <summary>The island of the mesh under <paramref name="thing"/>, or -1 when there is no mesh or ground near it.</summary>
+    private static int IslandOf(NavMesh? mesh, GameObject? thing)
+    {
+        if (mesh is null || thing is not { IsAlive: true })
+        {
+            return -1;
+        }
+
+        var at = mesh.FindNearest(thing.Transform.Position);
+        return at.IsValid ? mesh.Polygons[at.Polygon].Island : -1;
     }
 
     private void StopWatchdog()

@@ -14,11 +14,7 @@ namespace Throk.Game.Player;
 /// </summary>
 public sealed class PlayerController : Component, ITwoThumbs
 {
-    private const string ContinueButtonName = "ContinueButton";
-
-    private bool _loadingScreenSeen;
-
-    private bool _playStarted;
+    private bool _waitingForPlay;
 
     // The frame time of the touches being read, for the look finger's tap timer.
     private float _frameSeconds;
@@ -140,9 +136,9 @@ public sealed class PlayerController : Component, ITwoThumbs
 
         // The desktop turns keys and mouse into this joystick and look while nothing covers the
         // view: not behind the loading screen (play starts with its continue button), nor a panel.
-        Engine.Input.PlayControlsActive = PlayHasStarted() && !uiOnTop && !LeaveDialogShown();
+        Engine.Input.PlayControlsActive = !_waitingForPlay && !uiOnTop && !LeaveDialogShown();
 
-        if (uiOnTop)
+        if (uiOnTop || _waitingForPlay)
         {
             fingerMoving = false;
             fingerMovingRot = false;
@@ -177,25 +173,15 @@ public sealed class PlayerController : Component, ITwoThumbs
     private void ShowJoystick(bool show, Vector2 knob = default) =>
         TwoThumbTouches.ShowJoystick(canvasUIManager, Engine.Input, show, pointA, knob);
 
-    /// <summary>Play starts when the loading screen, once it has shown, is gone; without an interface there is none to wait for.</summary>
-    private bool PlayHasStarted()
-    {
-        if (_playStarted || canvasUIManager is null)
-        {
-            return true;
-        }
+    /// <summary>
+    /// Play waits (<paramref name="hold"/>) while the loading screen covers the view, or
+    /// begins: the game controller holds it as the level loads behind the screen and lets it
+    /// go with the screen's continue button. Held, the player neither walks nor looks.
+    /// </summary>
+    public void HoldForPlay(bool hold) => _waitingForPlay = hold;
 
-        if (Engine.Scenes.Find(ContinueButtonName) is not null)
-        {
-            _loadingScreenSeen = true;
-        }
-        else if (_loadingScreenSeen)
-        {
-            _playStarted = true;
-        }
-
-        return _playStarted;
-    }
+    /// <summary>Play has not begun: the loading screen still covers the view.</summary>
+    public bool WaitingForPlay => _waitingForPlay;
 
     /// <summary>The back key's "leave?" dialog is up: its buttons need the mouse.</summary>
     private bool LeaveDialogShown() => canvasUIManager?.LeaveDialogShown ?? false;

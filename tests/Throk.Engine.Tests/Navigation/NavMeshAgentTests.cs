@@ -125,6 +125,24 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void Agent_at_the_corner_of_a_rectangle_walks_on_along_the_side_the_next_one_carries_on()
+    {
+        // A crate on the floor: the floor north of it ends at its (widened) north side, and
+        // the floor west of it has its east side on the line the crate's west side leaves.
+        var mesh = Build(Floor("Floor", -10f, -10f, 10f, 10f), Block("Crate", 1f, -6f, 3f, 0f, 1f));
+        var corner = new Vector3(0.6f + 1e-4f, 0f, 0.4f);
+        var north = mesh.FindNearest(corner);
+        Assert.True(mesh.Polygons[north.Polygon].Center.Z > 0.4f, "the corner lies on the floor north of the crate");
+
+        // Along the line, as a path's corner on it sends the agent.
+        var agent = Spawn(mesh, corner);
+        agent.SetDestination(new Vector3(0.6f - 1e-4f, 0f, -8f));
+        _host.Step(300);
+
+        AssertNear(new Vector3(0.6f, 0f, -8f), agent.Transform.Position, 0.01f);
+    }
+
+    [Fact]
     public void Disabled_agent_stands_still_takes_no_destination_and_resumes_the_old_one()
     {
         var agent = Spawn(Build(Floor("Floor", -20f, -20f, 20f, 20f)), new Vector3(-10f, 0f, 0f));

@@ -106,6 +106,43 @@ public sealed class SavedGameTests
     }
 
     [Fact]
+    public void A_continued_game_waits_behind_the_loading_screen_until_its_button_and_only_then_the_monster_hunts()
+    {
+        // Left for the menu two metres in front of the monster, in plain sight.
+        var first = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
+        first.Press("PlayButton");
+        StartNewGame(first);
+        HoldTheMonster(first, out var monsterAt);
+        first.Host.Get("Player").Transform.Position = monsterAt + new Vector3(2f, 0.9f, 0f);
+        first.Ui.MenuButton("alive");
+        first.Host.Step();
+
+        var again = new MenuRig(first.Device.DataFolder);
+        again.Press("PlayButton");
+        again.Press("LoadGameButton");
+        again.Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 15f, () => again.ActiveScene == GameManager.GameScene);
+        var throk = again.Host.Get("Throk").Transform;
+        var pursuit = again.Host.Get("NavMeshControl").GetComponent<ThrokController>()!;
+        var restoredAt = throk.Position;
+
+        // The briefing is read for ten seconds, long after the bar has run out.
+        for (var frame = 0; frame < 10 * 60; frame++)
+        {
+            again.Host.Step();
+            Assert.True(Vector3.Distance(restoredAt, throk.Position) < 1e-3f, $"the monster walked to {throk.Position} behind the loading screen");
+            Assert.False(pursuit.onChase || again.Manager.killed, "the monster hunted behind the loading screen");
+            Assert.False(again.Host.Engine.Input.PlayControlsActive, "the player's controls work behind the loading screen");
+        }
+
+        Assert.True(again.IsShown("ContinueButton"));
+        Assert.False(again.Host.Log.Contains("EnterChase 1"));
+
+        again.Press("ContinueButton");
+        again.Host.StepUntil("the player's controls to work", 1f, () => again.Host.Engine.Input.PlayControlsActive);
+        again.Host.StepUntil("the monster to catch the player", 10f, () => again.Manager.killed);
+    }
+
+    [Fact]
     public void An_exploration_game_saves_no_monster_and_its_continue_has_none()
     {
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);

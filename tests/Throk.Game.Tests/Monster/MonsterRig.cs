@@ -130,6 +130,25 @@ internal sealed class MonsterRig
         return wall;
     }
 
+    /// <summary>
+    /// Lays a bridge from the yard to the islet (x 30 to 40, z -1.5 to 1.5) with a door's
+    /// opening across it at x 35, open or shut, and builds the mesh again. Shut, the islet is
+    /// an island of its own; nothing solid stands in the opening, so sight passes it.
+    /// </summary>
+    public NavDoor BuildBridge(bool open)
+    {
+        Floor(Host.ActiveScene, "Bridge", new Vector3(35f, 0f, 0f), 10f, 3f);
+        var door = Host.ActiveScene.CreateObject("Bridge Door");
+        door.Transform.Position = new Vector3(35f, 0f, 0f);
+        var way = door.AddComponent<NavDoor>();
+        way.Size = new Vector3(0.3f, 2.2f, 3f);
+        way.StartsOpen = open;
+        var navigation = Host.Engine.GetSystem<NavigationSystem>();
+        navigation.BuildMesh(Host.ActiveScene, Host.Engine.Scenes.FindComponent<NavMeshSurface>()!.Settings);
+        Host.Step();
+        return way;
+    }
+
     /// <summary>The monster stands where it is: its speeds are nought, so chases and walks move it nowhere.</summary>
     public void Freeze()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Throk.Engine.Physics;
+using Throk.Game.Monster;
 
 namespace Throk.Game.Tests.Monster;
 
@@ -166,29 +168,144 @@ public sealed class PursuitTests
         Assert.Equal(deaths == 1, rig.Controller.killing);
     }
 
-    [Fact]
-    public void A_target_out_of_reach_is_given_up_after_200_seconds()
+    [Theory]
+    [InlineData(2.0f, false, 1)]
+    [InlineData(2.0f, true, 0)]
+    public void A_catch_needs_nothing_solid_between_the_monster_and_the_player(float across, bool lowWall, int deaths)
     {
-        var islet = new Vector3(45f, 0f, 0f);
-        var rig = new MonsterRig(Origin, new Vector3(-25f, 0f, -25f), islet);
-        rig.Host.StepSeconds(40f);
-        Assert.True(rig.Throk.Transform.Position.X > 28f, "it waits at the edge of the yard nearest the islet");
+        var rig = new MonsterRig(Origin, FarAway, Origin);
+        rig.Freeze();
+        rig.PutPlayer(new Vector3(across, 0f, 0f));
+        if (lowWall)
+        {
+            // Waist high between them: the eyes see over it, the claws do not reach across.
+            var wall = rig.Host.Engine.CreateObject("Low Wall");
+            wall.Transform.Position = new Vector3(across / 2f, 0.65f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1.3f, 4f);
+        }
 
-        // Nobody tells it the target has moved: only the watchdog makes it look again.
-        var reachable = new Vector3(-10f, 0f, 0f);
-        rig.Targets[0].Transform.Position = reachable;
-        rig.Host.StepSeconds(155f);
-        Assert.True(MonsterRig.Flat(islet, rig.Agent.Destination) < 1e-3f);
+        rig.Controller.EnterChase(true, false);
+        rig.StepPastSightTest();
 
-        rig.Host.StepSeconds(10f);
-        Assert.True(MonsterRig.Flat(reachable, rig.Agent.Destination) < 1e-3f);
+        Assert.True(rig.Controller.onChase, "it still sees the player");
+        Assert.Equal(deaths, rig.GameController.Deaths);
     }
 
     [Fact]
-    public void A_search_for_a_place_out_of_reach_is_not_given_up_by_the_watchdog()
+    public void Wander_targets_behind_a_shut_door_are_not_drawn_until_it_opens()
     {
-        var rig = new MonsterRig(new Vector3(28.5f, 0f, 0f), FarAway, new Vector3(-10f, 0f, 0f));
-        rig.PutPlayer(new Vector3(37.5f, 0f, 0f));
+        var islet = new Vector3(45f, 0f, 0f);
+        var rig = new MonsterRig(new Vector3(20f, 0f, 0f), new Vector3(-25f, 0f, -25f), islet, new Vector3(-10f, 0f, 5f), new Vector3(-10f, 0f, -5f));
+        var door = rig.BuildBridge(open: false);
+        rig.Controller.AskDestination(false, null);
+
+        for (var frame = 0; frame < 120 * 50; frame++)
+        {
+            rig.Host.Step();
+            Assert.True(rig.Agent.Destination.X < 30f, $"it set off for {rig.Agent.Destination} behind the shut door");
+        }
+
+        door.IsOpen = true;
+        rig.Host.StepUntil("the monster to walk onto the islet", 120f, () => rig.Throk.Transform.Position.X > 40f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_falling_panel_draws_the_monster_as_near_as_it_can_walk_then_it_wanders_on(bool behindShutDoor)
+    {
+        var wander = new Vector3(-20f, 0f, 20f);
+        var rig = new MonsterRig(new Vector3(20f, 0f, 0f), new Vector3(-25f, 0f, -25f), wander);
+        rig.BuildBridge(open: false);
+        rig.Host.StepUntil("the monster to set off for its wander target", 1f, () => MonsterRig.Flat(wander, rig.Agent.Destination) < 1e-3f);
+        var panel = rig.Host.Engine.CreateObject("Panel");
+        panel.Transform.Position = behindShutDoor ? new Vector3(45f, 1.5f, 0f) : new Vector3(5f, 1.5f, -10f);
+
+        rig.Controller.AskDestination(true, panel);
+
+        Assert.True(MonsterRig.Flat(panel.Transform.Position, rig.Agent.Destination) < 1e-3f);
+        var stop = behindShutDoor ? new Vector3(34.5f, 0f, 0f) : panel.Transform.Position;
+        rig.Host.StepUntil("the monster to come to the noise", 30f, () => MonsterRig.Flat(stop, rig.Throk.Transform.Position) < 3f);
+        rig.Host.StepUntil("the monster to wander on", 1f, () => MonsterRig.Flat(wander, rig.Agent.Destination) < 1e-3f);
+        Assert.True(rig.Throk.Transform.Position.X < 35f, "it never passed the shut door");
+    }
+
+    [Fact]
+    public void A_door_shut_in_its_face_ends_the_chase_there_and_an_unreachable_player_is_not_chased_again()
+    {
+        var wander = new Vector3(-20f, 0f, -20f);
+        var rig = new MonsterRig(new Vector3(25f, 0f, 0f), FarAway, wander);
+        var door = rig.BuildBridge(open: true);
+        rig.PutPlayer(new Vector3(33f, 0f, 0f));
+        rig.StepPastSightTest();
+        Assert.True(rig.Controller.onChase);
+        rig.SoundsStarted();
+
+        // The player runs onto the islet and the door shuts behind them; they stay in view.
+        rig.PutPlayer(new Vector3(41f, 0f, 0f));
+        door.IsOpen = false;
+        rig.Host.StepUntil("the monster to give the chase up", 15f, () => !rig.Controller.onChase);
+        Assert.True(rig.Host.Log.Contains("EnterChaseFalse 3"));
+        Assert.True(rig.Throk.Transform.Position.X < 35f);
+
+        var heard = new List<(int, float)>();
+        for (var frame = 0; frame < 10 * 50; frame++)
+        {
+            heard.AddRange(rig.SoundsStarted());
+            Assert.False(rig.Controller.onChase, "it took up the chase of a player it cannot reach");
+            Assert.True(rig.Throk.Transform.Position.X < 35f, "it passed the shut door");
+        }
+
+        Assert.DoesNotContain((ThrokController.ChaseSound, ThrokController.ChaseSoundVolume), heard);
+        Assert.True(MonsterRig.Flat(wander, rig.Agent.Destination) < 1e-3f);
+    }
+
+    [Fact]
+    public void Held_until_play_begins_it_stands_sees_nobody_and_takes_no_lure_or_chase_then_hunts()
+    {
+        var rig = new MonsterRig(Origin, FarAway, new Vector3(-20f, 0f, -20f));
+        rig.Controller.HoldForPlay(true);
+        var heldAt = rig.Throk.Transform.Position;
+        var target = rig.Agent.Destination;
+        rig.PutPlayer(new Vector3(6f, 0f, 0f));
+        var panel = rig.Host.Engine.CreateObject("Panel");
+        panel.Transform.Position = new Vector3(10f, 1f, 10f);
+
+        rig.Controller.AskDestination(true, panel);
+        rig.Controller.EnterChase(true, true);
+        rig.Host.StepSeconds(3f);
+
+        Assert.False(rig.Controller.onChase);
+        Assert.Equal(target, rig.Agent.Destination);
+        Assert.True(MonsterRig.Flat(heldAt, rig.Throk.Transform.Position) < 0.01f, "it walked while held");
+        Assert.Equal(0, rig.GameController.Deaths);
+
+        rig.Controller.HoldForPlay(false);
+        rig.StepPastSightTest();
+        Assert.True(rig.Controller.onChase, "play has begun: it sees the player");
+    }
+
+    [Fact]
+    public void A_target_not_reached_in_200_seconds_is_given_up_by_the_watchdog()
+    {
+        Vector3[] targets = [new(-20f, 0f, -20f), new(20f, 0f, 20f)];
+        var rig = new MonsterRig(Origin, FarAway, targets);
+        rig.Freeze();
+        var first = rig.Agent.Destination;
+
+        rig.Host.StepSeconds(195f);
+        Assert.Equal(first, rig.Agent.Destination);
+
+        rig.Host.StepSeconds(10f);
+        Assert.True(Vector3.Distance(first, rig.Agent.Destination) > 1f, "the watchdog sent it elsewhere");
+    }
+
+    [Fact]
+    public void A_search_is_not_given_up_by_the_watchdog()
+    {
+        var rig = new MonsterRig(Origin, FarAway, new Vector3(-10f, 0f, 0f));
+        rig.Freeze();
+        rig.PutPlayerInSight(8f);
         rig.StepPastSightTest();
         Assert.True(rig.Controller.onChase);
 
@@ -196,7 +313,6 @@ public sealed class PursuitTests
         rig.StepPastSightTest();
         Assert.True(rig.Controller.LookingFor);
         var searched = rig.Agent.Destination;
-        Assert.True(searched.X > 40f, "the searched place is on the islet");
 
         rig.Host.StepSeconds(205f);
         Assert.True(rig.Controller.LookingFor);

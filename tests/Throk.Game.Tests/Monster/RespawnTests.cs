@@ -54,6 +54,34 @@ public sealed class RespawnTests
     }
 
     [Fact]
+    public void Let_go_before_its_death_has_played_out_it_lies_still_and_hunts_nobody_until_it_is_back_at_its_spawn()
+    {
+        var rig = new MonsterRig(Vector3.Zero, FarAway, new Vector3(20f, 0f, 0f));
+        rig.PutPlayer(new Vector3(0f, 0f, 2.5f));
+        rig.StepPastSightTest();
+        Assert.True(rig.Controller.onChase);
+
+        // Shot (or done killing) and let go at once, as a revive straight after a catch does.
+        rig.KillThrok();
+        rig.Host.Step();
+        rig.StopThrok(false);
+        var fellAt = rig.Throk.Transform.Position;
+        rig.PutPlayer(new Vector3(0f, 0f, 1.5f));
+        rig.Controller.EnterChase(true, true);
+        rig.Host.StepUntil("the \"DIE Throk\" log line", 5f, () =>
+        {
+            Assert.True(Vector3.Distance(fellAt, rig.Throk.Transform.Position) < 0.05f || rig.Host.Log.Contains("DIE Throk"), "it walked while dying");
+            return rig.Host.Log.Contains("DIE Throk");
+        });
+
+        Assert.Equal(0, rig.GameController.Deaths);
+        Assert.Equal(rig.Controller.spawnPosition, rig.Throk.Transform.Position);
+        rig.PutPlayer(FarAway);
+        rig.Host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(rig.Controller.spawnPosition, rig.Throk.Transform.Position) > 0.3f, "alive again, it walks on");
+    }
+
+    [Fact]
     public void Two_respawns_make_it_faster_each_time_for_the_rest_of_the_game()
     {
         var rig = new MonsterRig(Vector3.Zero, FarAway, new Vector3(10f, 0f, 0f));
