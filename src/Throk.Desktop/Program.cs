@@ -23,9 +23,14 @@ public static class Program
         var device = new OsDevice("Throk", () => engine?.Log);
         engine = new EngineContext(device, randomSeed: Environment.TickCount);
         engine.Log.AddSink(new ConsoleLogSink());
-        using var logFile = FileLogSink.Open(Path.Combine(device.DataFolder, "Logs"));
-        engine.Log.AddSink(logFile);
-        engine.Log.Info($"Throk starting; the log is in {logFile.Path}");
+        using var logFile = FileLogSink.TryOpen(Path.Combine(device.DataFolder, "Logs"), engine.Log);
+        var logPlace = logFile?.Path ?? "the console only";
+        if (logFile is not null)
+        {
+            engine.Log.AddSink(logFile);
+        }
+
+        engine.Log.Info($"Throk starting; the log is in {logPlace}");
 
         // The physics is there before any level loads, so each level's geometry comes in with it.
         _ = engine.GetSystem<PhysicsWorld>();
@@ -64,7 +69,7 @@ public static class Program
         {
             var message = $"The content in {contentFolder} has no scene \"{FirstScene}\", where the game begins.";
             engine.Log.Error(message);
-            MessageScreen.Show("Throk cannot start", [message, $"The log is in {logFile.Path}"]);
+            MessageScreen.Show("Throk cannot start", [message, $"The log is in {logPlace}"]);
             return 1;
         }
 

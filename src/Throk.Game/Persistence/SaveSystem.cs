@@ -9,7 +9,10 @@ namespace Throk.Game.Persistence;
 /// <c>Engine.GetSystem&lt;SaveSystem&gt;()</c>; it writes to the device's data folder and
 /// reports to the game's log. Nothing here throws: a missing file is logged, a file that
 /// cannot be read as a record is kept aside with a warning and reads as none, and a write
-/// that fails is logged and leaves the old file as it was.
+/// that fails is logged and leaves the old file as it was. A record that could not be written
+/// is held in memory and read back from there, so the game plays on with what it has until it
+/// closes. What the player must know about the files waits in <see cref="PendingNotices"/>
+/// until the menu shows it.
 /// </summary>
 public sealed class SaveSystem : EngineSystem
 {
@@ -22,6 +25,12 @@ public sealed class SaveSystem : EngineSystem
     private const string CorruptMarker = ".corrupt-";
 
     private readonly TimeProvider _clock;
+
+    /// <summary>Records whose write failed, by path: newer than their file, so they are read instead.</summary>
+    private readonly Dictionary<string, byte[]> _held = new(StringComparer.Ordinal);
+
+    private readonly List<string> _pending = [];
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
 
     public SaveSystem(EngineContext engine)
         : this(engine, TimeProvider.System)
@@ -38,6 +47,12 @@ public sealed class SaveSystem : EngineSystem
 
     public string ProfilePath => PathOf(ProfileFileName);
 
+    /// <summary>Sentences for the player about the files, oldest first, not yet shown.</summary>
+    public IReadOnlyList<string> PendingNotices => _pending;
+
+    /// <summary>Raised when a sentence joins <see cref="PendingNotices"/>.</summary>
+    public event Action? NoticeAdded;
+
     /// <summary>Called before each step of every write; tests throw from it to interrupt a write.</summary>
     internal Action<AtomicWriteStep>? BeforeWriteStep { get; set; }
 
@@ -50,10 +65,11 @@ public sealed class SaveSystem : EngineSystem
     public PlayerData? LoadPlayer() => (PlayerData?)Load(SavePath, PlayerData.Schema, "saved game");
 
     /// <summary>Whether there is a saved game to continue.</summary>
-    public bool CheckSave() => File.Exists(SavePath);
+    public bool CheckSave() => _held.ContainsKey(SavePath) || File.Exists(SavePath);
 
     public void DeleteSave()
     {
+        _held.Remove(SavePath);
         AtomicFile.RemoveStaleTemporary(SavePath);
         try
         {
@@ -71,6 +87,24 @@ public sealed class SaveSystem : EngineSystem
     /// <summary>The profile, or null when there is none or it cannot be read.</summary>
     public IAppData? LoadIApp() => (IAppData?)Load(ProfilePath, IAppData.Schema, "profile");
 
+    /// <summary>The notices not shown yet, which are then forgotten.</summary>
+    public IReadOnlyList<string> TakeNotices()
+    {
+        var notices = _pending.ToArray();
+        _pending.Clear();
+        return notices;
+    }
+
+    /// <summary>Puts a sentence before the player, once for each <paramref name="kind"/> while the game runs.</summary>
+    public void Tell(string kind, string text)
+    {
+        if (_told.Add(kind))
+        {
+            _pending.Add(text);
+            NoticeAdded?.Invoke();
+        }
+    }
+
     private string PathOf(string fileName) => Engine.Device.DataFolder.TrimEnd('/', '\\') + "/" + fileName;
 
     private bool Save(string path, RecordSchema schema, object record, string what)
@@ -86,17 +120,25 @@ public sealed class SaveSystem : EngineSystem
         try
         {
             AtomicFile.Write(path, bytes, BeforeWriteStep);
+            _held.Remove(path);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write the {what} to {path}: {ex.Message}");
+            _held[path] = bytes;
+            Tell("unwritable", $"Nothing can be saved in {Engine.Device.DataFolder} ({ex.Message}): what you do now lasts until the game closes.");
             return false;
         }
     }
 
     private object? Load(string path, RecordSchema schema, string what)
     {
+        if (_held.TryGetValue(path, out var held))
+        {
+            return RecordReader.Read(held, schema).Record;
+        }
+
         if (AtomicFile.RemoveStaleTemporary(path))
         {
             Log.Info($"Removed {AtomicFile.TemporaryPathOf(path)}, left by a write that did not finish");

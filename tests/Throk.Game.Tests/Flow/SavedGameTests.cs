@@ -161,14 +161,19 @@ public sealed class SavedGameTests
         StartNewGame(rig);
         Assert.True(rig.Saves.SavePlayer(new PlayerData { seed = 99 }));
         rig.Saves.BeforeWriteStep = step => throw new IOException("disk full");
+        var night = rig.Manager.seed;
 
         rig.Ui.MenuButton("alive");
         rig.Host.Step();
 
         Assert.Equal(GameManager.MenuScene, rig.ActiveScene);
         rig.Saves.BeforeWriteStep = null;
-        Assert.Equal(99, rig.Saves.LoadPlayer()!.seed);
         Assert.Contains(rig.Host.Log.Errors, e => e.Message.Contains("disk full", StringComparison.Ordinal));
+
+        // This run keeps the night it could not write, for Continue; the file is the old one.
+        Assert.Equal(night, rig.Saves.LoadPlayer()!.seed);
+        var nextStart = new SaveSystem(new Throk.Engine.Core.EngineContext(rig.Device));
+        Assert.Equal(99, nextStart.LoadPlayer()!.seed);
     }
 
     [Fact]

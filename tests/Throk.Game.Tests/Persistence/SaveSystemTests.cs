@@ -133,9 +133,12 @@ public sealed class SaveSystemTests : IDisposable
         Assert.False(_files.SavePlayer(new PlayerData { seed = 2 }));
         Assert.False(_files.SaveIApp(new IAppData { coins = 20 }));
 
+        // This run reads what it could not write; the files, as the next start finds them, are the old ones.
         _files.BeforeWriteStep = null;
-        Assert.Equal(1, _files.LoadPlayer()!.seed);
-        Assert.Equal(10, _files.LoadIApp()!.coins);
+        Assert.Equal((2, 20), (_files.LoadPlayer()!.seed, _files.LoadIApp()!.coins));
+        var nextStart = new SaveSystem(new EngineContext(_device), _clock);
+        Assert.Equal(1, nextStart.LoadPlayer()!.seed);
+        Assert.Equal(10, nextStart.LoadIApp()!.coins);
         Assert.Equal(["click.wav", "menu.png"], Directory.GetFiles(_device.DataFolder).Select(Path.GetFileName).Order());
         Assert.Equal(2, _log.Errors.Count(e => e.Message.Contains("No space left on device", StringComparison.Ordinal)));
     }

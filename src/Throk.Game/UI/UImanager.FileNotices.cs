@@ -1,0 +1,54 @@
+using Throk.Engine.Core;
+using Throk.Game.Persistence;
+
+namespace Throk.Game;
+
+/// <summary>
+/// The files' notice: what the player must know about the profile and the saved game (a file
+/// that could not be read and was kept aside, a folder where nothing can be saved), one line
+/// each, on a panel over the screen until it is closed. Each notice is shown once.
+/// </summary>
+public sealed partial class UImanager
+{
+    /// <summary>The notice panel; its first text label gets the lines.</summary>
+    public GameObject? filesNotice;
+
+    private SaveSystem? _noticeSource;
+
+    protected override void OnDestroy()
+    {
+        if (_noticeSource is not null)
+        {
+            _noticeSource.NoticeAdded -= ShowFileNotices;
+        }
+    }
+
+    /// <summary>Shows the notices waiting now, and any that come later while this interface lives.</summary>
+    private void WatchFileNotices()
+    {
+        _noticeSource = Engine.GetSystem<SaveSystem>();
+        _noticeSource.NoticeAdded += ShowFileNotices;
+        ShowFileNotices();
+    }
+
+    private void ShowFileNotices()
+    {
+        if (_noticeSource is not { PendingNotices.Count: > 0 })
+        {
+            return;
+        }
+
+        if (filesNotice is null)
+        {
+            Engine.Log.Warning($"{this}: no filesNotice panel to tell the player: {string.Join(" ", _noticeSource.PendingNotices)}");
+            _noticeSource.TakeNotices();
+            return;
+        }
+
+        // A notice still open keeps its lines and takes the new ones under them.
+        var label = LabelIn(filesNotice);
+        var shown = IsShown(filesNotice) && label is not null && label.Text.Length > 0 ? label.Text + "\n" : "";
+        SetText(label, shown + string.Join("\n", _noticeSource.TakeNotices()));
+        Show(filesNotice, true);
+    }
+}

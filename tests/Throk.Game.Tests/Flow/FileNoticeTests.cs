@@ -1,0 +1,56 @@
+using Throk.Engine.UI;
+using Throk.Game.Game;
+
+namespace Throk.Game.Tests.Flow;
+
+/// <summary>What the menu tells the player about the profile and the saved game.</summary>
+public sealed class FileNoticeTests
+{
+    [Fact]
+    public void A_data_folder_where_nothing_can_be_written_is_told_once_and_the_game_plays_on()
+    {
+        // The folder's parent is a regular file: writes fail for every user, root included
+        // (a folder at mode 555 would not stop root).
+        var parent = Path.Combine(Path.GetTempPath(), "throk-tests", Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(parent, "data");
+        var rig = new MenuRig(folder, beforeLoad: _ =>
+        {
+            Directory.Delete(parent, recursive: true);
+            File.WriteAllText(parent, "not a folder");
+        });
+        try
+        {
+            Assert.True(rig.IsShown("filesNotice"));
+            var line = NoticeText(rig);
+            Assert.StartsWith("Nothing can be saved in " + folder, line);
+            Assert.Contains("lasts until the game closes", line);
+            Assert.True(rig.App.InMemoryOnly);
+
+            // Closed, it stays closed: a new game, a night left for the menu and a menu again.
+            rig.Press("CloseFilesNotice");
+            rig.Press("AcceptTerms");
+            rig.Press("PlayButton");
+            rig.Press("NewGameButton");
+            rig.Host.StepUntil($"the \"{GameManager.GameScene}\" scene to be active", 15f, () => rig.ActiveScene == GameManager.GameScene);
+            rig.Host.StepUntil("the loading bar to go", 10f, () => !rig.IsShown("LoadingBar"));
+            rig.Press("ContinueButton");
+            rig.Host.StepSeconds(1f);
+            rig.Ui.MenuButton("alive");
+            rig.Host.Step(2);
+            Assert.Equal(GameManager.MenuScene, rig.ActiveScene);
+            Assert.False(rig.IsShown("filesNotice"));
+
+            // The profile and the night are kept in memory: no terms again, and Continue is offered.
+            Assert.True(rig.App.accepted);
+            Assert.False(rig.IsShown("TermsPrivacy"));
+            rig.Press("PlayButton");
+            Assert.True(rig.IsShown("LoadGameButton"));
+        }
+        finally
+        {
+            File.Delete(parent);
+        }
+    }
+
+    private static string NoticeText(MenuRig rig) => rig.Host.Get("filesNotice").GetComponentInChildren<TextLabel>()!.Text;
+}
