@@ -65,5 +65,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    public override string ToString() => "the file " + Path;
+
     public void Dispose() => _writer.Dispose();
 }
