@@ -112,9 +112,9 @@ public sealed partial class GameManager
         seed = record.seed;
 
         // One flag per row of the table: a save of a table with fewer rows leaves the new rows
-        // unfound, one with more rows keeps its extra flags for the warning of the replay.
-        objectFoundPreviousGame = [.. record.objectFoundPreviousGame, .. new bool[Math.Max(0, objectsToFund.Count - record.objectFoundPreviousGame.Length)]];
-        suppliesCollected = AtLeast(record.suppliesCollected, suppliesCollected.Length);
+        // unfound; flags beyond the table (a damaged file, or rows since removed) are dropped.
+        objectFoundPreviousGame = [.. ForTable(record.objectFoundPreviousGame, objectsToFund.Count, "objectFoundPreviousGame"), .. new bool[Math.Max(0, objectsToFund.Count - record.objectFoundPreviousGame.Length)]];
+        suppliesCollected = AtLeast(ForTable(record.suppliesCollected, suppliesCollected.Length, "suppliesCollected"), suppliesCollected.Length);
         timePassedSinceBegginning = record.timePassedSinceBegginning;
         throkSpeed = record.throkSpeed;
         invincible = record.invincible;
@@ -122,8 +122,22 @@ public sealed partial class GameManager
         emfUnlimited = record.emfUnlimited;
         noClip = record.noClip;
         exploration = record.exploration;
-        distanceHint = AtLeast(record.distanceHint, distanceHint.Length);
-        pickupHint = AtLeast(record.pickupHint, pickupHint.Length);
+        // A hint row is an object of the table, so there are never more rows than objects.
+        distanceHint = AtLeast(ForTable(record.distanceHint, Math.Max(distanceHint.Length, objectsToFund.Count), "distanceHint"), distanceHint.Length);
+        pickupHint = AtLeast(ForTable(record.pickupHint, Math.Max(pickupHint.Length, objectsToFund.Count), "pickupHint"), pickupHint.Length);
+    }
+
+    /// <summary>The saved flags cut to the rows of the game's table, with one warning when some are dropped.</summary>
+    private bool[] ForTable(bool[] saved, int rows, string member)
+    {
+        if (saved.Length <= rows)
+        {
+            return saved;
+        }
+
+        var dropped = saved.Skip(rows).Count(f => f);
+        Engine.Log.Warning($"The saved game {Saves.SavePath} has {saved.Length.ToString(CultureInfo.InvariantCulture)} flags in {member}, more than the {rows.ToString(CultureInfo.InvariantCulture)} rows of the game's table; the rest ({dropped.ToString(CultureInfo.InvariantCulture)} set) are dropped");
+        return saved[..rows];
     }
 
     private void PlaceFromRecord(PlayerData record)
@@ -193,16 +207,10 @@ public sealed partial class GameManager
     /// </summary>
     partial void LoadBackInventory()
     {
-        for (var row = 0; row < objectFoundPreviousGame.Count; row++)
+        for (var row = 0; row < Math.Min(objectFoundPreviousGame.Count, objectsToFund.Count); row++)
         {
             if (!objectFoundPreviousGame[row])
             {
-                continue;
-            }
-
-            if (row >= objectsToFund.Count)
-            {
-                Engine.Log.Warning("/!| La save a trouvé l'objet de la ligne " + row.ToString(CultureInfo.InvariantCulture) + ", qui n'existe pas dans la liste objectsToFund du GameManager");
                 continue;
             }
 
@@ -224,10 +232,10 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The three values as a point, or null (and a warning) when they are not all numbers.</summary>
+    /// <summary>The three values as a point, or null (and a warning) when they are not all numbers inside the level's reach.</summary>
     private Vector3? Finite(float[] values, string member)
     {
-        if (values.Length == 3 && values.All(float.IsFinite))
+        if (values.Length == 3 && values.All(v => MathF.Abs(v) <= PlayerData.LevelExtent))
         {
             return new Vector3(values[0], values[1], values[2]);
         }

@@ -165,6 +165,13 @@ public sealed class SaveSystem : EngineSystem
         var result = RecordReader.Read(bytes, schema);
         if (result.IsRecord)
         {
+            // A value out of its range (a volume that is not a number would silence every
+            // sound) takes its default; the rest of the record is the player's and stays.
+            foreach (var repaired in schema.Repair(result.Record!))
+            {
+                Log.Warning($"The {what} {path} has a value out of range, {repaired}; it takes its default");
+            }
+
             return result.Record;
         }
 

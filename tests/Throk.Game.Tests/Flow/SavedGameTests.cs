@@ -203,13 +203,28 @@ public sealed class SavedGameTests
         Assert.True(rig.Host.Log.Contains(Missing + "Boat Key"));
         Assert.True(rig.Host.Log.Contains(Missing + "Hotel Keys"));
         Assert.False(rig.Host.Log.Contains(Missing + "SteeringWheel"));
-        Assert.True(rig.Host.Log.ContainsText("ligne 33"));
+        Assert.True(rig.Host.Log.ContainsText("flags in objectFoundPreviousGame, more than the"));
+    }
+
+    [Fact]
+    public void Sixty_thousand_found_flags_cost_one_warning_and_the_rows_of_the_table_are_kept()
+    {
+        var record = new PlayerData { seed = 4, objectFoundPreviousGame = Enumerable.Repeat(true, 60_000).ToArray() };
+        record.objectFoundPreviousGame[13] = true; // "SteeringWheel"
+        var rig = ContinueInSmallLevel(record, scene => scene.CreateObject("SteeringWheel").Tag = "|Selectable");
+
+        Assert.True(rig.Manager.objectsFound[13]);
+        Assert.Equal(rig.Manager.objectsToFund.Count, rig.Manager.objectFoundPreviousGame.Count);
+        Assert.Single(rig.Host.Log.Warnings, w => w.Message.Contains("60000 flags in objectFoundPreviousGame", StringComparison.Ordinal));
+        Assert.InRange(rig.Host.Log.Entries.Count, 0, 200);
     }
 
     [Theory]
     [InlineData(float.NaN, 0f, 0f, "position")]
     [InlineData(0f, float.PositiveInfinity, 0f, "position")]
     [InlineData(0f, 0f, float.NegativeInfinity, "throkPosition")]
+    [InlineData(2e6f, 0f, 0f, "position")]
+    [InlineData(0f, -5000f, 0f, "throkPosition")]
     public void A_saved_place_that_is_not_a_number_leaves_that_body_where_the_level_starts_it(float x, float y, float z, string damaged)
     {
         var record = new PlayerData { rotation = [0f, 90f, 0f], throkPosition = [7f, 0f, 7f], throkSpeed = 2f };

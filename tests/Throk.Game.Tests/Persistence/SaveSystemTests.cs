@@ -154,6 +154,43 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Empty(_log.Warnings);
     }
 
+    public static TheoryData<string, Action<object>, string, Func<object, object?>> OutOfRange => new()
+    {
+        { "profile", r => ((IAppData)r).volumeFX = float.NaN, "volumeFX: NaN is not a number from 0 to 1", r => ((IAppData)r).volumeFX },
+        { "profile", r => ((IAppData)r).volumeTheme = float.PositiveInfinity, "volumeTheme: Infinity is not a number from 0 to 1", r => ((IAppData)r).volumeTheme },
+        { "profile", r => ((IAppData)r).volumeTheme = 1.5f, "volumeTheme: 1.5 is not", r => ((IAppData)r).volumeTheme },
+        { "profile", r => ((IAppData)r).achievements = new bool[60_000], "achievements: it has 60000 entries, more than the 15", r => ((IAppData)r).achievements.Length },
+        { "saved game", r => ((PlayerData)r).difficulty = 4, "difficulty: 4 is not from 0 to 3", r => ((PlayerData)r).difficulty },
+        { "saved game", r => ((PlayerData)r).seed = 123, "seed: 123 is not from 0 to 122", r => ((PlayerData)r).seed },
+        { "saved game", r => ((PlayerData)r).seed = -1, "seed: -1 is not", r => ((PlayerData)r).seed },
+        { "saved game", r => ((PlayerData)r).timePassedSinceBegginning = -60, "timePassedSinceBegginning: -60 is less than 0", r => ((PlayerData)r).timePassedSinceBegginning },
+        { "saved game", r => ((PlayerData)r).throkSpeed = float.NegativeInfinity, "throkSpeed: -Infinity is not a number", r => ((PlayerData)r).throkSpeed },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_out_of_range_takes_its_default_with_one_warning_and_the_rest_is_kept(string file, Action<object> damage, string problem, Func<object, object?> field)
+    {
+        var sample = RecordSamples.Get(file == "profile" ? "used profile" : "game in progress");
+        var path = file == "profile" ? _files.ProfilePath : _files.SavePath;
+        damage(sample.Record);
+        File.WriteAllBytes(path, RecordWriter.Write(sample.Schema, sample.Record));
+
+        object loaded = file == "profile" ? _files.LoadIApp()! : _files.LoadPlayer()!;
+
+        var defaults = sample.Schema.CreateDefault();
+        Assert.Equal(field(defaults), field(loaded));
+        var warning = Assert.Single(_log.Warnings).Message;
+        Assert.StartsWith($"The {file} {path} has a value out of range, {problem}", warning);
+        Assert.EndsWith("; it takes its default", warning);
+
+        // Everything else is the player's: put the default back in the sample and compare whole.
+        var fixedSample = RecordSamples.Get(file == "profile" ? "used profile" : "game in progress").Record;
+        sample.Schema.Find(problem.Split(':')[0])!.Set(fixedSample, sample.Schema.Find(problem.Split(':')[0])!.Get(defaults));
+        Assert.Equal(RecordWriter.Write(sample.Schema, fixedSample), RecordWriter.Write(sample.Schema, loaded));
+        Assert.True(File.Exists(path));
+    }
+
     [Fact]
     public void A_record_too_large_to_read_back_is_not_written()
     {
