@@ -241,6 +241,7 @@ public sealed partial class GameManager
         }
 
         timeStarted = Engine.Time.Now;
+        playClock.Run(timeStarted);
         if (soundController is not null)
         {
             soundController.breathing = Engine.Scenes.Find("breathingSource")?.GetComponent<AudioSource>();

@@ -51,13 +51,11 @@ public sealed partial class GameManager
             }
         }
 
-        // After a revive an ending has already counted the play up to the death and keeps its
-        // base (the time before this game's clock started): counting from there again avoids
-        // adding the time before the death twice.
+        // The play clock has every second of play once, whether the game was left from the
+        // loading screen, after a revive or in the middle of the night.
         var now = Engine.Time.Now;
-        timePassedSinceBegginning = (playedBeforeStart ?? timePassedSinceBegginning) + (int)(now - timeStarted);
+        timePassedSinceBegginning = playClock.Seconds(now);
         timeStarted = now;
-        playedBeforeStart = timePassedSinceBegginning;
 
         Saves.SavePlayer(BuildRecord());
     }
@@ -116,6 +114,7 @@ public sealed partial class GameManager
         objectFoundPreviousGame = [.. ForTable(record.objectFoundPreviousGame, objectsToFund.Count, "objectFoundPreviousGame"), .. new bool[Math.Max(0, objectsToFund.Count - record.objectFoundPreviousGame.Length)]];
         suppliesCollected = AtLeast(ForTable(record.suppliesCollected, suppliesCollected.Length, "suppliesCollected"), suppliesCollected.Length);
         timePassedSinceBegginning = record.timePassedSinceBegginning;
+        playClock.Reset(record.timePassedSinceBegginning);
         throkSpeed = record.throkSpeed;
         invincible = record.invincible;
         runFaster = record.runFaster;

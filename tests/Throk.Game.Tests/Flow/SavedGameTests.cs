@@ -106,6 +106,36 @@ public sealed class SavedGameTests
     }
 
     [Fact]
+    public void A_continued_game_left_from_its_loading_screen_keeps_its_time_and_never_loses_any()
+    {
+        var rig = new MenuRig(beforeLoad: saves =>
+        {
+            MenuRig.AcceptedProfile(saves);
+            Assert.True(saves.SavePlayer(new PlayerData { position = [-104f, 4.4f, 84.6f], throkPosition = [6f, -3.5f, -20f], throkSpeed = 1f, timePassedSinceBegginning = 60 }));
+        });
+
+        // Continued, then left before the loading screen's button: no play, no time.
+        rig.Press("PlayButton");
+        rig.Press("LoadGameButton");
+        rig.Host.StepUntil("the level to be ready behind the loading screen", 15f, () => !rig.IsShown("LoadingBar") && rig.ActiveScene == GameManager.GameScene);
+        rig.Host.StepSeconds(5f);
+        rig.Ui.MenuButton("alive");
+        rig.Host.Step(2);
+        Assert.Equal(60, rig.Saves.LoadPlayer()!.timePassedSinceBegginning);
+
+        // Continued again and played: the time grows by the play, and only by it.
+        rig.Press("PlayButton");
+        rig.Press("LoadGameButton");
+        rig.Host.StepUntil("the level to be ready behind the loading screen", 15f, () => !rig.IsShown("LoadingBar") && rig.ActiveScene == GameManager.GameScene);
+        HoldTheMonster(rig, out _);
+        rig.Press("ContinueButton");
+        rig.Host.StepSeconds(4.05f);
+        rig.Ui.MenuButton("alive");
+        rig.Host.Step(2);
+        Assert.Equal(64, rig.Saves.LoadPlayer()!.timePassedSinceBegginning);
+    }
+
+    [Fact]
     public void An_exploration_game_saves_no_monster_and_its_continue_has_none()
     {
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
@@ -143,14 +173,15 @@ public sealed class SavedGameTests
         rig.Host.StepSeconds(2f);
 
         manager.FinalScreen("throk");
+        var beforeDeath = manager.timePassedSinceBegginning;
         manager.Revive();
         manager.ContinueGame("ad");
         rig.Host.StepSeconds(3f);
-        var played = (int)(rig.Host.Engine.Time.Now - manager.timeStarted);
+        var playedAgain = (int)(rig.Host.Engine.Time.Now - manager.timeStarted);
         rig.Ui.MenuButton("alive");
         rig.Host.Step();
 
-        Assert.Equal(played, rig.Saves.LoadPlayer()!.timePassedSinceBegginning);
+        Assert.InRange(rig.Saves.LoadPlayer()!.timePassedSinceBegginning, beforeDeath + playedAgain, beforeDeath + playedAgain + 1);
     }
 
     [Fact]
