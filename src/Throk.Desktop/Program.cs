@@ -23,7 +23,9 @@ public static class Program
         var device = new OsDevice("Throk", () => engine?.Log);
         engine = new EngineContext(device, randomSeed: Environment.TickCount);
         engine.Log.AddSink(new ConsoleLogSink());
-        using var logFile = FileLogSink.TryOpen(Path.Combine(device.DataFolder, "Logs"), engine.Log);
+        // A second copy on the same data folder writes nothing, not even its log, and stops.
+        using var instance = InstanceLock.Take(device.DataFolder, engine.Log);
+        using var logFile = instance.HeldElsewhere ? null : FileLogSink.TryOpen(Path.Combine(device.DataFolder, "Logs"), engine.Log);
         var logPlace = logFile?.Path ?? "the console only";
         if (logFile is not null)
         {
@@ -42,6 +44,14 @@ public static class Program
         catch (InvalidOperationException ex)
         {
             engine.Log.Error(ex.Message);
+            return 1;
+        }
+
+        if (instance.HeldElsewhere)
+        {
+            var message = $"Another copy of Throk is playing on {device.DataFolder}: close it, or play there.";
+            engine.Log.Error(message);
+            MessageScreen.Show("Throk is already running", [message, "Two copies would save over each other's night."]);
             return 1;
         }
 
