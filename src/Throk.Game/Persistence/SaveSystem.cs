@@ -12,15 +12,12 @@ namespace Throk.Game.Persistence;
 /// that fails is logged and leaves the old file as it was. A record that could not be written
 /// is held in memory and read back from there, so the game plays on with what it has until it
 /// closes. What the player must know about the files waits in <see cref="PendingNotices"/>
-/// until the menu shows it.
+/// until the player has read it in the menu.
 /// </summary>
 public sealed class SaveSystem : EngineSystem
 {
     public const string SaveFileName = "menu.png";
     public const string ProfileFileName = "click.wav";
-
-    /// <summary>How many unreadable copies of each file are kept; older ones are removed.</summary>
-    public const int KeptCorruptCopies = 3;
 
     private const string CorruptMarker = ".corrupt-";
 
@@ -65,7 +62,8 @@ public sealed class SaveSystem : EngineSystem
     public PlayerData? LoadPlayer() => (PlayerData?)Load(SavePath, PlayerData.Schema, "saved game");
 
     /// <summary>Whether there is a saved game to continue.</summary>
-    public bool CheckSave() => _held.ContainsKey(SavePath) || File.Exists(SavePath);
+    /// <remarks>A folder in its place counts: continuing it tells the player and keeps it aside.</remarks>
+    public bool CheckSave() => _held.ContainsKey(SavePath) || File.Exists(SavePath) || Directory.Exists(SavePath);
 
     public void DeleteSave()
     {
@@ -87,7 +85,7 @@ public sealed class SaveSystem : EngineSystem
     /// <summary>The profile, or null when there is none or it cannot be read.</summary>
     public IAppData? LoadIApp() => (IAppData?)Load(ProfilePath, IAppData.Schema, "profile");
 
-    /// <summary>The notices not shown yet, which are then forgotten.</summary>
+    /// <summary>The notices not read yet, which are then forgotten.</summary>
     public IReadOnlyList<string> TakeNotices()
     {
         var notices = _pending.ToArray();
@@ -144,6 +142,14 @@ public sealed class SaveSystem : EngineSystem
             Log.Info($"Removed {AtomicFile.TemporaryPathOf(path)}, left by a write that did not finish");
         }
 
+        if (Directory.Exists(path))
+        {
+            // A folder where the file should be: kept aside like a damaged file, so the next
+            // write has its place.
+            SetAside(path, what, "it is a folder, not a file");
+            return null;
+        }
+
         if (!File.Exists(path))
         {
             Log.Info("/!| Pas de save à : " + path);
@@ -153,6 +159,13 @@ public sealed class SaveSystem : EngineSystem
         byte[] bytes;
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > RecordReader.MaximumFileBytes)
+            {
+                SetAside(path, what, $"it is {size} bytes long, more than the {RecordReader.MaximumFileBytes} a record file can be");
+                return null;
+            }
+
             bytes = ReadAtMost(path, RecordReader.MaximumFileBytes + 1);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -199,48 +212,39 @@ public sealed class SaveSystem : EngineSystem
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
-    /// <summary>Keeps an unreadable file under a name with its time, so a player's profile is never silently lost.</summary>
+    /// <summary>
+    /// Keeps an unreadable file under a name with its time, so a player's profile is never
+    /// silently lost; every copy stays until the player removes it, and the menu says where.
+    /// </summary>
     private void SetAside(string path, string what, string problem)
     {
         var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = path + CorruptMarker + stamp;
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
         {
             aside = path + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The {what} {path} cannot be read ({problem}) and could not be moved aside: {ex.Message}");
+            Tell("unreadable " + path, $"Your {what} {path} could not be read ({problem}), nor moved aside ({ex.Message}).");
             return;
         }
 
         Log.Warning($"The {what} {path} cannot be read ({problem}); it was moved to {aside}");
-        RemoveOldCopies(path);
-    }
-
-    private void RemoveOldCopies(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var prefix = Path.GetFileName(path) + CorruptMarker;
-        var copies = Directory.EnumerateFiles(folder, prefix + "*")
-            .Where(f => Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-        foreach (var old in copies.Take(Math.Max(0, copies.Count - KeptCorruptCopies)))
-        {
-            try
-            {
-                File.Delete(old);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not remove the old unreadable copy {old}: {ex.Message}");
-            }
-        }
+        var outcome = what == "profile" ? ", and a new profile begins" : "";
+        Tell("aside " + aside, $"Your {what} could not be read ({problem}): it was kept as {aside}{outcome}.");
     }
 }

@@ -6,7 +6,7 @@ namespace Throk.Game;
 /// <summary>
 /// The files' notice: what the player must know about the profile and the saved game (a file
 /// that could not be read and was kept aside, a folder where nothing can be saved), one line
-/// each, on a panel over the screen until it is closed. Each notice is shown once.
+/// each, on a panel over the screen until the player closes it; then they are not shown again.
 /// </summary>
 public sealed partial class UImanager
 {
@@ -40,15 +40,21 @@ public sealed partial class UImanager
 
         if (filesNotice is null)
         {
-            Engine.Log.Warning($"{this}: no filesNotice panel to tell the player: {string.Join(" ", _noticeSource.PendingNotices)}");
-            _noticeSource.TakeNotices();
+            Engine.Log.Warning($"{this}: no filesNotice panel to tell the player: {string.Join(" ", _noticeSource.TakeNotices())}");
             return;
         }
 
-        // A notice still open keeps its lines and takes the new ones under them.
-        var label = LabelIn(filesNotice);
-        var shown = IsShown(filesNotice) && label is not null && label.Text.Length > 0 ? label.Text + "\n" : "";
-        SetText(label, shown + string.Join("\n", _noticeSource.TakeNotices()));
+        // The notices stay with the save system until the player closes the panel, so one
+        // raised just before the menu loads again is shown by the fresh menu.
+        SetText(LabelIn(filesNotice), string.Join("\n", _noticeSource.PendingNotices));
         Show(filesNotice, true);
+    }
+
+    /// <summary>The notice's close button: the lines have been read and are not shown again.</summary>
+    [Operation]
+    public void CloseFilesNotice()
+    {
+        _noticeSource?.TakeNotices();
+        Show(filesNotice, false);
     }
 }

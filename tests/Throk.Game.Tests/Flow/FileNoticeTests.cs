@@ -52,5 +52,29 @@ public sealed class FileNoticeTests
         }
     }
 
+    [Fact]
+    public void A_damaged_saved_game_is_told_in_the_menu_with_the_name_it_was_kept_as()
+    {
+        var rig = new MenuRig(beforeLoad: saves =>
+        {
+            MenuRig.AcceptedProfile(saves);
+            File.WriteAllBytes(saves.SavePath, [0, 1, 0, 0, 0, 0xFF]);
+        });
+        Assert.False(rig.IsShown("filesNotice"));
+
+        rig.Press("PlayButton");
+        rig.Press("LoadGameButton");
+        rig.Host.StepUntil("a fresh menu", 5f, () => rig.IsShown("filesNotice"));
+
+        var kept = Assert.Single(Directory.GetFiles(rig.Device.DataFolder, "menu.png.corrupt-*"));
+        Assert.Equal([0, 1, 0, 0, 0, 0xFF], File.ReadAllBytes(kept));
+        var line = NoticeText(rig);
+        Assert.StartsWith("Your saved game could not be read (it is not a readable record", line);
+        Assert.EndsWith($"it was kept as {kept}.", line);
+        Assert.Equal(GameManager.MenuScene, rig.ActiveScene);
+        rig.Press("PlayButton");
+        Assert.False(rig.IsShown("LoadGameButton"));
+    }
+
     private static string NoticeText(MenuRig rig) => rig.Host.Get("filesNotice").GetComponentInChildren<TextLabel>()!.Text;
 }

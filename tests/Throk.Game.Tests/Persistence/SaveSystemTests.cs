@@ -94,7 +94,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_newest_unreadable_copies_are_kept()
+    public void Every_unreadable_copy_is_kept_and_each_is_told_once()
     {
         for (var i = 0; i < 5; i++)
         {
@@ -108,9 +108,34 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Null(_files.LoadPlayer());
 
         var kept = Directory.GetFiles(_device.DataFolder, "menu.png.corrupt-*").Select(f => File.ReadAllBytes(f)[0]).Order();
-        Assert.Equal(SaveSystem.KeptCorruptCopies, kept.Count());
-        Assert.Equal(new byte[] { 3, 4, 9 }, kept);
+        Assert.Equal(new byte[] { 0, 1, 2, 3, 4, 9 }, kept);
         Assert.False(_files.CheckSave());
+        var notices = _files.TakeNotices();
+        Assert.Equal(6, notices.Count);
+        Assert.All(notices, n => Assert.StartsWith("Your saved game could not be read (", n));
+        Assert.EndsWith($"it was kept as {_files.SavePath}.corrupt-20261222T190400000Z-2.", notices[^1]);
+        Assert.Empty(_files.TakeNotices());
+    }
+
+    public static TheoryData<string, Action<string>, string> Unreadable => new()
+    {
+        { "too large", path => File.WriteAllBytes(path, new byte[300_000]), "it is 300000 bytes long, more than the 65536 a record file can be" },
+        { "a folder", path => Directory.CreateDirectory(Path.Combine(path, "inside")), "it is a folder, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_profile_is_told_for_what_it_is_and_its_place_is_freed(string _, Action<string> make, string problem)
+    {
+        make(_files.ProfilePath);
+
+        Assert.Null(_files.LoadIApp());
+
+        var warning = Assert.Single(_log.Warnings).Message;
+        Assert.Contains($"cannot be read ({problem}); it was moved to {_files.ProfilePath}.corrupt-", warning);
+        Assert.Equal($"Your profile could not be read ({problem}): it was kept as {_files.ProfilePath}.corrupt-20261222T190000000Z, and a new profile begins.", Assert.Single(_files.TakeNotices()));
+        Assert.True(_files.SaveIApp(new IAppData()));
+        Assert.NotNull(_files.LoadIApp());
     }
 
     [Theory]
