@@ -76,5 +76,24 @@ public sealed class FileNoticeTests
         Assert.False(rig.IsShown("LoadGameButton"));
     }
 
+    [Fact]
+    public void A_corrupt_profile_brings_the_terms_back_with_a_line_saying_where_the_old_one_is()
+    {
+        var rig = new MenuRig(beforeLoad: saves => File.WriteAllText(saves.ProfilePath, "coins=99999"));
+
+        var kept = Assert.Single(Directory.GetFiles(rig.Device.DataFolder, "click.wav.corrupt-*"));
+        Assert.Equal("coins=99999", File.ReadAllText(kept));
+        Assert.True(rig.IsShown("TermsPrivacy"));
+        Assert.True(rig.IsShown("filesNotice"));
+        var line = NoticeText(rig);
+        Assert.StartsWith("Your profile could not be read (", line);
+        Assert.EndsWith($"it was kept as {kept}, and a new profile begins.", line);
+
+        // The notice is over the terms, and closing it leaves them to be read.
+        rig.Press("CloseFilesNotice");
+        Assert.False(rig.IsShown("filesNotice"));
+        Assert.True(rig.IsShown("TermsPrivacy"));
+    }
+
     private static string NoticeText(MenuRig rig) => rig.Host.Get("filesNotice").GetComponentInChildren<TextLabel>()!.Text;
 }
