@@ -117,6 +117,13 @@ public sealed class SaveSystem : EngineSystem
 
         try
         {
+            // The profile is written back after every change and at every start: a write
+            // that would change nothing leaves the file (and the disk) alone.
+            if (!_held.ContainsKey(path) && HoldsAlready(path, bytes))
+            {
+                return true;
+            }
+
             AtomicFile.Write(path, bytes, BeforeWriteStep);
             _held.Remove(path);
             return true;
@@ -190,6 +197,20 @@ public sealed class SaveSystem : EngineSystem
 
         SetAside(path, what, result.Problem!);
         return null;
+    }
+
+    /// <summary>Whether the file holds exactly these bytes; a file that cannot be read does not.</summary>
+    private static bool HoldsAlready(string path, byte[] bytes)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists && file.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Reads the file, stopping after <paramref name="limit"/> bytes: a huge file is refused without being read whole.</summary>
