@@ -62,6 +62,22 @@ public static class Program
         {
             contentFolder = ContentFolder.Find();
             library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+
+            // Every template and scene is built once now, as the content check does: a fault
+            // found only while a scene is built (an unknown component, a missing template)
+            // would otherwise let the game run without what it names.
+            var problems = ContentCheck.Run(library);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems)
+                {
+                    engine.Log.Error(problem.ToString());
+                }
+
+                MessageScreen.Show("Throk cannot start: its content has problems", [.. problems.Select(p => p.ToString())]);
+                return 1;
+            }
+
             library.Install(engine);
             LoadControls(host, contentFolder, engine.Log);
         }

@@ -44,8 +44,9 @@ public static class ContentCheck
             }
         }
 
-        // File by file, line by line: the order a designer fixes them in.
-        return problems.All.OrderBy(p => p.Where.File, StringComparer.Ordinal).ThenBy(p => p.Where.Line).ToList();
+        // File by file, line by line: the order a designer fixes them in. A template built for
+        // every object that uses it reports its own fault each time; the designer needs it once.
+        return problems.All.Distinct().OrderBy(p => p.Where.File, StringComparer.Ordinal).ThenBy(p => p.Where.Line).ToList();
     }
 
     /// <summary>Asks every component that checks what it names, in the object and below it.</summary>
