@@ -15,8 +15,14 @@ public static class Program
 {
     public const string FirstScene = "Main Menu";
 
-    public static int Main()
+    public static int Main(string[] args)
     {
+        if (CommandLine.Read(args) is var (text, exitCode))
+        {
+            (exitCode == 0 ? Console.Out : Console.Error).WriteLine(text);
+            return exitCode;
+        }
+
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         EngineContext? engine = null;
