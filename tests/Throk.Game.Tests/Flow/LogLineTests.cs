@@ -7,7 +7,7 @@ namespace Throk.Game.Tests.Flow;
 public sealed partial class LogLineTests
 {
     [Fact]
-    public void A_start_and_a_night_log_no_bare_numbers_and_no_line_twice_for_the_preset()
+    public void A_start_a_key_and_a_night_log_no_bare_numbers_no_switch_warning_for_a_key_and_the_preset_once()
     {
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         rig.Press("PlayButton");
@@ -16,6 +16,11 @@ public sealed partial class LogLineTests
         rig.Host.StepUntil("the loading bar to go", 10f, () => !rig.IsShown("LoadingBar"));
         rig.Press("ContinueButton");
         rig.Host.StepSeconds(3f);
+
+        // A key taken frees its door; a key is no switch.
+        var key = rig.Host.Get("Prison Keys").GetComponent<Throk.Game.Placement.Spawner>()!.KeysPlaced[0];
+        rig.Manager.Selected(key, false);
+        Assert.False(rig.Host.Log.ContainsText("Il manque une animation de switch"));
         rig.Manager.Die();
         rig.Host.StepUntil("the death screen", 10f, () => rig.Manager.gotAnEnd);
         rig.Ui.MenuButton("alive");
