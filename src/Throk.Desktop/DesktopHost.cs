@@ -121,6 +121,7 @@ public sealed class DesktopHost : IDisposable
 
         // Escape is the game's back key, never a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        StopRaylibScreenshots();
         Raylib.SetWindowMinSize(640, 360);
         _renderer = new RaylibRenderer(Engine.Log);
         Graphics.Backend = _renderer;
@@ -255,6 +256,29 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// raylib takes a screenshot of its own on F12, "screenshotNNN.png" in the folder the game
+    /// was started from (the repository's root, a player's home), beside the game's own in the
+    /// data folder. It writes into the folder its working-directory text names, a buffer it fills
+    /// again each time it is asked: filled while in a folder that is removed at once, it names a
+    /// folder that is not there, and raylib's copy cannot be written.
+    /// </summary>
+    private unsafe void StopRaylibScreenshots()
+    {
+        var startedIn = Environment.CurrentDirectory;
+        var gone = Directory.CreateTempSubdirectory("throk-no-raylib-screenshots-");
+        try
+        {
+            Environment.CurrentDirectory = gone.FullName;
+            _ = Raylib.GetWorkingDirectory();
+        }
+        finally
+        {
+            Environment.CurrentDirectory = startedIn;
+            gone.Delete();
         }
     }
 

@@ -21,6 +21,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// <see cref="Open"/>, or null when <paramref name="folder"/> cannot be written (a read-only
+    /// disk, another user's folder): the game then logs to the console only, and says so there.
+    /// </summary>
+    public static FileLogSink? TryOpen(string folder, Log log, int keptRuns = 5)
+    {
+        try
+        {
+            return Open(folder, keptRuns);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The log is not written to a file: {folder} cannot be written ({ex.Message})");
+            return null;
+        }
+    }
+
     /// <summary>Starts a new log in <paramref name="folder"/>, moving the older ones down and dropping the oldest.</summary>
     public static FileLogSink Open(string folder, int keptRuns = 5)
     {
@@ -47,6 +64,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _writer.WriteLine(entry.Exception.ToString());
         }
     }
+
+    public override string ToString() => "the file " + Path;
 
     public void Dispose() => _writer.Dispose();
 }

@@ -13,17 +13,30 @@ public static class Program
 {
     public const string FirstScene = GameManager.MenuScene;
 
-    public static int Main()
+    public static int Main(string[] args)
     {
+        if (CommandLine.Read(args) is var (text, exitCode))
+        {
+            (exitCode == 0 ? Console.Out : Console.Error).WriteLine(text);
+            return exitCode;
+        }
+
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         EngineContext? engine = null;
         var device = new OsDevice("Throk", message => engine?.Log.Warning(message));
         engine = new EngineContext(device, randomSeed: Environment.TickCount);
         engine.Log.AddSink(new ConsoleLogSink());
-        using var logFile = FileLogSink.Open(Path.Combine(device.DataFolder, "Logs"));
-        engine.Log.AddSink(logFile);
-        engine.Log.Info($"Throk starting; the log is in {logFile.Path}");
+        // A second copy on the same data folder writes nothing, not even its log, and stops.
+        using var instance = InstanceLock.Take(device.DataFolder, engine.Log);
+        using var logFile = instance.HeldElsewhere ? null : FileLogSink.TryOpen(Path.Combine(device.DataFolder, "Logs"), engine.Log);
+        var logPlace = logFile?.Path ?? "the console only";
+        if (logFile is not null)
+        {
+            engine.Log.AddSink(logFile);
+        }
+
+        engine.Log.Info($"Throk starting; the log is in {logPlace}");
 
         using var host = new DesktopHost(engine);
         try
@@ -36,6 +49,14 @@ public static class Program
             return 1;
         }
 
+        if (instance.HeldElsewhere)
+        {
+            var message = $"Another copy of Throk is playing on {device.DataFolder}: close it, or play there.";
+            engine.Log.Error(message);
+            MessageScreen.Show("Throk is already running", [message, "Two copies would save over each other's night."]);
+            return 1;
+        }
+
         NavDebugView.Attach(host);
         string contentFolder;
         ContentLibrary library;
@@ -43,6 +64,22 @@ public static class Program
         {
             contentFolder = ContentFolder.Find();
             library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+
+            // Every template and scene is built once now, as the content check does: a fault
+            // found only while a scene is built (an unknown component, a missing template)
+            // would otherwise let the game run without what it names.
+            var problems = ContentCheck.Run(library);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems)
+                {
+                    engine.Log.Error(problem.ToString());
+                }
+
+                MessageScreen.Show("Throk cannot start: its content has problems", [.. problems.Select(p => p.ToString())]);
+                return 1;
+            }
+
             library.Install(engine);
             LoadControls(host, contentFolder, engine.Log);
         }
@@ -60,7 +97,7 @@ public static class Program
         {
             var message = $"The content in {contentFolder} has no scene \"{FirstScene}\", where the game begins.";
             engine.Log.Error(message);
-            MessageScreen.Show("Throk cannot start", [message, $"The log is in {logFile.Path}"]);
+            MessageScreen.Show("Throk cannot start", [message, $"The log is in {logPlace}"]);
             return 1;
         }
 

@@ -32,4 +32,28 @@ public sealed class FileLogSinkTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_log_folder_that_cannot_be_made_leaves_the_log_to_the_console_and_says_why()
+    {
+        // Under a regular file no folder can be made, for root too (mode 555 would not stop root).
+        var blocker = Path.Combine(Path.GetTempPath(), "throk-log-test-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "not a folder");
+        try
+        {
+            var log = new Log();
+            var memory = new MemoryLogSink();
+            log.AddSink(memory);
+            var folder = Path.Combine(blocker, "Logs");
+
+            Assert.Null(FileLogSink.TryOpen(folder, log));
+
+            var warning = Assert.Single(memory.Warnings).Message;
+            Assert.StartsWith($"The log is not written to a file: {folder} cannot be written (", warning, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
 }

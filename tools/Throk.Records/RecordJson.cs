@@ -84,8 +84,12 @@ public static class RecordJson
             case int i:
                 json.WriteNumberValue(i);
                 break;
-            case float f:
+            case float f when float.IsFinite(f):
                 json.WriteNumberValue(f);
+                break;
+            case float f:
+                // JSON has no such numbers; a damaged file is shown as it is, by name.
+                json.WriteStringValue(NamedSingles.First(n => n.Value.Equals(f)).Name);
                 break;
             case bool b:
                 json.WriteBooleanValue(b);
@@ -156,8 +160,19 @@ public static class RecordJson
         return flags;
     }
 
-    private static float ReadSingle(RecordMember member, JsonElement value) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Wrong(member, value);
+    /// <summary>The numbers JSON cannot hold, written as these texts (the game puts them back to defaults when it reads them).</summary>
+    private static readonly (string Name, float Value)[] NamedSingles =
+        [("NaN", float.NaN), ("Infinity", float.PositiveInfinity), ("-Infinity", float.NegativeInfinity)];
+
+    private static float ReadSingle(RecordMember member, JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String && NamedSingles.FirstOrDefault(n => n.Name == value.GetString()) is { Name: not null } named)
+        {
+            return named.Value;
+        }
+
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Wrong(member, value);
+    }
 
     private static RecordJsonException Wrong(RecordMember member, JsonElement value)
     {

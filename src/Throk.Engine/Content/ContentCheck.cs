@@ -14,13 +14,18 @@ public static class ContentCheck
     {
         var problems = new ContentProblems();
         problems.AddRange(library.Problems.All);
+        var fromTemplates = new List<(string Path, string Message)>();
         var engine = new EngineContext(new HeadlessDevice(Path.GetTempPath()));
         var system = library.Install(engine);
         foreach (var name in library.TemplateNames.Order(StringComparer.Ordinal).ToList())
         {
             if (system.GetTemplate(name, problems, default, report: false) is { } template && library.TryGetTemplate(name, out var entry))
             {
-                CheckComponents(template, entry.Where, problems);
+                CheckComponents(template, entry.Where, problems, (path, message) =>
+                {
+                    fromTemplates.Add((path, message));
+                    return true;
+                });
             }
         }
 
@@ -35,7 +40,10 @@ public static class ContentCheck
             var roots = scene.Roots.ToArray();
             foreach (var root in roots)
             {
-                CheckComponents(root, new ContentWhere(library.Scenes[name], 0), problems);
+                // An object made from a template repeats its template's findings, which the
+                // template's own check has reported with their line.
+                CheckComponents(root, new ContentWhere(library.Scenes[name], 0), problems, (path, message) =>
+                    !fromTemplates.Exists(t => t.Message == message && (path == t.Path || path.EndsWith("/" + t.Path, StringComparison.Ordinal))));
             }
 
             foreach (var root in roots)
@@ -44,12 +52,14 @@ public static class ContentCheck
             }
         }
 
-        // File by file, line by line: the order a designer fixes them in.
-        return problems.All.OrderBy(p => p.Where.File, StringComparer.Ordinal).ThenBy(p => p.Where.Line).ToList();
+        // File by file, line by line: the order a designer fixes them in. A template built for
+        // every object that uses it reports its own fault each time; the designer needs it once.
+        return problems.All.Distinct().OrderBy(p => p.Where.File, StringComparer.Ordinal).ThenBy(p => p.Where.Line).ToList();
     }
 
     /// <summary>Asks every component that checks what it names, in the object and below it.</summary>
-    private static void CheckComponents(GameObject obj, ContentWhere where, ContentProblems problems)
+    /// <param name="report">Whether a finding at an object path is reported.</param>
+    private static void CheckComponents(GameObject obj, ContentWhere where, ContentProblems problems, Func<string, string, bool> report)
     {
         foreach (var component in obj.Components)
         {
@@ -57,14 +67,17 @@ public static class ContentCheck
             {
                 foreach (var message in checkedComponent.CheckContent())
                 {
-                    problems.Add(where.WithObject(obj.Path), message);
+                    if (report(obj.Path, message))
+                    {
+                        problems.Add(where.WithObject(obj.Path), message);
+                    }
                 }
             }
         }
 
         foreach (var child in obj.Transform.Children)
         {
-            CheckComponents(child.GameObject, where, problems);
+            CheckComponents(child.GameObject, where, problems, report);
         }
     }
 }

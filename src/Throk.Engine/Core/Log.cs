@@ -44,12 +44,37 @@ public sealed class Log
 
     public void Error(string message, Exception? exception = null) => Write(LogLevel.Error, message, exception);
 
+    /// <summary>
+    /// Writes to every sink. A sink that throws (a full disk under the log file) is switched
+    /// off, and the others get one line saying so; the line never goes back to the failed sink.
+    /// </summary>
     public void Write(LogLevel level, string message, Exception? exception)
     {
         var entry = new LogEntry(level, message, _frame(), exception);
-        foreach (var sink in _sinks)
+        List<(ILogSink Sink, Exception Failure)>? failed = null;
+        for (var i = 0; i < _sinks.Count; i++)
         {
-            sink.Write(entry);
+            var sink = _sinks[i];
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception ex)
+            {
+                // Whatever a sink throws, the game must not stop for want of a log line.
+                _sinks.RemoveAt(i--);
+                (failed ??= []).Add((sink, ex));
+            }
+        }
+
+        if (failed is null)
+        {
+            return;
+        }
+
+        foreach (var (sink, failure) in failed)
+        {
+            Write(LogLevel.Error, $"The log stops writing to {sink}: {failure.Message}", null);
         }
     }
 }

@@ -28,7 +28,16 @@ public sealed class OsDevice : IDevice
             if (_dataFolder is null)
             {
                 _dataFolder = Path.Combine(SystemDataRoot(), ApplicationFolder);
-                Directory.CreateDirectory(_dataFolder);
+                try
+                {
+                    Directory.CreateDirectory(_dataFolder);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // A read-only disk or another user's folder: the game plays without its
+                    // files, and each write that fails says so where it is tried.
+                    _warn($"The data folder {_dataFolder} cannot be made: {ex.Message}");
+                }
             }
 
             return _dataFolder;

@@ -4,6 +4,7 @@ using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
+using Throk.Game.Game;
 using Throk.Game.Player;
 using Throk.Game.UI;
 
@@ -59,8 +60,8 @@ public sealed partial class GameManager
         ["locked"] = (false, "I should have open the door before going into...", 3),
     };
 
-    /// <summary>Whole seconds played before this game's clock base, once an ending has measured them.</summary>
-    private int? playedBeforeStart;
+    /// <summary>The play time of this game, the one figure shown, saved and scored.</summary>
+    private readonly PlayClock playClock = new();
 
     // ---- Death by the monster ---------------------------------------------------------
 
@@ -89,6 +90,9 @@ public sealed partial class GameManager
 
         MixTo(endGame, 50f);
         killed = true;
+
+        // The death sequence is not play: the clock stops at the catch.
+        playClock.Stop(Engine.Time.Now);
         StopPlayer(true);
         endsPossibilities[FlagKilled] = true;
         Canvas?.closePanels();
@@ -394,6 +398,8 @@ public sealed partial class GameManager
         StopThrok(false);
         Canvas?.ShowUI(false, PanelOption.Once, Panel.ContinueAd);
         StopPlayer(false);
+        timeStarted = Engine.Time.Now;
+        playClock.Run(timeStarted);
         MixTo(inGame, 2f);
         soundController?.VolumeAudioSource(soundController.breathing, volumeFX, 2);
     }
@@ -404,15 +410,14 @@ public sealed partial class GameManager
     // ---- Helpers -------------------------------------------------------------------------------
 
     /// <summary>
-    /// Ends the current stretch of play: the total play time of the game becomes the time
-    /// played before this game's clock base plus the whole seconds since it. A revive keeps
-    /// the base, so a later ending counts the time before the first one only once.
+    /// Ends the current stretch of play: the play clock stops and the game's play time is
+    /// what it shows. A revive runs the same clock on, so a later ending counts every second once.
     /// </summary>
     private void MeasurePlayTime()
     {
         timeEnded = Engine.Time.Now;
-        playedBeforeStart ??= newGame ? 0 : timePassedSinceBegginning;
-        timePassedSinceBegginning = playedBeforeStart.Value + (int)(Engine.Time.Now - timeStarted);
+        playClock.Stop(timeEnded);
+        timePassedSinceBegginning = playClock.Seconds(timeEnded);
     }
 
     private Animator? ThrokAnimator() => throk is { IsDestroyed: false } ? throk.GetComponent<Animator>() : null;

@@ -275,6 +275,7 @@ public sealed partial class GameManager
 
         timeStarted = Engine.Time.Now;
         HoldPlay(false);
+        playClock.Run(timeStarted);
         if (soundController is not null)
         {
             soundController.breathing = Engine.Scenes.Find("breathingSource")?.GetComponent<AudioSource>();

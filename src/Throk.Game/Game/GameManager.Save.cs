@@ -50,13 +50,11 @@ public sealed partial class GameManager
             }
         }
 
-        // After a revive an ending has already counted the play up to the death and keeps its
-        // base (the time before this game's clock started): counting from there again avoids
-        // adding the time before the death twice.
+        // The play clock has every second of play once, whether the game was left from the
+        // loading screen, after a revive or in the middle of the night.
         var now = Engine.Time.Now;
-        timePassedSinceBegginning = (playedBeforeStart ?? timePassedSinceBegginning) + (int)(now - timeStarted);
+        timePassedSinceBegginning = playClock.Seconds(now);
         timeStarted = now;
-        playedBeforeStart = timePassedSinceBegginning;
 
         Saves.SavePlayer(BuildRecord());
     }
@@ -116,18 +114,33 @@ public sealed partial class GameManager
         seed = record.seed;
 
         // One flag per row of the table: a save of a table with fewer rows leaves the new rows
-        // unfound, one with more rows keeps its extra flags for the warning of the replay.
-        objectFoundPreviousGame = [.. record.objectFoundPreviousGame, .. new bool[Math.Max(0, objectsToFund.Count - record.objectFoundPreviousGame.Length)]];
-        suppliesCollected = AtLeast(record.suppliesCollected, suppliesCollected.Length);
+        // unfound; flags beyond the table (a damaged file, or rows since removed) are dropped.
+        objectFoundPreviousGame = [.. ForTable(record.objectFoundPreviousGame, objectsToFund.Count, "objectFoundPreviousGame"), .. new bool[Math.Max(0, objectsToFund.Count - record.objectFoundPreviousGame.Length)]];
+        suppliesCollected = AtLeast(ForTable(record.suppliesCollected, suppliesCollected.Length, "suppliesCollected"), suppliesCollected.Length);
         timePassedSinceBegginning = record.timePassedSinceBegginning;
+        playClock.Reset(record.timePassedSinceBegginning);
         throkSpeed = record.throkSpeed;
         invincible = record.invincible;
         runFaster = record.runFaster;
         emfUnlimited = record.emfUnlimited;
         noClip = record.noClip;
         exploration = record.exploration;
-        distanceHint = AtLeast(record.distanceHint, distanceHint.Length);
-        pickupHint = AtLeast(record.pickupHint, pickupHint.Length);
+        // A hint row is an object of the table, so there are never more rows than objects.
+        distanceHint = AtLeast(ForTable(record.distanceHint, Math.Max(distanceHint.Length, objectsToFund.Count), "distanceHint"), distanceHint.Length);
+        pickupHint = AtLeast(ForTable(record.pickupHint, Math.Max(pickupHint.Length, objectsToFund.Count), "pickupHint"), pickupHint.Length);
+    }
+
+    /// <summary>The saved flags cut to the rows of the game's table, with one warning when some are dropped.</summary>
+    private bool[] ForTable(bool[] saved, int rows, string member)
+    {
+        if (saved.Length <= rows)
+        {
+            return saved;
+        }
+
+        var dropped = saved.Skip(rows).Count(f => f);
+        Engine.Log.Warning($"The saved game {Saves.SavePath} has {saved.Length.ToString(CultureInfo.InvariantCulture)} flags in {member}, more than the {rows.ToString(CultureInfo.InvariantCulture)} rows of the game's table; the rest ({dropped.ToString(CultureInfo.InvariantCulture)} set) are dropped");
+        return saved[..rows];
     }
 
     private void PlaceFromRecord(PlayerData record)
@@ -197,16 +210,10 @@ public sealed partial class GameManager
     /// </summary>
     private void LoadBackInventory()
     {
-        for (var row = 0; row < objectFoundPreviousGame.Count; row++)
+        for (var row = 0; row < Math.Min(objectFoundPreviousGame.Count, objectsToFund.Count); row++)
         {
             if (!objectFoundPreviousGame[row])
             {
-                continue;
-            }
-
-            if (row >= objectsToFund.Count)
-            {
-                Engine.Log.Warning("The saved game has found the object of row " + row.ToString(CultureInfo.InvariantCulture) + ", which the game controller's object table (objectsToFund) does not have");
                 continue;
             }
 
@@ -228,10 +235,10 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The three values as a point, or null (and a warning) when they are not all numbers.</summary>
+    /// <summary>The three values as a point, or null (and a warning) when they are not all numbers inside the level's reach.</summary>
     private Vector3? Finite(float[] values, string member)
     {
-        if (values.Length == 3 && values.All(float.IsFinite))
+        if (values.Length == 3 && values.All(v => MathF.Abs(v) <= PlayerData.LevelExtent))
         {
             return new Vector3(values[0], values[1], values[2]);
         }

@@ -81,8 +81,10 @@ public sealed partial class GameManager
         {
             switchAnimator.SetBool("On", !switchAnimator.GetBool("On"));
         }
-        else
+        else if (way != "UnlockNoSpring")
         {
+            // A key frees its doors with "UnlockNoSpring" and is no switch: only a switch
+            // without its animation is worth a warning.
             Engine.Log.Warning("/!| Il manque une animation de switch sur " + (selected?.ToString() ?? "null"));
         }
 

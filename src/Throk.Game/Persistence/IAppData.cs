@@ -31,10 +31,10 @@ public sealed class IAppData
     public string difficultyLG = "AA";
 
     /// <summary>The achievements newly earned by the last grant.</summary>
-    public bool[] lastAchievements = new bool[15];
+    public bool[] lastAchievements = new bool[AchievementCount];
 
     /// <summary>Every achievement ever earned, by index.</summary>
-    public bool[] achievements = new bool[15];
+    public bool[] achievements = new bool[AchievementCount];
 
     public int quality = 1;
 
@@ -68,6 +68,9 @@ public sealed class IAppData
 
     public float volumeFX = 0.8f;
 
+    /// <summary>The achievements of the game; a list of flags has no more entries than this.</summary>
+    public const int AchievementCount = 15;
+
     /// <summary>The profile file's layout of this record.</summary>
     public static RecordSchema Schema { get; } = RecordSchema.For<IAppData>(
         "IAppData",
@@ -80,8 +83,8 @@ public sealed class IAppData
         RecordMember.Int<IAppData>("toBestScoreLG", r => r.toBestScoreLG, (r, v) => r.toBestScoreLG = v),
         RecordMember.Int<IAppData>("earnedLG", r => r.earnedLG, (r, v) => r.earnedLG = v),
         RecordMember.Text<IAppData>("difficultyLG", r => r.difficultyLG, (r, v) => r.difficultyLG = v!),
-        RecordMember.Bools<IAppData>("lastAchievements", r => r.lastAchievements, (r, v) => r.lastAchievements = v),
-        RecordMember.Bools<IAppData>("achievements", r => r.achievements, (r, v) => r.achievements = v),
+        RecordMember.Bools<IAppData>("lastAchievements", r => r.lastAchievements, (r, v) => r.lastAchievements = v, RecordRange.AtMost(AchievementCount)),
+        RecordMember.Bools<IAppData>("achievements", r => r.achievements, (r, v) => r.achievements = v, RecordRange.AtMost(AchievementCount)),
         RecordMember.Int<IAppData>("quality", r => r.quality, (r, v) => r.quality = v),
         RecordMember.Int<IAppData>("brightness", r => r.brightness, (r, v) => r.brightness = v),
         RecordMember.Bool<IAppData>("bloom", r => r.bloom, (r, v) => r.bloom = v),
@@ -96,6 +99,6 @@ public sealed class IAppData
         RecordMember.Int<IAppData>("joystickSens", r => r.joystickSens, (r, v) => r.joystickSens = v),
         RecordMember.Int<IAppData>("camXsens", r => r.camXsens, (r, v) => r.camXsens = v),
         RecordMember.Int<IAppData>("camYsens", r => r.camYsens, (r, v) => r.camYsens = v),
-        RecordMember.Float<IAppData>("volumeTheme", r => r.volumeTheme, (r, v) => r.volumeTheme = v),
-        RecordMember.Float<IAppData>("volumeFX", r => r.volumeFX, (r, v) => r.volumeFX = v));
+        RecordMember.Float<IAppData>("volumeTheme", r => r.volumeTheme, (r, v) => r.volumeTheme = v, RecordRange.Between(0f, 1f)),
+        RecordMember.Float<IAppData>("volumeFX", r => r.volumeFX, (r, v) => r.volumeFX = v, RecordRange.Between(0f, 1f)));
 }

@@ -51,18 +51,28 @@ public sealed class PlayerData
     /// <summary>Pick-up hints bought, by hint row.</summary>
     public bool[] pickupHint = new bool[0];
 
+    /// <summary>
+    /// No place of the compound is this far from its centre (the level spans about 200 units
+    /// each way): a coordinate beyond it comes from a damaged file. The game checks the places
+    /// when it puts the bodies back, since a damaged place leaves a body where the level starts it.
+    /// </summary>
+    public const float LevelExtent = 1000f;
+
+    /// <summary>The highest placement seed a new game draws.</summary>
+    public const int MaxSeed = 122;
+
     /// <summary>The save file's layout of this record.</summary>
     public static RecordSchema Schema { get; } = RecordSchema.For<PlayerData>(
         "PlayerData",
         RecordMember.Floats<PlayerData>("position", r => r.position, (r, v) => r.position = v, fixedLength: 3),
         RecordMember.Floats<PlayerData>("rotation", r => r.rotation, (r, v) => r.rotation = v, fixedLength: 3),
         RecordMember.Floats<PlayerData>("throkPosition", r => r.throkPosition, (r, v) => r.throkPosition = v, fixedLength: 3),
-        RecordMember.Int<PlayerData>("difficulty", r => r.difficulty, (r, v) => r.difficulty = v),
-        RecordMember.Int<PlayerData>("seed", r => r.seed, (r, v) => r.seed = v),
+        RecordMember.Int<PlayerData>("difficulty", r => r.difficulty, (r, v) => r.difficulty = v, RecordRange.Between(0, 3)),
+        RecordMember.Int<PlayerData>("seed", r => r.seed, (r, v) => r.seed = v, RecordRange.Between(0, MaxSeed)),
         RecordMember.Bools<PlayerData>("objectFoundPreviousGame", r => r.objectFoundPreviousGame, (r, v) => r.objectFoundPreviousGame = v),
         RecordMember.Bools<PlayerData>("suppliesCollected", r => r.suppliesCollected, (r, v) => r.suppliesCollected = v),
-        RecordMember.Int<PlayerData>("timePassedSinceBegginning", r => r.timePassedSinceBegginning, (r, v) => r.timePassedSinceBegginning = v),
-        RecordMember.Float<PlayerData>("throkSpeed", r => r.throkSpeed, (r, v) => r.throkSpeed = v),
+        RecordMember.Int<PlayerData>("timePassedSinceBegginning", r => r.timePassedSinceBegginning, (r, v) => r.timePassedSinceBegginning = v, RecordRange.AtLeast(0)),
+        RecordMember.Float<PlayerData>("throkSpeed", r => r.throkSpeed, (r, v) => r.throkSpeed = v, RecordRange.Between(0f, 100f)),
         RecordMember.Bool<PlayerData>("invincible", r => r.invincible, (r, v) => r.invincible = v),
         RecordMember.Bool<PlayerData>("runFaster", r => r.runFaster, (r, v) => r.runFaster = v),
         RecordMember.Bool<PlayerData>("emfUnlimited", r => r.emfUnlimited, (r, v) => r.emfUnlimited = v),

@@ -9,19 +9,25 @@ namespace Throk.Game.Persistence;
 /// <c>Engine.GetSystem&lt;SaveSystem&gt;()</c>; it writes to the device's data folder and
 /// reports to the game's log. Nothing here throws: a missing file is logged, a file that
 /// cannot be read as a record is kept aside with a warning and reads as none, and a write
-/// that fails is logged and leaves the old file as it was.
+/// that fails is logged and leaves the old file as it was. A record that could not be written
+/// is held in memory and read back from there, so the game plays on with what it has until it
+/// closes. What the player must know about the files waits in <see cref="PendingNotices"/>
+/// until the player has read it in the menu.
 /// </summary>
 public sealed class SaveSystem : EngineSystem
 {
     public const string SaveFileName = "menu.png";
     public const string ProfileFileName = "click.wav";
 
-    /// <summary>How many unreadable copies of each file are kept; older ones are removed.</summary>
-    public const int KeptCorruptCopies = 3;
-
     private const string CorruptMarker = ".corrupt-";
 
     private readonly TimeProvider _clock;
+
+    /// <summary>Records whose write failed, by path: newer than their file, so they are read instead.</summary>
+    private readonly Dictionary<string, byte[]> _held = new(StringComparer.Ordinal);
+
+    private readonly List<string> _pending = [];
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
 
     public SaveSystem(EngineContext engine)
         : this(engine, TimeProvider.System)
@@ -38,6 +44,12 @@ public sealed class SaveSystem : EngineSystem
 
     public string ProfilePath => PathOf(ProfileFileName);
 
+    /// <summary>Sentences for the player about the files, oldest first, not yet shown.</summary>
+    public IReadOnlyList<string> PendingNotices => _pending;
+
+    /// <summary>Raised when a sentence joins <see cref="PendingNotices"/>.</summary>
+    public event Action? NoticeAdded;
+
     /// <summary>Called before each step of every write; tests throw from it to interrupt a write.</summary>
     internal Action<AtomicWriteStep>? BeforeWriteStep { get; set; }
 
@@ -50,10 +62,12 @@ public sealed class SaveSystem : EngineSystem
     public PlayerData? LoadPlayer() => (PlayerData?)Load(SavePath, PlayerData.Schema, "saved game");
 
     /// <summary>Whether there is a saved game to continue.</summary>
-    public bool CheckSave() => File.Exists(SavePath);
+    /// <remarks>A folder in its place counts: continuing it tells the player and keeps it aside.</remarks>
+    public bool CheckSave() => _held.ContainsKey(SavePath) || File.Exists(SavePath) || Directory.Exists(SavePath);
 
     public void DeleteSave()
     {
+        _held.Remove(SavePath);
         AtomicFile.RemoveStaleTemporary(SavePath);
         try
         {
@@ -71,6 +85,24 @@ public sealed class SaveSystem : EngineSystem
     /// <summary>The profile, or null when there is none or it cannot be read.</summary>
     public IAppData? LoadIApp() => (IAppData?)Load(ProfilePath, IAppData.Schema, "profile");
 
+    /// <summary>The notices not read yet, which are then forgotten.</summary>
+    public IReadOnlyList<string> TakeNotices()
+    {
+        var notices = _pending.ToArray();
+        _pending.Clear();
+        return notices;
+    }
+
+    /// <summary>Puts a sentence before the player, once for each <paramref name="kind"/> while the game runs.</summary>
+    public void Tell(string kind, string text)
+    {
+        if (_told.Add(kind))
+        {
+            _pending.Add(text);
+            NoticeAdded?.Invoke();
+        }
+    }
+
     private string PathOf(string fileName) => Engine.Device.DataFolder.TrimEnd('/', '\\') + "/" + fileName;
 
     private bool Save(string path, RecordSchema schema, object record, string what)
@@ -85,21 +117,44 @@ public sealed class SaveSystem : EngineSystem
 
         try
         {
+            // The profile is written back after every change and at every start: a write
+            // that would change nothing leaves the file (and the disk) alone.
+            if (!_held.ContainsKey(path) && HoldsAlready(path, bytes))
+            {
+                return true;
+            }
+
             AtomicFile.Write(path, bytes, BeforeWriteStep);
+            _held.Remove(path);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write the {what} to {path}: {ex.Message}");
+            _held[path] = bytes;
+            Tell("unwritable", $"Nothing can be saved in {Engine.Device.DataFolder} ({ex.Message}): what you do now lasts until the game closes.");
             return false;
         }
     }
 
     private object? Load(string path, RecordSchema schema, string what)
     {
+        if (_held.TryGetValue(path, out var held))
+        {
+            return RecordReader.Read(held, schema).Record;
+        }
+
         if (AtomicFile.RemoveStaleTemporary(path))
         {
             Log.Info($"Removed {AtomicFile.TemporaryPathOf(path)}, left by a write that did not finish");
+        }
+
+        if (Directory.Exists(path))
+        {
+            // A folder where the file should be: kept aside like a damaged file, so the next
+            // write has its place.
+            SetAside(path, what, "it is a folder, not a file");
+            return null;
         }
 
         if (!File.Exists(path))
@@ -111,6 +166,13 @@ public sealed class SaveSystem : EngineSystem
         byte[] bytes;
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > RecordReader.MaximumFileBytes)
+            {
+                SetAside(path, what, $"it is {size} bytes long, more than the {RecordReader.MaximumFileBytes} a record file can be");
+                return null;
+            }
+
             bytes = ReadAtMost(path, RecordReader.MaximumFileBytes + 1);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -123,11 +185,32 @@ public sealed class SaveSystem : EngineSystem
         var result = RecordReader.Read(bytes, schema);
         if (result.IsRecord)
         {
+            // A value out of its range (a volume that is not a number would silence every
+            // sound) takes its default; the rest of the record is the player's and stays.
+            foreach (var repaired in schema.Repair(result.Record!))
+            {
+                Log.Warning($"The {what} {path} has a value out of range, {repaired}; it takes its default");
+            }
+
             return result.Record;
         }
 
         SetAside(path, what, result.Problem!);
         return null;
+    }
+
+    /// <summary>Whether the file holds exactly these bytes; a file that cannot be read does not.</summary>
+    private static bool HoldsAlready(string path, byte[] bytes)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists && file.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Reads the file, stopping after <paramref name="limit"/> bytes: a huge file is refused without being read whole.</summary>
@@ -150,48 +233,39 @@ public sealed class SaveSystem : EngineSystem
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
-    /// <summary>Keeps an unreadable file under a name with its time, so a player's profile is never silently lost.</summary>
+    /// <summary>
+    /// Keeps an unreadable file under a name with its time, so a player's profile is never
+    /// silently lost; every copy stays until the player removes it, and the menu says where.
+    /// </summary>
     private void SetAside(string path, string what, string problem)
     {
         var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = path + CorruptMarker + stamp;
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
         {
             aside = path + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The {what} {path} cannot be read ({problem}) and could not be moved aside: {ex.Message}");
+            Tell("unreadable " + path, $"Your {what} {path} could not be read ({problem}), nor moved aside ({ex.Message}).");
             return;
         }
 
         Log.Warning($"The {what} {path} cannot be read ({problem}); it was moved to {aside}");
-        RemoveOldCopies(path);
-    }
-
-    private void RemoveOldCopies(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var prefix = Path.GetFileName(path) + CorruptMarker;
-        var copies = Directory.EnumerateFiles(folder, prefix + "*")
-            .Where(f => Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-        foreach (var old in copies.Take(Math.Max(0, copies.Count - KeptCorruptCopies)))
-        {
-            try
-            {
-                File.Delete(old);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not remove the old unreadable copy {old}: {ex.Message}");
-            }
-        }
+        var outcome = what == "profile" ? ", and a new profile begins" : "";
+        Tell("aside " + aside, $"Your {what} could not be read ({problem}): it was kept as {aside}{outcome}.");
     }
 }

@@ -9,10 +9,14 @@ public sealed partial class IAppManager
         switch (slider)
         {
             case "presetQuality":
-                presetQuality = value;
+                // A developer trace of a new preset; the menu sets the stored one again at every
+                // load, which is no news.
+                if (presetQuality != value)
+                {
+                    Engine.Log.Info("Quality preset: " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
 
-                // A developer trace of the chosen preset; not a warning, since every menu load sets it.
-                Engine.Log.Info(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                presetQuality = value;
                 break;
             case "fps":
                 presetFps = value;

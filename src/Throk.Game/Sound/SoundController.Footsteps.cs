@@ -159,7 +159,19 @@ public sealed partial class SoundController
     /// <summary>The field that holds a list, for messages.</summary>
     private string NameOfList(List<int> list)
     {
-        (string Name, List<int> List)[] named =
+        foreach (var (name, candidate) in SoundLists())
+        {
+            if (ReferenceEquals(candidate, list))
+            {
+                return name;
+            }
+        }
+
+        return "given";
+    }
+
+    /// <summary>Every list of sound indices the content gives, by field name.</summary>
+    private (string Name, List<int> List)[] SoundLists() =>
         [
             (nameof(concreteBareIndexesSteps), concreteBareIndexesSteps),
             (nameof(concreteShoesIndexesSteps), concreteShoesIndexesSteps),
@@ -172,14 +184,19 @@ public sealed partial class SoundController
             (nameof(outsideIndexes), outsideIndexes),
             (nameof(bunkerIndexes), bunkerIndexes),
         ];
-        foreach (var (name, candidate) in named)
+
+    /// <summary>Every index of the footstep and scare lists is a sound of the table.</summary>
+    public IEnumerable<string> CheckContent()
+    {
+        foreach (var (name, list) in SoundLists())
         {
-            if (ReferenceEquals(candidate, list))
+            for (var i = 0; i < list.Count; i++)
             {
-                return name;
+                if (list[i] < 0 || list[i] >= sounds.Count)
+                {
+                    yield return $"{name}[{i}] is {list[i]}, not a sound of the table (0 to {sounds.Count - 1})";
+                }
             }
         }
-
-        return "given";
     }
 }

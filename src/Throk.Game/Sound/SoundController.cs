@@ -1,5 +1,6 @@
 using System.Collections;
 using Throk.Engine.Audio;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Game.Sound;
@@ -12,7 +13,7 @@ namespace Throk.Game.Sound;
 /// added to the object they come from. Footsteps, ambience zones and the random scare
 /// sounds live in the other parts of this class.
 /// </summary>
-public sealed partial class SoundController : Component
+public sealed partial class SoundController : Component, IContentChecked
 {
     /// <summary>The sound table: a sound index is a position here. Empty slots play nothing.</summary>
     public List<AudioClip?> sounds = [];

@@ -104,7 +104,7 @@ public sealed partial class UImanager
             }
 
             Show(shotgunImage, weaponOut);
-            Engine.Log.Info(showWeapon.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Engine.Log.Info(weaponOut ? "Shotgun drawn" : "Shotgun put away");
         }
 
         UpdateUILight();

@@ -281,6 +281,7 @@ public sealed partial class UImanager : Component
         AnnounceLastAchievements();
         ApplyStoredSettings();
         StartRewardedVideos();
+        WatchFileNotices();
     }
 
     protected override void Update()

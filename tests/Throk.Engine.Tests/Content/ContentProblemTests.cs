@@ -123,6 +123,19 @@ public sealed class ContentProblemTests
     }
 
     [Fact]
+    public void A_fault_in_a_template_used_many_times_is_reported_once()
+    {
+        using var content = new ContentFixture(
+            ContentFixture.Scene("""[ { "template": "Crate" }, { "template": "Crate" }, { "name": "Shelf", "children": [ { "template": "Crate" } ] } ]"""),
+            ("templates/crate.jsonc", """{ "name": "Crate", "children": [ { "template": "Ghost" } ] }"""));
+
+        var problems = content.Problems();
+
+        Assert.Single(problems, p => p.Contains("no template is named \"Ghost\"", StringComparison.Ordinal));
+        Assert.Equal(problems.Distinct().Count(), problems.Count);
+    }
+
+    [Fact]
     public void A_scene_or_template_defined_twice_is_a_problem()
     {
         using var content = new ContentFixture(

@@ -28,6 +28,43 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
+    public void A_sound_index_outside_the_sound_table_is_a_problem()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "throk-content-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(ContentFolder.Find(), copy);
+        try
+        {
+            var file = Path.Combine(copy, "templates", "game-manager.jsonc");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("\"concreteBareIndexesSteps\": [34, 35, 36, 37]", "\"concreteBareIndexesSteps\": [34, 999, 36, -4]", StringComparison.Ordinal));
+
+            var problems = ContentCheck.Run(GameContent.Open(copy)).Select(p => p.ToString()).ToList();
+
+            Assert.True(problems.Count == 2, string.Join("\n", problems));
+            Assert.Contains("concreteBareIndexesSteps[1] is 999, not a sound of the table (0 to ", problems[0], StringComparison.Ordinal);
+            Assert.Contains("concreteBareIndexesSteps[3] is -4, not a sound of the table", problems[1], StringComparison.Ordinal);
+            Assert.StartsWith("templates/game-manager.jsonc:", problems[0], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var folder in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(folder.Replace(from, to, StringComparison.Ordinal));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void The_game_s_scenes_are_there()
     {
         var library = GameContent.Open();

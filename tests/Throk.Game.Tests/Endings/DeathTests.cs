@@ -83,11 +83,13 @@ public sealed class DeathTests
         Assert.True(rig.Pursuit.Enabled);
         Assert.True(rig.Pursuit.throkNavMesh!.Enabled);
 
-        // Caught again: the total is the time since the start, not the first death's added to it.
+        // Caught again: the total is the play before the first death and the play since the
+        // revive, not the first death's total added again, nor the time spent dead.
+        var revivedAt = manager.timeStarted;
         Assert.True(rig.LetTheThrokCatch(60f), "the Throk never caught the revived player");
+        var playedAgain = rig.Host.Engine.Time.Now - revivedAt;
         rig.Host.StepUntil("the game to end", 10f, () => manager.gotAnEnd);
-        var sinceStart = (int)(rig.Host.Engine.Time.Now - manager.timeStarted);
-        Assert.Equal(sinceStart, manager.timePassedSinceBegginning);
+        Assert.InRange(manager.timePassedSinceBegginning, firstDeath + (int)playedAgain - 1, firstDeath + (int)playedAgain + 1);
         Assert.True(manager.timePassedSinceBegginning > firstDeath);
         Assert.True(rig.Menu.App.achievements[10]);
     }
@@ -110,7 +112,7 @@ public sealed class DeathTests
     }
 
     [Fact]
-    public void A_continued_game_adds_the_time_played_before_it_once_to_every_ending()
+    public void A_continued_game_adds_the_time_played_before_it_once_and_time_spent_dead_is_no_play()
     {
         var menu = new Flow.MenuRig(beforeLoad: saves =>
         {
@@ -122,26 +124,27 @@ public sealed class DeathTests
                 rotation = [0f, 180f, 0f],
                 throkPosition = [6f, -3.5f, -20f],
                 throkSpeed = 1f,
+                timePassedSinceBegginning = 100,
             }));
         });
         var manager = menu.Manager;
         manager.LoadSave();
         menu.Host.StepUntil("the level to be ready behind the loading screen", 15f, () => !menu.IsShown("LoadingBar") && menu.ActiveScene == GameManager.GameScene);
-        manager.timePassedSinceBegginning = 100;
         menu.Press("ContinueButton");
-        var started = manager.timeStarted;
 
+        // Five seconds of play; the death sequence and the death screen add nothing.
         menu.Host.StepSeconds(5.05f);
         manager.Die();
         menu.Host.StepUntil("the game to end", 10f, () => manager.gotAnEnd);
-        Assert.Equal(100 + (int)(menu.Host.Engine.Time.Now - started), manager.timePassedSinceBegginning);
+        menu.Host.StepSeconds(30f);
+        Assert.Equal(105, manager.timePassedSinceBegginning);
 
         manager.AdRevive();
+        menu.Host.StepSeconds(10f);
         manager.ContinueGame("ad");
         menu.Host.StepSeconds(20f);
         manager.WinGame("boat");
-        Assert.Equal(started, manager.timeStarted);
-        Assert.Equal(100 + (int)(menu.Host.Engine.Time.Now - started), manager.timePassedSinceBegginning);
+        Assert.InRange(manager.timePassedSinceBegginning, 125, 126);
         Assert.Equal(GameManager.SecondsToHMS(manager.timePassedSinceBegginning), menu.App.timeLG);
     }
 }

@@ -143,6 +143,36 @@ public sealed class SavedGameTests
     }
 
     [Fact]
+    public void A_continued_game_left_from_its_loading_screen_keeps_its_time_and_never_loses_any()
+    {
+        var rig = new MenuRig(beforeLoad: saves =>
+        {
+            MenuRig.AcceptedProfile(saves);
+            Assert.True(saves.SavePlayer(new PlayerData { position = [-104f, 4.4f, 84.6f], throkPosition = [6f, -3.5f, -20f], throkSpeed = 1f, timePassedSinceBegginning = 60 }));
+        });
+
+        // Continued, then left before the loading screen's button: no play, no time.
+        rig.Press("PlayButton");
+        rig.Press("LoadGameButton");
+        rig.Host.StepUntil("the level to be ready behind the loading screen", 15f, () => !rig.IsShown("LoadingBar") && rig.ActiveScene == GameManager.GameScene);
+        rig.Host.StepSeconds(5f);
+        rig.Ui.MenuButton("alive");
+        rig.Host.Step(2);
+        Assert.Equal(60, rig.Saves.LoadPlayer()!.timePassedSinceBegginning);
+
+        // Continued again and played: the time grows by the play, and only by it.
+        rig.Press("PlayButton");
+        rig.Press("LoadGameButton");
+        rig.Host.StepUntil("the level to be ready behind the loading screen", 15f, () => !rig.IsShown("LoadingBar") && rig.ActiveScene == GameManager.GameScene);
+        HoldTheMonster(rig, out _);
+        rig.Press("ContinueButton");
+        rig.Host.StepSeconds(4.05f);
+        rig.Ui.MenuButton("alive");
+        rig.Host.Step(2);
+        Assert.Equal(64, rig.Saves.LoadPlayer()!.timePassedSinceBegginning);
+    }
+
+    [Fact]
     public void An_exploration_game_saves_no_monster_and_its_continue_has_none()
     {
         var rig = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
@@ -180,14 +210,15 @@ public sealed class SavedGameTests
         rig.Host.StepSeconds(2f);
 
         manager.FinalScreen("throk");
+        var beforeDeath = manager.timePassedSinceBegginning;
         manager.Revive();
         manager.ContinueGame("ad");
         rig.Host.StepSeconds(3f);
-        var played = (int)(rig.Host.Engine.Time.Now - manager.timeStarted);
+        var playedAgain = (int)(rig.Host.Engine.Time.Now - manager.timeStarted);
         rig.Ui.MenuButton("alive");
         rig.Host.Step();
 
-        Assert.Equal(played, rig.Saves.LoadPlayer()!.timePassedSinceBegginning);
+        Assert.InRange(rig.Saves.LoadPlayer()!.timePassedSinceBegginning, beforeDeath + playedAgain, beforeDeath + playedAgain + 1);
     }
 
     [Fact]
@@ -198,14 +229,19 @@ public sealed class SavedGameTests
         StartNewGame(rig);
         Assert.True(rig.Saves.SavePlayer(new PlayerData { seed = 99 }));
         rig.Saves.BeforeWriteStep = step => throw new IOException("disk full");
+        var night = rig.Manager.seed;
 
         rig.Ui.MenuButton("alive");
         rig.Host.Step();
 
         Assert.Equal(GameManager.MenuScene, rig.ActiveScene);
         rig.Saves.BeforeWriteStep = null;
-        Assert.Equal(99, rig.Saves.LoadPlayer()!.seed);
         Assert.Contains(rig.Host.Log.Errors, e => e.Message.Contains("disk full", StringComparison.Ordinal));
+
+        // This run keeps the night it could not write, for Continue; the file is the old one.
+        Assert.Equal(night, rig.Saves.LoadPlayer()!.seed);
+        var nextStart = new SaveSystem(new Throk.Engine.Core.EngineContext(rig.Device));
+        Assert.Equal(99, nextStart.LoadPlayer()!.seed);
     }
 
     [Fact]
@@ -235,13 +271,28 @@ public sealed class SavedGameTests
         Assert.True(rig.Host.Log.Contains(Missing + "Boat Key"));
         Assert.True(rig.Host.Log.Contains(Missing + "Hotel Keys"));
         Assert.False(rig.Host.Log.Contains(Missing + "SteeringWheel"));
-        Assert.True(rig.Host.Log.ContainsText("row 39"));
+        Assert.True(rig.Host.Log.ContainsText("flags in objectFoundPreviousGame, more than the"));
+    }
+
+    [Fact]
+    public void Sixty_thousand_found_flags_cost_one_warning_and_the_rows_of_the_table_are_kept()
+    {
+        var record = new PlayerData { seed = 4, objectFoundPreviousGame = Enumerable.Repeat(true, 60_000).ToArray() };
+        record.objectFoundPreviousGame[13] = true; // "SteeringWheel"
+        var rig = ContinueInSmallLevel(record, scene => scene.CreateObject("SteeringWheel").Tag = "|Selectable");
+
+        Assert.True(rig.Manager.objectsFound[13]);
+        Assert.Equal(rig.Manager.objectsToFund.Count, rig.Manager.objectFoundPreviousGame.Count);
+        Assert.Single(rig.Host.Log.Warnings, w => w.Message.Contains("60000 flags in objectFoundPreviousGame", StringComparison.Ordinal));
+        Assert.InRange(rig.Host.Log.Entries.Count, 0, 200);
     }
 
     [Theory]
     [InlineData(float.NaN, 0f, 0f, "position")]
     [InlineData(0f, float.PositiveInfinity, 0f, "position")]
     [InlineData(0f, 0f, float.NegativeInfinity, "throkPosition")]
+    [InlineData(2e6f, 0f, 0f, "position")]
+    [InlineData(0f, -5000f, 0f, "throkPosition")]
     public void A_saved_place_that_is_not_a_number_leaves_that_body_where_the_level_starts_it(float x, float y, float z, string damaged)
     {
         var record = new PlayerData { rotation = [0f, 90f, 0f], throkPosition = [7f, 0f, 7f], throkSpeed = 2f };

@@ -19,6 +19,20 @@ public sealed class RecordJsonTests
     }
 
     [Fact]
+    public void A_damaged_record_with_numbers_that_are_not_numbers_is_shown_by_name_and_writes_back()
+    {
+        var record = new PlayerData { position = [float.NaN, float.PositiveInfinity, float.NegativeInfinity], throkSpeed = float.NaN };
+        var bytes = RecordWriter.Write(PlayerData.Schema, record);
+        var shown = RecordReader.Read(bytes, RecordSchema.All);
+
+        var json = RecordJson.ToJson(shown.Schema!, shown.Record!);
+
+        Assert.Contains("\"position\": [\n    \"NaN\",\n    \"Infinity\",\n    \"-Infinity\"\n  ]", json.ReplaceLineEndings("\n"));
+        Assert.Contains("\"throkSpeed\": \"NaN\"", json);
+        Assert.Equal(bytes, RecordWriter.Write(PlayerData.Schema, RecordJson.FromJson(json).Record));
+    }
+
+    [Fact]
     public void Members_left_out_keep_their_defaults()
     {
         var (_, record) = RecordJson.FromJson("""{ "record": "IAppData", "coins": 5, /* a comment */ "HpCollider": null, }""");

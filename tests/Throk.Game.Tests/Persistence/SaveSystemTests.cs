@@ -95,7 +95,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_newest_unreadable_copies_are_kept()
+    public void Every_unreadable_copy_is_kept_and_each_is_told_once()
     {
         for (var i = 0; i < 5; i++)
         {
@@ -109,9 +109,34 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Null(_files.LoadPlayer());
 
         var kept = Directory.GetFiles(_device.DataFolder, "menu.png.corrupt-*").Select(f => File.ReadAllBytes(f)[0]).Order();
-        Assert.Equal(SaveSystem.KeptCorruptCopies, kept.Count());
-        Assert.Equal(new byte[] { 3, 4, 9 }, kept);
+        Assert.Equal(new byte[] { 0, 1, 2, 3, 4, 9 }, kept);
         Assert.False(_files.CheckSave());
+        var notices = _files.TakeNotices();
+        Assert.Equal(6, notices.Count);
+        Assert.All(notices, n => Assert.StartsWith("Your saved game could not be read (", n));
+        Assert.EndsWith($"it was kept as {_files.SavePath}.corrupt-20261222T190400000Z-2.", notices[^1]);
+        Assert.Empty(_files.TakeNotices());
+    }
+
+    public static TheoryData<string, Action<string>, string> Unreadable => new()
+    {
+        { "too large", path => File.WriteAllBytes(path, new byte[300_000]), "it is 300000 bytes long, more than the 65536 a record file can be" },
+        { "a folder", path => Directory.CreateDirectory(Path.Combine(path, "inside")), "it is a folder, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_profile_is_told_for_what_it_is_and_its_place_is_freed(string _, Action<string> make, string problem)
+    {
+        make(_files.ProfilePath);
+
+        Assert.Null(_files.LoadIApp());
+
+        var warning = Assert.Single(_log.Warnings).Message;
+        Assert.Contains($"cannot be read ({problem}); it was moved to {_files.ProfilePath}.corrupt-", warning);
+        Assert.Equal($"Your profile could not be read ({problem}): it was kept as {_files.ProfilePath}.corrupt-20261222T190000000Z, and a new profile begins.", Assert.Single(_files.TakeNotices()));
+        Assert.True(_files.SaveIApp(new IAppData()));
+        Assert.NotNull(_files.LoadIApp());
     }
 
     [Theory]
@@ -134,9 +159,12 @@ public sealed class SaveSystemTests : IDisposable
         Assert.False(_files.SavePlayer(new PlayerData { seed = 2 }));
         Assert.False(_files.SaveIApp(new IAppData { coins = 20 }));
 
+        // This run reads what it could not write; the files, as the next start finds them, are the old ones.
         _files.BeforeWriteStep = null;
-        Assert.Equal(1, _files.LoadPlayer()!.seed);
-        Assert.Equal(10, _files.LoadIApp()!.coins);
+        Assert.Equal((2, 20), (_files.LoadPlayer()!.seed, _files.LoadIApp()!.coins));
+        var nextStart = new SaveSystem(new EngineContext(_device), _clock);
+        Assert.Equal(1, nextStart.LoadPlayer()!.seed);
+        Assert.Equal(10, nextStart.LoadIApp()!.coins);
         Assert.Equal(["click.wav", "menu.png"], Directory.GetFiles(_device.DataFolder).Select(Path.GetFileName).Order());
         Assert.Equal(2, _log.Errors.Count(e => e.Message.Contains("No space left on device", StringComparison.Ordinal)));
     }
@@ -150,6 +178,43 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(3, _files.LoadPlayer()!.seed);
         Assert.False(File.Exists(_files.SavePath + ".tmp"));
         Assert.Empty(_log.Warnings);
+    }
+
+    public static TheoryData<string, Action<object>, string, Func<object, object?>> OutOfRange => new()
+    {
+        { "profile", r => ((IAppData)r).volumeFX = float.NaN, "volumeFX: NaN is not a number from 0 to 1", r => ((IAppData)r).volumeFX },
+        { "profile", r => ((IAppData)r).volumeTheme = float.PositiveInfinity, "volumeTheme: Infinity is not a number from 0 to 1", r => ((IAppData)r).volumeTheme },
+        { "profile", r => ((IAppData)r).volumeTheme = 1.5f, "volumeTheme: 1.5 is not", r => ((IAppData)r).volumeTheme },
+        { "profile", r => ((IAppData)r).achievements = new bool[60_000], "achievements: it has 60000 entries, more than the 15", r => ((IAppData)r).achievements.Length },
+        { "saved game", r => ((PlayerData)r).difficulty = 4, "difficulty: 4 is not from 0 to 3", r => ((PlayerData)r).difficulty },
+        { "saved game", r => ((PlayerData)r).seed = 123, "seed: 123 is not from 0 to 122", r => ((PlayerData)r).seed },
+        { "saved game", r => ((PlayerData)r).seed = -1, "seed: -1 is not", r => ((PlayerData)r).seed },
+        { "saved game", r => ((PlayerData)r).timePassedSinceBegginning = -60, "timePassedSinceBegginning: -60 is less than 0", r => ((PlayerData)r).timePassedSinceBegginning },
+        { "saved game", r => ((PlayerData)r).throkSpeed = float.NegativeInfinity, "throkSpeed: -Infinity is not a number", r => ((PlayerData)r).throkSpeed },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_out_of_range_takes_its_default_with_one_warning_and_the_rest_is_kept(string file, Action<object> damage, string problem, Func<object, object?> field)
+    {
+        var sample = RecordSamples.Get(file == "profile" ? "used profile" : "game in progress");
+        var path = file == "profile" ? _files.ProfilePath : _files.SavePath;
+        damage(sample.Record);
+        File.WriteAllBytes(path, RecordWriter.Write(sample.Schema, sample.Record));
+
+        object loaded = file == "profile" ? _files.LoadIApp()! : _files.LoadPlayer()!;
+
+        var defaults = sample.Schema.CreateDefault();
+        Assert.Equal(field(defaults), field(loaded));
+        var warning = Assert.Single(_log.Warnings).Message;
+        Assert.StartsWith($"The {file} {path} has a value out of range, {problem}", warning);
+        Assert.EndsWith("; it takes its default", warning);
+
+        // Everything else is the player's: put the default back in the sample and compare whole.
+        var fixedSample = RecordSamples.Get(file == "profile" ? "used profile" : "game in progress").Record;
+        sample.Schema.Find(problem.Split(':')[0])!.Set(fixedSample, sample.Schema.Find(problem.Split(':')[0])!.Get(defaults));
+        Assert.Equal(RecordWriter.Write(sample.Schema, fixedSample), RecordWriter.Write(sample.Schema, loaded));
+        Assert.True(File.Exists(path));
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public sealed class ProfileTests
         rig.App.ChangeSettingsSlider("presetQuality", 3, 0f);
         rig.App.ChangeSettingsSlider("volumeTheme", 99, 0.25f);
         rig.App.ChangeSettingsToggle("light", false);
-        Assert.True(rig.Host.Log.Contains("3"));
+        Assert.True(rig.Host.Log.Contains("Quality preset: 3"));
 
         var stored = rig.Stored();
         Assert.Equal((3, 0.25f, false), (stored.presetQuality, stored.volumeTheme, stored.lightPixel));
