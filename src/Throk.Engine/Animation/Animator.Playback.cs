@@ -68,7 +68,9 @@ public sealed partial class Animator
     /// <summary>One frame: take at most one transition, move the clip on, write the pose, fire the events passed.</summary>
     internal void Advance(float deltaTime)
     {
-        if (_controller is null)
+        // An object destroyed this frame is gone at its end: its limbs are already gone to
+        // lookups, so binding now would only report each of them missing.
+        if (_controller is null || GameObject.IsDestroyed)
         {
             return;
         }

@@ -133,6 +133,31 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void An_animated_body_destroyed_before_its_first_frame_reports_no_missing_limbs()
+    {
+        const string json = """
+            {
+              "states": { "Walk": { "clip": "walk" } },
+              "clips": { "walk": { "loop": true, "tracks": [
+                { "path": "LegL", "property": "rotation", "keys": [[0, [28, 0, 0]], [0.5, [-28, 0, 0]]] },
+                { "path": "LegR", "property": "rotation", "keys": [[0, [-28, 0, 0]], [0.5, [28, 0, 0]]] },
+              ] } },
+            }
+            """;
+        var (host, animator) = Run(json, body =>
+        {
+            body.Engine.CreateObject("LegL", body.Transform);
+            body.Engine.CreateObject("LegR", body.Transform);
+        });
+
+        // As a game without its monster removes it in its first frame.
+        animator.GameObject.Destroy();
+        host.Step(3);
+
+        Assert.Empty(host.Log.Warnings);
+    }
+
+    [Fact]
     public void Exit_time_waits_for_the_end_of_the_clip_and_events_fire_once_at_their_time()
     {
         Recorder recorder = null!;
