@@ -135,6 +135,7 @@ public sealed partial class GameManager
         if (scene.Contains(GameScene, StringComparison.Ordinal))
         {
             // The tutorial stays at least 3.1 s: the bar creeps from 0.9 to 1.
+            Canvas?.ChooseBriefing(continuedNight: !newGame);
             Canvas?.ShowUI(true, PanelOption.Once, Panel.GameTuto);
             var i = 0f;
             while (i < 3f)

@@ -293,4 +293,11 @@ public sealed partial class UImanager
 
     /// <summary>Plain decimal, no separators, whatever the machine's culture.</summary>
     private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Words the game's briefing for the night at hand: a continued one does not wake in the cell again.</summary>
+    public void ChooseBriefing(bool continuedNight)
+    {
+        Show(newNightBriefing, !continuedNight);
+        Show(continuedNightBriefing, continuedNight);
+    }
 }

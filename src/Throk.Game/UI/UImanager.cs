@@ -244,6 +244,10 @@ public sealed partial class UImanager : Component
     public GameObject? GameTuto;
     public GameObject? MuseumTuto;
 
+    /// <summary>The game's briefing for a new night (it wakes in the cell) and for a continued one.</summary>
+    public GameObject? newNightBriefing;
+    public GameObject? continuedNightBriefing;
+
     // ---- The advertising room -----------------------------------------------------------------
 
     public GameObject? multiplierUi;
