@@ -86,8 +86,11 @@ public sealed class LevelBench : IBenchmark
     }
 
     /// <summary>
-    /// Median frame and bytes allocated per frame (on the frame's thread, after warm-up), the
-    /// player walking round the prison yard with the joystick held and the look finger turning.
+    /// Median frame, and the bytes allocated (on the frame's thread, after warm-up) by the
+    /// 99th-percentile frame, the player walking round the prison yard with the joystick held
+    /// and the look finger turning. The percentile is the steady frame's garbage: an event of
+    /// the night (the monster choosing its next target every half minute starts a routine)
+    /// may allocate once, but no frame may allocate every time.
     /// </summary>
     private static (double Milliseconds, double Bytes) WalkingFrame(HeadlessHost host)
     {
@@ -100,30 +103,32 @@ public sealed class LevelBench : IBenchmark
         body.IsKinematic = false;
 
         // Sized and timed without allocating, so the bytes counted are the frame's own.
-        var samples = new List<double>(1000);
+        const int WarmUp = 600;
+        const int Measured = 1000;
+        var samples = new List<double>(Measured);
+        var bytes = new List<long>(Measured);
         host.Input.AddTouch(new Touch(1, TouchPhase.Began, new Vector2(400, 300), Vector2.Zero));
         host.Input.AddTouch(new Touch(2, TouchPhase.Began, new Vector2(1500, 500), Vector2.Zero));
         host.Step();
-        long allocatedFrom = 0;
-        for (var i = 0; i < 1200; i++)
+        for (var i = 0; i < WarmUp + Measured; i++)
         {
-            if (i == 200)
-            {
-                allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
-            }
-
             host.Input.AddTouch(new Touch(1, TouchPhase.Moved, new Vector2(400, 450), Vector2.Zero));
             host.Input.AddTouch(new Touch(2, TouchPhase.Moved, new Vector2(1500, 500), new Vector2(3, 0)));
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             host.Step();
-            if (i >= 200)
+            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (i >= WarmUp)
             {
-                samples.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                samples.Add(elapsed);
+                bytes.Add(allocated);
             }
         }
 
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / 1000.0;
+        Console.WriteLine($"level: {bytes.Count(b => b > 0)} of {Measured} walking frames allocated, {bytes.Sum()} bytes in all");
         samples.Sort();
-        return (samples[samples.Count / 2], allocated);
+        bytes.Sort();
+        return (samples[samples.Count / 2], bytes[(int)(bytes.Count * 0.99) - 1]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Throk.Engine.Core;
@@ -261,11 +262,7 @@ public sealed class GameObject
         if (now == ActiveInHierarchy)
         {
             // Children may still differ when they moved between scenes.
-            foreach (var child in Transform.Children.ToArray())
-            {
-                child.GameObject.RefreshActiveInHierarchy();
-            }
-
+            RefreshChildren();
             return;
         }
 
@@ -273,32 +270,77 @@ public sealed class GameObject
         if (now)
         {
             // Wake and enable this object's components first, then the children's.
-            foreach (var component in _components.ToArray())
-            {
-                component.Wake();
-            }
-
-            foreach (var component in _components.ToArray())
-            {
-                component.RefreshEnabledState();
-            }
-
-            foreach (var child in Transform.Children.ToArray())
-            {
-                child.GameObject.RefreshActiveInHierarchy();
-            }
+            TellComponents(wake: true);
+            TellComponents(wake: false);
+            RefreshChildren();
         }
         else
         {
-            foreach (var child in Transform.Children.ToArray())
+            RefreshChildren();
+            TellComponents(wake: false);
+        }
+    }
+
+    // The callbacks below may add or remove children and components, so each walk goes over a
+    // copy taken first; the copies are pooled, as an object shown or hidden during play must
+    // not make garbage.
+    private void RefreshChildren()
+    {
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
             {
-                child.GameObject.RefreshActiveInHierarchy();
+                copy[i] = children[i];
             }
 
-            foreach (var component in _components.ToArray())
+            for (var i = 0; i < count; i++)
             {
-                component.RefreshEnabledState();
+                copy[i].GameObject.RefreshActiveInHierarchy();
             }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Transform>.Shared.Return(copy);
+        }
+    }
+
+    private void TellComponents(bool wake)
+    {
+        var count = _components.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            _components.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+            {
+                if (wake)
+                {
+                    copy[i].Wake();
+                }
+                else
+                {
+                    copy[i].RefreshEnabledState();
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Component>.Shared.Return(copy);
         }
     }
 

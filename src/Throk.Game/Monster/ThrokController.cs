@@ -51,6 +51,15 @@ public sealed class ThrokController : Component
 
     /// <summary>The targets drawn in this round of the level; the next draws go elsewhere until every target in reach has had its turn.</summary>
     private readonly HashSet<GameObject> _roundTargets = [];
+
+    // The choice of the next target works in lists kept from one choice to the next, so a
+    // night's wandering makes no garbage.
+    private readonly List<GameObject> _live = [];
+    private readonly List<GameObject> _reachable = [];
+    private readonly List<GameObject> _away = [];
+    private readonly List<GameObject> _fresh = [];
+    private Comparison<GameObject>? _byDistance;
+    private Vector3 _chooserAt;
     private UImanager? _interface;
     private Animator? _animator;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -288,7 +297,16 @@ public sealed class ThrokController : Component
         else
         {
             lookingFor = false;
-            var live = destinations.FindAll(d => d.IsAlive);
+            _live.Clear();
+            foreach (var destination in destinations)
+            {
+                if (destination.IsAlive)
+                {
+                    _live.Add(destination);
+                }
+            }
+
+            var live = _live;
             if (live.Count == 0)
             {
                 WarnOnce("targets", "There are no targets under " + TargetsName + ", so the monster keeps its destination");
@@ -492,24 +510,40 @@ public sealed class ThrokController : Component
         }
 
         var at = throk.Transform.Position;
-        var others = targets.FindAll(t => Vector3.DistanceSquared(t.Transform.Position, at) >= ArrivalDistanceSquared);
-        if (others.Count == 0)
+        _away.Clear();
+        foreach (var target in targets)
+        {
+            if (Vector3.DistanceSquared(target.Transform.Position, at) >= ArrivalDistanceSquared)
+            {
+                _away.Add(target);
+            }
+        }
+
+        if (_away.Count == 0)
         {
             return targets;
         }
 
-        var fresh = others.FindAll(t => !_roundTargets.Contains(t));
-        if (fresh.Count == 0)
+        _fresh.Clear();
+        foreach (var target in _away)
+        {
+            if (!_roundTargets.Contains(target))
+            {
+                _fresh.Add(target);
+            }
+        }
+
+        var others = _fresh;
+        if (_fresh.Count == 0)
         {
             // Every target in reach has had its turn: a new round of the level begins.
             _roundTargets.Clear();
-        }
-        else
-        {
-            others = fresh;
+            others = _away;
         }
 
-        others.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, at).CompareTo(Vector3.DistanceSquared(b.Transform.Position, at)));
+        _chooserAt = at;
+        _byDistance ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, _chooserAt).CompareTo(Vector3.DistanceSquared(b.Transform.Position, _chooserAt));
+        others.Sort(_byDistance);
         if (others.Count > NearTargetsDrawn)
         {
             others.RemoveRange(NearTargetsDrawn, others.Count - NearTargetsDrawn);
@@ -523,7 +557,22 @@ public sealed class ThrokController : Component
     {
         var mesh = Engine.FindSystem<NavigationSystem>()?.Mesh;
         var island = IslandOf(mesh, throk);
-        return island < 0 ? targets : targets.FindAll(t => IslandOf(mesh, t) is var other && (other < 0 || other == island));
+        if (island < 0)
+        {
+            return targets;
+        }
+
+        _reachable.Clear();
+        foreach (var target in targets)
+        {
+            var other = IslandOf(mesh, target);
+            if (other < 0 || other == island)
+            {
+                _reachable.Add(target);
+            }
+        }
+
+        return _reachable;
     }
 
     /// <summary>
