@@ -51,6 +51,7 @@ public sealed class DesktopHost : IDisposable
         Graphics = engine.GetSystem<Graphics>();
         Interface = engine.GetSystem<UiSystem>();
         Input.ButtonCentre = FindButtonCentre;
+        FocusPause = new FocusPause(engine, Input);
     }
 
     public EngineContext Engine { get; }
@@ -62,6 +63,9 @@ public sealed class DesktopHost : IDisposable
     public IDesktopDevices Devices { get; }
 
     public DesktopInput Input { get; }
+
+    /// <summary>Stops play while the window is in the background.</summary>
+    public FocusPause FocusPause { get; }
 
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open");
 
@@ -160,6 +164,7 @@ public sealed class DesktopHost : IDisposable
 
         ApplyFrameRate();
         HandleWindowKeys();
+        FocusPause.Update(Devices.WindowFocused);
         LastFrameSeconds = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
 
@@ -170,6 +175,11 @@ public sealed class DesktopHost : IDisposable
         foreach (var overlay in _overlays)
         {
             overlay();
+        }
+
+        if (FocusPause.Paused)
+        {
+            DrawPaused();
         }
 
         if (_pendingScreenshot is not null)
@@ -237,6 +247,19 @@ public sealed class DesktopHost : IDisposable
         return rect is null ? null : rect.ScreenRect.Center;
     }
 
+    /// <summary>The view dims under one line, so a player who comes back sees why nothing moved.</summary>
+    private void DrawPaused()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 150));
+        const string text = "PAUSED";
+        var size = MathF.Max(24f, height / 14f);
+        var font = _font!.At(size);
+        var measured = Raylib.MeasureTextEx(font, text, size, _font.Spacing(size));
+        Raylib.DrawTextEx(font, text, new System.Numerics.Vector2((width - measured.X) / 2f, (height - measured.Y) / 2f), size, _font.Spacing(size), new Raylib_cs.Color(217, 208, 190, 255));
+    }
+
     private void SaveScreen(string path)
     {
         var image = Raylib.LoadImageFromScreen();
@@ -266,7 +289,7 @@ public sealed class DesktopHost : IDisposable
             ToggleFullScreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Input.Keys.IsPressed(DesktopControl.Screenshot, Devices) && Input.CaptureNext is null)
         {
             Screenshot();
         }

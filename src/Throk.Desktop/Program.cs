@@ -1,6 +1,6 @@
 using System.Globalization;
 using Throk.Desktop.Audio;
-using Throk.Desktop.Input;
+using Throk.Desktop.Settings;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
@@ -40,14 +40,15 @@ public static class Program
         NavDebugView.Attach(host);
         string contentFolder;
         ContentLibrary library;
+        DesktopOptions options;
         try
         {
             contentFolder = ContentFolder.Find();
             library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
             library.Install(engine);
-            LoadControls(host, contentFolder, engine.Log);
+            options = DesktopOptions.Attach(host, contentFolder);
         }
-        catch (Exception ex) when (ex is ContentException or DirectoryNotFoundException or IOException or FormatException)
+        catch (Exception ex) when (ex is ContentException or DirectoryNotFoundException or IOException or FormatException or System.Text.Json.JsonException)
         {
             engine.Log.Error(ex.Message);
             MessageScreen.Show("Throk cannot start: its content has problems", ex.Message.Split(Environment.NewLine));
@@ -68,6 +69,7 @@ public static class Program
         host.CloseRequested = () => PressQuit(engine);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();
+        options.Flush();
         engine.Log.Info("Throk closed");
         return 0;
     }
@@ -84,19 +86,6 @@ public static class Program
         else
         {
             engine.RequestQuit();
-        }
-    }
-
-    private static void LoadControls(DesktopHost host, string contentFolder, Log log)
-    {
-        var path = Path.Combine(contentFolder, "controls", "desktop.jsonc");
-        if (File.Exists(path))
-        {
-            host.Input.Bindings = ControlBindings.LoadFile(path);
-        }
-        else
-        {
-            log.Warning($"No hot keys: {path} is missing");
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class LevelControlsTests
         _ = _host.Engine.GetSystem<PhysicsWorld>();
         GameContent.Load().Install(_host.Engine);
         _host.Engine.Scenes.Persistent.CreateObject("GameManager").AddComponent<GameManager>();
-        _host.Engine.InputSource = new DesktopInput(_devices);
+        _host.Engine.InputSource = new DesktopInput(_devices) { Keys = ShippedKeys.Load() };
         _host.LoadScene("Game");
         _host.Step(5);
     }

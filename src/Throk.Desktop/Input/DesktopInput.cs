@@ -48,6 +48,8 @@ public sealed class DesktopInput : IInputSource
     private bool _tapDown;
     private int _ignoreMouseFrames;
     private Vector2? _hotKeyDown;
+    private Vector2 _smoothedLook;
+    private bool _mouseSwallowed;
 
     public DesktopInput(IDesktopDevices devices) => _devices = devices;
 
@@ -60,10 +62,29 @@ public sealed class DesktopInput : IInputSource
     /// </summary>
     public Func<string, Vector2?> ButtonCentre { get; set; } = _ => null;
 
-    public ControlBindings Bindings { get; set; } = new();
+    /// <summary>Which keys walk, run, use, go back and press which buttons.</summary>
+    public KeyMap Keys { get; set; } = new();
+
+    /// <summary>
+    /// While set, the next key or mouse button pressed goes to it instead of the game (the key
+    /// list waiting for a new key); Escape gives it null. It is cleared before it is called.
+    /// </summary>
+    public Action<InputKey?>? CaptureNext { get; set; }
 
     /// <summary>Finger pixels per mouse pixel, at 60 frames per second.</summary>
     public float MouseLookScale { get; set; } = 1f;
+
+    /// <summary>The player's own factor on <see cref="MouseLookScale"/>.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>Moving the mouse forward looks down.</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>0 turns at once; towards 1 the look follows the mouse ever more softly (the share of the last movement kept after a 60th of a second).</summary>
+    public float MouseSmoothing { get; set; }
+
+    /// <summary>The game is paused under the window (it lost focus): the cursor is free and nothing walks or looks.</summary>
+    public bool Paused { get; set; }
 
     public void Poll(InputState state, Time time)
     {
@@ -71,10 +92,19 @@ public sealed class DesktopInput : IInputSource
         var height = Math.Max(1, _devices.Height);
         state.ScreenWidth = width;
         state.ScreenHeight = height;
-        state.BackKeyPressed = _devices.IsKeyPressed(KeyboardKey.Escape);
+        if (CaptureNext is { } capture)
+        {
+            EndVirtualFingers(state);
+            EndMouseFinger(state);
+            _devices.CaptureCursor(false);
+            PollCapture(capture);
+            return;
+        }
+
+        state.BackKeyPressed = Keys.IsPressed(DesktopControl.Back, _devices);
 
         state.TouchControlsShown = Mode == ControlMode.Touch;
-        var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive;
+        var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive && !Paused;
         if (playing)
         {
             EndMouseFinger(state);
@@ -98,6 +128,40 @@ public sealed class DesktopInput : IInputSource
         PollHotKeys(state);
     }
 
+    private void PollCapture(Action<InputKey?> capture)
+    {
+        InputKey? pressed = null;
+        if (_devices.IsKeyPressed(KeyboardKey.Escape))
+        {
+            CaptureNext = null;
+            capture(null);
+            return;
+        }
+
+        foreach (var button in CapturedMouseButtons)
+        {
+            if (_devices.IsMousePressed(button))
+            {
+                pressed = InputKey.Of(button);
+                _mouseSwallowed = true;
+                break;
+            }
+        }
+
+        if (pressed is null && _devices.PressedKey() is var key and not KeyboardKey.Null)
+        {
+            pressed = new InputKey(key);
+        }
+
+        if (pressed is not null)
+        {
+            CaptureNext = null;
+            capture(pressed);
+        }
+    }
+
+    private static readonly MouseButton[] CapturedMouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
+
     private void PollHotKeys(InputState state)
     {
         if (_hotKeyDown is { } down)
@@ -107,36 +171,57 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
-        foreach (var (key, button) in Bindings.Buttons)
+        foreach (var action in Keys.Actions)
         {
-            if (_devices.IsKeyPressed(key) && ButtonCentre(button) is { } centre)
+            if (action.Buttons.Count > 0 && action.Keys.Exists(k => k.IsPressed(_devices)) && PressFirstShown(state, action.Buttons))
             {
-                state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Began, centre, Vector2.Zero));
-                _hotKeyDown = centre;
+                return;
+            }
+        }
+
+        foreach (var (key, buttons) in Keys.OtherHotKeys)
+        {
+            if (key.IsPressed(_devices) && PressFirstShown(state, buttons))
+            {
                 return;
             }
         }
     }
 
+    private bool PressFirstShown(InputState state, IReadOnlyList<string> buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (ButtonCentre(button) is { } centre)
+            {
+                state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Began, centre, Vector2.Zero));
+                _hotKeyDown = centre;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void PollJoystick(InputState state, int width, int height)
     {
         var direction = Vector2.Zero;
-        if (Down(KeyboardKey.W, KeyboardKey.Up))
+        if (Keys.IsDown(DesktopControl.WalkForward, _devices))
         {
             direction.Y += 1f;
         }
 
-        if (Down(KeyboardKey.S, KeyboardKey.Down))
+        if (Keys.IsDown(DesktopControl.WalkBack, _devices))
         {
             direction.Y -= 1f;
         }
 
-        if (Down(KeyboardKey.D, KeyboardKey.Right))
+        if (Keys.IsDown(DesktopControl.WalkRight, _devices))
         {
             direction.X += 1f;
         }
 
-        if (Down(KeyboardKey.A, KeyboardKey.Left))
+        if (Keys.IsDown(DesktopControl.WalkLeft, _devices))
         {
             direction.X -= 1f;
         }
@@ -153,7 +238,7 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
-        var run = Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        var run = Keys.IsDown(DesktopControl.Run, _devices);
         if (run && direction.Y > 0f)
         {
             // The game runs only when the stick points within about 25 degrees of forward:
@@ -184,6 +269,7 @@ public sealed class DesktopInput : IInputSource
         {
             state.AddTouch(new Touch(LookFinger, TouchPhase.Began, position, Vector2.Zero));
             _lookDown = true;
+            _smoothedLook = Vector2.Zero;
             return;
         }
 
@@ -191,7 +277,7 @@ public sealed class DesktopInput : IInputSource
         // sliding would. A mouse's movement is already all of it: divided by the frame time
         // (in 60ths of a second), the view turns as far for the same hand movement at any frame rate.
         var frames = Math.Clamp(frameSeconds * 60f, 0.25f, 6f);
-        var delta = _devices.MouseDelta * (MouseLookScale / frames);
+        var delta = _devices.MouseDelta * (MouseLookScale * MouseSensitivity / frames);
         if (_ignoreMouseFrames > 0)
         {
             // Capturing the cursor moves it to the window's centre: that jump is not a look.
@@ -199,7 +285,15 @@ public sealed class DesktopInput : IInputSource
             delta = Vector2.Zero;
         }
 
-        var moved = new Vector2(delta.X, -delta.Y);
+        if (MouseSmoothing > 0f)
+        {
+            // The share kept falls off with real time, so the view eases the same at any frame rate.
+            var kept = MathF.Pow(Math.Clamp(MouseSmoothing, 0f, 0.99f), frames);
+            _smoothedLook = (_smoothedLook * kept) + (delta * (1f - kept));
+            delta = _smoothedLook;
+        }
+
+        var moved = new Vector2(delta.X, InvertLookY ? delta.Y : -delta.Y);
         state.AddTouch(new Touch(LookFinger, moved == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, position, moved));
     }
 
@@ -211,7 +305,7 @@ public sealed class DesktopInput : IInputSource
             state.AddTouch(new Touch(TapFinger, TouchPhase.Ended, centre, Vector2.Zero));
             _tapDown = false;
         }
-        else if (_devices.IsMousePressed(MouseButton.Left) || _devices.IsKeyPressed(KeyboardKey.E))
+        else if (Keys.IsPressed(DesktopControl.Use, _devices))
         {
             // Listed after the look finger, so the tap's timer is the one that counts.
             state.AddTouch(new Touch(TapFinger, TouchPhase.Began, centre, Vector2.Zero));
@@ -224,6 +318,14 @@ public sealed class DesktopInput : IInputSource
         var raw = _devices.MousePosition;
         var position = new Vector2(raw.X, height - raw.Y);
         var down = _devices.IsMouseDown(MouseButton.Left);
+        if (_mouseSwallowed)
+        {
+            // The click that answered the key list is no click on the interface.
+            _mouseSwallowed = down;
+            state.PointerPosition = position;
+            return;
+        }
+
         if (down && !_mouseDown)
         {
             state.AddTouch(new Touch(MouseFinger, TouchPhase.Began, position, Vector2.Zero));
@@ -278,6 +380,4 @@ public sealed class DesktopInput : IInputSource
             _tapDown = false;
         }
     }
-
-    private bool Down(KeyboardKey a, KeyboardKey b) => _devices.IsKeyDown(a) || _devices.IsKeyDown(b);
 }

@@ -16,6 +16,9 @@ public interface IDesktopDevices
     /// <summary>The key went down since the last frame.</summary>
     bool IsKeyPressed(KeyboardKey key);
 
+    /// <summary>The next key pressed since the last frame, from the queue of presses; Null when none is left.</summary>
+    KeyboardKey PressedKey();
+
     bool IsMouseDown(MouseButton button);
 
     bool IsMousePressed(MouseButton button);
@@ -30,6 +33,9 @@ public interface IDesktopDevices
     Vector2 MouseWheel { get; }
 
     bool CursorCaptured { get; }
+
+    /// <summary>The window has the keyboard's focus.</summary>
+    bool WindowFocused { get; }
 
     /// <summary>Hides and holds the cursor for mouse look, or frees it.</summary>
     void CaptureCursor(bool capture);
@@ -50,9 +56,13 @@ public sealed class RaylibDevices : IDesktopDevices
 
     public bool CursorCaptured { get; private set; }
 
+    public bool WindowFocused => Raylib.IsWindowFocused();
+
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+
+    public KeyboardKey PressedKey() => (KeyboardKey)Raylib.GetKeyPressed();
 
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
 
