@@ -106,6 +106,9 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal("E", Shown("lamp"));
         Assert.Equal("Left click, F", Shown("use"));
         Assert.Equal("E was Use, take's: Use, take is now on F", keysPanel.Find("KeysMessage")!.GameObject.GetComponent<TextLabel>()!.Text);
+        // The lamp's button in the view names its new key.
+        var lampKey = _game.Engine.Scenes.FindComponents<TextLabel>(includeInactive: true).Single(l => l.GameObject.Path.EndsWith("/LightButton/Key", StringComparison.Ordinal));
+        Assert.Equal("E", lampKey.Text);
         options.Flush();
         Assert.Equal(["E"], DesktopSettings.Load(SettingsPath, _game.Engine.Log).Keys["lamp"]);
 

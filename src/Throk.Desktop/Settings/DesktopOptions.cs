@@ -26,6 +26,7 @@ public sealed class DesktopOptions : IDisposable
     private const float SaveDelaySeconds = 0.5f;
 
     private readonly DesktopHost _host;
+    private readonly DesktopInput _input;
     private readonly string _path;
     private readonly Stopwatch _sinceChange = new();
     private readonly List<(KeyAction Action, TextLabel Keys)> _rows = [];
@@ -34,14 +35,16 @@ public sealed class DesktopOptions : IDisposable
     private TextLabel? _keysMessage;
     private bool _dirty;
 
-    public DesktopOptions(DesktopHost host, KeyMap keys, string settingsPath)
+    /// <param name="input">The input the keys and the look go to: the window's own unless a test scripts another.</param>
+    public DesktopOptions(DesktopHost host, KeyMap keys, string settingsPath, DesktopInput? input = null)
     {
         _host = host;
+        _input = input ?? host.Input;
         _path = settingsPath;
         Keys = keys;
         Settings = DesktopSettings.Load(settingsPath, Log);
         keys.Apply(Settings.Keys, Log, settingsPath);
-        host.Input.Keys = keys;
+        _input.Keys = keys;
         ApplyToInput();
         host.Engine.Scenes.SceneLoaded += (_, _) => OnSceneLoaded();
         host.AddOverlay(SaveWhenDue);
@@ -114,7 +117,7 @@ public sealed class DesktopOptions : IDisposable
 
     private void ApplyToInput()
     {
-        var input = _host.Input;
+        var input = _input;
         input.MouseSensitivity = Settings.MouseSensitivity;
         input.MouseSmoothing = Settings.MouseSmoothing;
         input.InvertLookY = Settings.InvertLookY;
@@ -205,7 +208,7 @@ public sealed class DesktopOptions : IDisposable
         Capturing = action;
         label.Text = "press a key…";
         ShowKeysMessage($"{action.Label}: press its new key or mouse button, Escape to keep it");
-        _host.Input.CaptureNext = key =>
+        _input.CaptureNext = key =>
         {
             Capturing = null;
             if (key is { } pressed)
@@ -226,7 +229,7 @@ public sealed class DesktopOptions : IDisposable
         ShowKeysMessage("");
         if (!show)
         {
-            _host.Input.CaptureNext = null;
+            _input.CaptureNext = null;
             Capturing = null;
             RefreshKeyLabels();
         }
