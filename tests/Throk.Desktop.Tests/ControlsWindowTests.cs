@@ -52,11 +52,11 @@ public sealed class ControlsWindowTests(WindowFixture window)
             host.ScreenshotNextFrame(keysShot);
             Frames(host, devices, 1);
             options.Flush();
-            return (sliderShown, fire, lamp, message, saved: DesktopSettings.Load(settingsPath, host.Engine.Log).Keys["fire"].Single());
+            return (sliderShown, fire, lamp, message, saved: DesktopSettings.Load(settingsPath, host.Engine.Log).Keys["fire"][0]);
         });
 
         Assert.True(seen.sliderShown, "the controls tab does not show the desktop's sliders and the keys button");
-        Assert.Equal(("F", "Space", "F was Lamp's: Lamp is now on Space", "F"), (seen.fire, seen.lamp, seen.message, seen.saved));
+        Assert.Equal(("F,PadRightTrigger2", "Space,PadRightFaceUp", "F was Lamp's: Lamp is now on Space", "F"), (seen.fire, seen.lamp, seen.message, seen.saved));
         Assert.True(Screen.Load(tabShot).MeanBrightness > 5, "the controls tab's screenshot is black");
         Assert.True(Screen.Load(keysShot).MeanBrightness > 5, "the key list's screenshot is black");
     }

@@ -33,6 +33,20 @@ internal sealed class ScriptedDevices : IDesktopDevices
 
     public bool WindowFocused { get; set; } = true;
 
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public HashSet<GamepadButton> PadHeld { get; } = [];
+
+    public HashSet<GamepadButton> PadPressed { get; } = [];
+
+    public Vector2 GamepadStick(bool right) => right ? RightStick : LeftStick;
+
+    public bool IsGamepadDown(GamepadButton button) => PadHeld.Contains(button);
+
+    public bool IsGamepadPressed(GamepadButton button) => PadPressed.Contains(button);
+
     public int Captures { get; private set; }
 
     public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
@@ -59,6 +73,7 @@ internal sealed class ScriptedDevices : IDesktopDevices
     public void NextFrame()
     {
         Pressed.Clear();
+        PadPressed.Clear();
         LeftPressed = false;
         RightPressed = false;
         MouseDelta = Vector2.Zero;
@@ -230,6 +245,64 @@ public sealed class DesktopInputTests
         Frame();
         var lamp = Frame(() => _devices.RightPressed = true);
         Assert.Equal(light, Assert.Single(lamp, t => t.FingerId == DesktopInput.HotKeyFinger).Position);
+    }
+
+    [Fact]
+    public void A_gamepad_makes_the_same_touches_as_the_keys_and_the_mouse()
+    {
+        _host.Engine.Input.JoystickRadius = 100f;
+        var light = new Vector2(1700f, 90f);
+        _input.ButtonCentre = name => name == "LightButton" ? light : null;
+        List<Touch> Script(Action held, Action pressed)
+        {
+            var frames = new List<Touch>();
+            for (var i = 0; i < 6; i++)
+            {
+                frames.AddRange(Frame(() =>
+                {
+                    held();
+                    if (i == 3)
+                    {
+                        pressed();
+                    }
+                }));
+            }
+
+            _devices.Held.Clear();
+            _devices.PadHeld.Clear();
+            _devices.LeftStick = _devices.RightStick = Vector2.Zero;
+            Frame();
+            Frame();
+            return frames;
+        }
+
+        // Forward and a little right at full push, looking right and up; then use, then the lamp.
+        var keys = Script(
+            () =>
+            {
+                _devices.Held.UnionWith([KeyboardKey.W, KeyboardKey.D]);
+                _devices.MouseDelta = new Vector2(6f, -3f);
+            },
+            () => _devices.Pressed.UnionWith([KeyboardKey.E, KeyboardKey.F]));
+        var pad = Script(
+            () =>
+            {
+                _devices.LeftStick = Vector2.Normalize(new Vector2(1f, -1f));
+                // Pushed 0.66 of the way: 0.6 past the edge of the 0.15 dead zone.
+                _devices.RightStick = new Vector2(0.8f, -0.6f) * 0.66f;
+            },
+            () => _devices.PadPressed.UnionWith([GamepadButton.RightFaceDown, GamepadButton.RightFaceUp]));
+
+        Assert.Equal(keys.Where(t => t.FingerId != DesktopInput.LookFinger), pad.Where(t => t.FingerId != DesktopInput.LookFinger));
+        var look = pad.Where(t => t.FingerId == DesktopInput.LookFinger && t.Phase == TouchPhase.Moved).Select(t => t.DeltaPosition).ToList();
+        Assert.NotEmpty(look);
+        // Outside the dead zone the stick's push is rescaled to start from nothing at its edge, at the stick's speed.
+        Assert.All(look, d => Assert.True(Vector2.Distance(d, new Vector2(0.8f, 0.6f) * 0.6f * DesktopInput.GamepadLookSpeed) < 0.01f, $"the stick looked {d}"));
+        Assert.Contains(pad, t => t.FingerId == DesktopInput.HotKeyFinger && t.Position == light);
+
+        // Inside the dead zone a resting stick neither walks nor looks.
+        var rest = Frame(() => _devices.LeftStick = _devices.RightStick = new Vector2(0.1f, 0.05f));
+        Assert.DoesNotContain(rest, t => t.FingerId == DesktopInput.JoystickFinger || (t.FingerId == DesktopInput.LookFinger && t.Phase == TouchPhase.Moved));
     }
 
     [Fact]

@@ -96,24 +96,24 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal(options.Keys.Actions.Count, rows.Count);
         var lampRow = rows.Single(r => r.Name == "Key lamp");
         string Shown(string id) => rows.Single(r => r.Name == "Key " + id).Transform.Find("Keys")!.GameObject.GetComponent<TextLabel>()!.Text;
-        Assert.Equal("F", Shown("lamp"));
-        Assert.Equal("Left click, E", Shown("use"));
+        Assert.Equal("F, Pad Y", Shown("lamp"));
+        Assert.Equal("Left click, E, Pad A", Shown("use"));
 
         // The lamp's row is clicked, then E is pressed: E was the use key, which takes F.
         lampRow.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal("press a key…", Shown("lamp"));
         Frames(1, () => _devices.Pressed.Add(KeyboardKey.E));
-        Assert.Equal("E", Shown("lamp"));
-        Assert.Equal("Left click, F", Shown("use"));
+        Assert.Equal("E, Pad Y", Shown("lamp"));
+        Assert.Equal("Left click, F, Pad A", Shown("use"));
         Assert.Equal("E was Use, take's: Use, take is now on F", keysPanel.Find("KeysMessage")!.GameObject.GetComponent<TextLabel>()!.Text);
         // The lamp's button in the view names its new key.
         var lampKey = _game.Engine.Scenes.FindComponents<TextLabel>(includeInactive: true).Single(l => l.GameObject.Path.EndsWith("/LightButton/Key", StringComparison.Ordinal));
         Assert.Equal("E", lampKey.Text);
         options.Flush();
-        Assert.Equal(["E"], DesktopSettings.Load(SettingsPath, _game.Engine.Log).Keys["lamp"]);
+        Assert.Equal(["E", "PadRightFaceUp"], DesktopSettings.Load(SettingsPath, _game.Engine.Log).Keys["lamp"]);
 
         keysPanel.Find("ResetKeys")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.Equal("F", Shown("lamp"));
+        Assert.Equal("F, Pad Y", Shown("lamp"));
         options.Flush();
         Assert.Empty(DesktopSettings.Load(SettingsPath, _game.Engine.Log).Keys);
     }

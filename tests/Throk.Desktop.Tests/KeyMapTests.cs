@@ -20,9 +20,10 @@ public sealed class KeyMapTests
         Assert.All(expected, id => Assert.NotEmpty(Action(id).Keys));
         var all = _keys.Actions.SelectMany(a => a.Keys).ToList();
         Assert.Equal(all.Count, all.Distinct().Count());
-        Assert.Equal([Key(KeyboardKey.Tab), Key(KeyboardKey.I)], Action("inventory").Keys);
+        Assert.Equal([Key(KeyboardKey.Tab), Key(KeyboardKey.I), InputKey.Of(GamepadButton.RightFaceLeft)], Action("inventory").Keys);
         Assert.Equal([Key(KeyboardKey.Seven), Key(KeyboardKey.Kp7)], Action("digit7").Keys);
-        Assert.Equal([InputKey.Of(MouseButton.Left), Key(KeyboardKey.E)], Action("use").Keys);
+        Assert.Equal([InputKey.Of(MouseButton.Left), Key(KeyboardKey.E), InputKey.Of(GamepadButton.RightFaceDown)], Action("use").Keys);
+        Assert.Equal([Key(KeyboardKey.X), InputKey.Of(GamepadButton.LeftTrigger1)], Action("xray").Keys);
     }
 
     [Fact]
@@ -31,14 +32,14 @@ public sealed class KeyMapTests
         // F is the lamp's: the inventory takes it, the lamp gets Tab, and I stays the inventory's second key.
         var done = _keys.Rebind(Action("inventory"), Key(KeyboardKey.F));
         Assert.Equal(new Rebinding(Action("lamp"), Key(KeyboardKey.Tab)), done);
-        Assert.Equal([Key(KeyboardKey.F), Key(KeyboardKey.I)], Action("inventory").Keys);
-        Assert.Equal([Key(KeyboardKey.Tab)], Action("lamp").Keys);
+        Assert.Equal([Key(KeyboardKey.F), Key(KeyboardKey.I), InputKey.Of(GamepadButton.RightFaceLeft)], Action("inventory").Keys);
+        Assert.Equal([Key(KeyboardKey.Tab), InputKey.Of(GamepadButton.RightFaceUp)], Action("lamp").Keys);
 
         // The action's own second key moves to the front; a free mouse button simply replaces the first.
         Assert.Equal(new Rebinding(null, null), _keys.Rebind(Action("inventory"), Key(KeyboardKey.I)));
-        Assert.Equal([Key(KeyboardKey.I), Key(KeyboardKey.F)], Action("inventory").Keys);
+        Assert.Equal([Key(KeyboardKey.I), Key(KeyboardKey.F), InputKey.Of(GamepadButton.RightFaceLeft)], Action("inventory").Keys);
         _keys.Rebind(Action("lamp"), InputKey.Of(MouseButton.Right));
-        Assert.Equal([InputKey.Of(MouseButton.Right)], Action("lamp").Keys);
+        Assert.Equal([InputKey.Of(MouseButton.Right), InputKey.Of(GamepadButton.RightFaceUp)], Action("lamp").Keys);
         Assert.Null(_keys.Holder(Key(KeyboardKey.Tab)));
 
         // Walking forward on S puts walking back on W, each keeping its arrow.
@@ -68,19 +69,20 @@ public sealed class KeyMapTests
 
         Assert.Equal([Key(KeyboardKey.Q), InputKey.Of(MouseButton.Side)], Action("lamp").Keys);
         Assert.Equal([Key(KeyboardKey.F)], Action("fire").Keys);
-        Assert.Equal([Key(KeyboardKey.M)], Action("map").Keys);
-        Assert.Equal("desktop-settings.json: \"keys\".\"map\" names \"Flashlight\", which is no key or mouse button; the action keeps its default keys", Assert.Single(lines.Warnings).Message);
+        Assert.Equal([Key(KeyboardKey.M), InputKey.Of(GamepadButton.MiddleLeft)], Action("map").Keys);
+        Assert.Equal("desktop-settings.json: \"keys\".\"map\" names \"Flashlight\", which is no key, mouse or pad button; the action keeps its default keys", Assert.Single(lines.Warnings).Message);
 
         // Written back: only what differs from the defaults (the bad entry has its defaults now), and what this build does not know stays.
         _keys.Rebind(Action("fire"), Key(KeyboardKey.Space));
         _keys.WriteTo(chosen);
-        Assert.Equal(["aLaterAction", "lamp"], chosen.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["aLaterAction", "fire", "lamp"], chosen.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Space"], chosen["fire"]);
         Assert.Equal(["Q", "MouseSide"], chosen["lamp"]);
     }
 
     [Theory]
     [InlineData("""{ "actions": [ { "id": "lamp", "label": "Lamp", "control": "Jump", "keys": ["F"] } ] }""", "actions.jsonc: action \"lamp\": \"Jump\" is not a control")]
-    [InlineData("""{ "actions": [ { "id": "run", "control": "Run", "keys": ["Shift"] } ] }""", "actions.jsonc: action \"run\": \"Shift\" is not a key or mouse button name")]
+    [InlineData("""{ "actions": [ { "id": "run", "control": "Run", "keys": ["Shift"] } ] }""", "actions.jsonc: action \"run\": \"Shift\" is not a key, mouse or pad button name")]
     [InlineData("""{ "actions": [ { "id": "map", "buttons": [] } ] }""", "actions.jsonc: action \"map\": \"buttons\" must list names")]
     [InlineData("""{ "actions": [ { "id": "a", "buttons": ["X"] }, { "id": "a", "buttons": ["Y"] } ] }""", "actions.jsonc: action \"a\" is listed twice")]
     [InlineData("""{ "list": [] }""", "actions.jsonc: expected an object with an \"actions\" list")]

@@ -83,6 +83,15 @@ public sealed class DesktopInput : IInputSource
     /// <summary>0 turns at once; towards 1 the look follows the mouse ever more softly (the share of the last movement kept after a 60th of a second).</summary>
     public float MouseSmoothing { get; set; }
 
+    /// <summary>Finger pixels per 60th of a second with the right stick pushed all the way.</summary>
+    public const float GamepadLookSpeed = 12f;
+
+    /// <summary>The player's factor on <see cref="GamepadLookSpeed"/>.</summary>
+    public float GamepadLookSensitivity { get; set; } = 1f;
+
+    /// <summary>How far a stick moves before it counts, 0 to 1: worn sticks rest a little off centre.</summary>
+    public float GamepadDeadZone { get; set; } = 0.15f;
+
     /// <summary>The game is paused under the window (it lost focus): the cursor is free and nothing walks or looks.</summary>
     public bool Paused { get; set; }
 
@@ -128,6 +137,21 @@ public sealed class DesktopInput : IInputSource
         PollHotKeys(state);
     }
 
+    /// <summary>A stick outside the dead zone, its length rescaled to run from 0 at the zone's edge to 1; null inside it.</summary>
+    private Vector2? Stick(bool right)
+    {
+        var raw = _devices.GamepadStick(right);
+        var length = raw.Length();
+        var zone = Math.Clamp(GamepadDeadZone, 0f, 0.9f);
+        if (length <= zone)
+        {
+            return null;
+        }
+
+        var scaled = MathF.Min(1f, (length - zone) / (1f - zone));
+        return raw * (scaled / length);
+    }
+
     private void PollCapture(Action<InputKey?> capture)
     {
         InputKey? pressed = null;
@@ -151,6 +175,11 @@ public sealed class DesktopInput : IInputSource
         if (pressed is null && _devices.PressedKey() is var key and not KeyboardKey.Null)
         {
             pressed = new InputKey(key);
+        }
+
+        if (pressed is null && Array.Find(Enum.GetValues<GamepadButton>(), b => b != GamepadButton.Unknown && _devices.IsGamepadPressed(b)) is var pad and not GamepadButton.Unknown)
+        {
+            pressed = InputKey.Of(pad);
         }
 
         if (pressed is not null)
@@ -226,6 +255,14 @@ public sealed class DesktopInput : IInputSource
             direction.X -= 1f;
         }
 
+        // Keys push the joystick all the way; the left stick as far as it is pushed.
+        var push = 1f;
+        if (direction == Vector2.Zero && Stick(right: false) is { } stick)
+        {
+            push = stick.Length();
+            direction = new Vector2(stick.X, -stick.Y);
+        }
+
         var anchor = new Vector2(width * 0.25f, height * 0.3f);
         if (direction == Vector2.Zero)
         {
@@ -246,7 +283,7 @@ public sealed class DesktopInput : IInputSource
             direction.X *= 0.4f;
         }
 
-        var reach = MathF.Max(state.JoystickRadius, 1f) * (run ? RunDeflection : WalkDeflection);
+        var reach = MathF.Max(state.JoystickRadius, 1f) * (run ? RunDeflection : WalkDeflection * push);
         var position = anchor + (Vector2.Normalize(direction) * reach);
         if (!_joystickDown)
         {
@@ -291,6 +328,12 @@ public sealed class DesktopInput : IInputSource
             var kept = MathF.Pow(Math.Clamp(MouseSmoothing, 0f, 0.99f), frames);
             _smoothedLook = (_smoothedLook * kept) + (delta * (1f - kept));
             delta = _smoothedLook;
+        }
+
+        if (Stick(right: true) is { } look)
+        {
+            // A stick is a speed, as a sliding thumb is: its share is not divided by the frame time.
+            delta += look * (GamepadLookSpeed * GamepadLookSensitivity);
         }
 
         var moved = new Vector2(delta.X, InvertLookY ? delta.Y : -delta.Y);

@@ -34,6 +34,14 @@ public interface IDesktopDevices
 
     bool CursorCaptured { get; }
 
+    /// <summary>The first gamepad's left or right stick, -1 to 1 each way, y down; zero without a pad.</summary>
+    Vector2 GamepadStick(bool right);
+
+    bool IsGamepadDown(GamepadButton button);
+
+    /// <summary>The pad's button went down since the last frame.</summary>
+    bool IsGamepadPressed(GamepadButton button);
+
     /// <summary>The window has the keyboard's focus.</summary>
     bool WindowFocused { get; }
 
@@ -57,6 +65,14 @@ public sealed class RaylibDevices : IDesktopDevices
     public bool CursorCaptured { get; private set; }
 
     public bool WindowFocused => Raylib.IsWindowFocused();
+
+    public Vector2 GamepadStick(bool right) => !Raylib.IsGamepadAvailable(0) ? Vector2.Zero : new Vector2(
+        Raylib.GetGamepadAxisMovement(0, right ? GamepadAxis.RightX : GamepadAxis.LeftX),
+        Raylib.GetGamepadAxisMovement(0, right ? GamepadAxis.RightY : GamepadAxis.LeftY));
+
+    public bool IsGamepadDown(GamepadButton button) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, button);
+
+    public bool IsGamepadPressed(GamepadButton button) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, button);
 
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 

@@ -4,18 +4,24 @@ using Throk.Engine.Core;
 
 namespace Throk.Desktop.Input;
 
-/// <summary>A key of the keyboard or a button of the mouse: what an action can be bound to.</summary>
-public readonly record struct InputKey(KeyboardKey Key, MouseButton? Mouse = null)
+/// <summary>A key of the keyboard, a button of the mouse or of the gamepad: what an action can be bound to.</summary>
+public readonly record struct InputKey(KeyboardKey Key, MouseButton? Mouse = null, GamepadButton? Pad = null)
 {
     private const string MousePrefix = "Mouse";
+    private const string PadPrefix = "Pad";
 
     public static InputKey Of(MouseButton button) => new(KeyboardKey.Null, button);
 
-    /// <summary>The name in the files: raylib's key name without its prefix ("F", "Kp1"), or "Mouse" and the button ("MouseRight").</summary>
-    public string Name => Mouse is { } button ? MousePrefix + button : Key.ToString();
+    public static InputKey Of(GamepadButton button) => new(KeyboardKey.Null, null, button);
+
+    /// <summary>
+    /// The name in the files: raylib's key name without its prefix ("F", "Kp1"), "Mouse" and
+    /// the button ("MouseRight"), or "Pad" and raylib's pad button ("PadRightFaceDown").
+    /// </summary>
+    public string Name => Mouse is { } button ? MousePrefix + button : Pad is { } pad ? PadPrefix + pad : Key.ToString();
 
     /// <summary>What the key list shows.</summary>
-    public string Label => Mouse switch
+    public string Label => Pad is { } pad ? PadLabel(pad) : Mouse switch
     {
         MouseButton.Left => "Left click",
         MouseButton.Right => "Right click",
@@ -34,12 +40,47 @@ public readonly record struct InputKey(KeyboardKey Key, MouseButton? Mouse = nul
         },
     };
 
+    /// <summary>The buttons by the letters of the usual layout (A below, B right, X left, Y above).</summary>
+    private static string PadLabel(GamepadButton pad) => "Pad " + pad switch
+    {
+        GamepadButton.RightFaceDown => "A",
+        GamepadButton.RightFaceRight => "B",
+        GamepadButton.RightFaceLeft => "X",
+        GamepadButton.RightFaceUp => "Y",
+        GamepadButton.LeftTrigger1 => "LB",
+        GamepadButton.RightTrigger1 => "RB",
+        GamepadButton.LeftTrigger2 => "LT",
+        GamepadButton.RightTrigger2 => "RT",
+        GamepadButton.MiddleLeft => "Back",
+        GamepadButton.MiddleRight => "Start",
+        GamepadButton.LeftThumb => "L3",
+        GamepadButton.RightThumb => "R3",
+        GamepadButton.LeftFaceUp => "up",
+        GamepadButton.LeftFaceDown => "down",
+        GamepadButton.LeftFaceLeft => "left",
+        GamepadButton.LeftFaceRight => "right",
+        var other => other.ToString(),
+    };
+
     public static bool TryParse(string name, out InputKey input)
     {
         input = default;
+        if (name.StartsWith(PadPrefix, StringComparison.Ordinal))
+        {
+            var padName = name[PadPrefix.Length..];
+            if (padName.Length > 0 && !char.IsDigit(padName[0]) && Enum.TryParse<GamepadButton>(padName, ignoreCase: false, out var pad) && Enum.IsDefined(pad) && pad != GamepadButton.Unknown)
+            {
+                input = Of(pad);
+                return true;
+            }
+
+            return false;
+        }
+
         if (name.StartsWith(MousePrefix, StringComparison.Ordinal))
         {
-            if (Enum.TryParse<MouseButton>(name[MousePrefix.Length..], ignoreCase: false, out var button) && Enum.IsDefined(button) && !char.IsDigit(name[^1]))
+            var buttonName = name[MousePrefix.Length..];
+            if (buttonName.Length > 0 && !char.IsDigit(buttonName[0]) && Enum.TryParse<MouseButton>(buttonName, ignoreCase: false, out var button) && Enum.IsDefined(button))
             {
                 input = Of(button);
                 return true;
@@ -57,9 +98,11 @@ public readonly record struct InputKey(KeyboardKey Key, MouseButton? Mouse = nul
         return false;
     }
 
-    public bool IsDown(IDesktopDevices devices) => Mouse is { } button ? devices.IsMouseDown(button) : devices.IsKeyDown(Key);
+    public bool IsDown(IDesktopDevices devices) =>
+        Mouse is { } button ? devices.IsMouseDown(button) : Pad is { } pad ? devices.IsGamepadDown(pad) : devices.IsKeyDown(Key);
 
-    public bool IsPressed(IDesktopDevices devices) => Mouse is { } button ? devices.IsMousePressed(button) : devices.IsKeyPressed(Key);
+    public bool IsPressed(IDesktopDevices devices) =>
+        Mouse is { } button ? devices.IsMousePressed(button) : Pad is { } pad ? devices.IsGamepadPressed(pad) : devices.IsKeyPressed(Key);
 }
 
 /// <summary>What an action that is no on-screen button does.</summary>
@@ -157,7 +200,7 @@ public sealed class KeyMap
                 var keys = new List<InputKey>();
                 foreach (var name in List(entry, "keys", where))
                 {
-                    keys.Add(InputKey.TryParse(name, out var key) ? key : throw new FormatException($"{where}: \"{name}\" is not a key or mouse button name"));
+                    keys.Add(InputKey.TryParse(name, out var key) ? key : throw new FormatException($"{where}: \"{name}\" is not a key, mouse or pad button name"));
                 }
 
                 var action = new KeyAction(id, label, control, [], keys);
@@ -169,6 +212,14 @@ public sealed class KeyMap
                 var buttons = List(entry, "buttons", where);
                 var keys = byKey.Where(k => k.Buttons.SequenceEqual(buttons, StringComparer.Ordinal)).Select(k => new InputKey(k.Key)).ToList();
                 claimed.UnionWith(keys.Select(k => k.Key));
+                if (entry.TryGetProperty("keys", out _))
+                {
+                    foreach (var name in List(entry, "keys", where))
+                    {
+                        keys.Add(InputKey.TryParse(name, out var key) ? key : throw new FormatException($"{where}: \"{name}\" is not a key, mouse or pad button name"));
+                    }
+                }
+
                 map._actions.Add(new KeyAction(id, label, DesktopControl.None, buttons, keys));
             }
         }
@@ -258,7 +309,7 @@ public sealed class KeyMap
             {
                 if (!InputKey.TryParse(name, out var key))
                 {
-                    log.Warning($"{source}: \"keys\".\"{action.Id}\" names \"{name}\", which is no key or mouse button; the action keeps its default keys");
+                    log.Warning($"{source}: \"keys\".\"{action.Id}\" names \"{name}\", which is no key, mouse or pad button; the action keeps its default keys");
                     keys = null;
                     break;
                 }

@@ -121,6 +121,8 @@ public sealed class DesktopOptions : IDisposable
         input.MouseSensitivity = Settings.MouseSensitivity;
         input.MouseSmoothing = Settings.MouseSmoothing;
         input.InvertLookY = Settings.InvertLookY;
+        input.GamepadLookSensitivity = Settings.GamepadLookSensitivity;
+        input.GamepadDeadZone = Settings.GamepadDeadZone;
         _host.FocusPause.Enabled = Settings.PauseOnFocusLoss;
     }
 

@@ -28,12 +28,16 @@ public sealed class DesktopSettings
     public const float MinMouseSensitivity = 0.1f;
     public const float MaxMouseSensitivity = 5f;
     public const float MaxMouseSmoothing = 0.9f;
+    public const float MaxGamepadDeadZone = 0.5f;
+    public const float DefaultGamepadDeadZone = 0.15f;
 
     private const string FieldOfViewKey = "fieldOfView";
     private const string InvertLookYKey = "invertLookY";
     private const string MouseSensitivityKey = "mouseSensitivity";
     private const string MouseSmoothingKey = "mouseSmoothing";
     private const string PauseOnFocusLossKey = "pauseOnFocusLoss";
+    private const string GamepadLookSensitivityKey = "gamepadLookSensitivity";
+    private const string GamepadDeadZoneKey = "gamepadDeadZone";
     private const string KeysKey = "keys";
 
     private readonly JsonObject _document;
@@ -55,6 +59,12 @@ public sealed class DesktopSettings
     public float MouseSmoothing { get; set; }
 
     public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>How fast the right stick turns the view, 1 as the game came.</summary>
+    public float GamepadLookSensitivity { get; set; } = 1f;
+
+    /// <summary>How far a stick moves before it counts.</summary>
+    public float GamepadDeadZone { get; set; } = DefaultGamepadDeadZone;
 
     /// <summary>Each rebound action's keys by name, as the key map reads and writes them; an action not here keeps its default.</summary>
     public Dictionary<string, List<string>> Keys { get; } = new(StringComparer.Ordinal);
@@ -94,6 +104,8 @@ public sealed class DesktopSettings
         settings.MouseSensitivity = read.Number(MouseSensitivityKey, MinMouseSensitivity, MaxMouseSensitivity, 1f);
         settings.MouseSmoothing = read.Number(MouseSmoothingKey, 0f, MaxMouseSmoothing, 0f);
         settings.PauseOnFocusLoss = read.Flag(PauseOnFocusLossKey, true);
+        settings.GamepadLookSensitivity = read.Number(GamepadLookSensitivityKey, MinMouseSensitivity, MaxMouseSensitivity, 1f);
+        settings.GamepadDeadZone = read.Number(GamepadDeadZoneKey, 0f, MaxGamepadDeadZone, DefaultGamepadDeadZone);
         read.Keys(KeysKey, settings.Keys);
         return settings;
     }
@@ -106,6 +118,8 @@ public sealed class DesktopSettings
         _document[MouseSensitivityKey] = MathF.Round(MouseSensitivity, 3);
         _document[MouseSmoothingKey] = MathF.Round(MouseSmoothing, 3);
         _document[PauseOnFocusLossKey] = PauseOnFocusLoss;
+        _document[GamepadLookSensitivityKey] = MathF.Round(GamepadLookSensitivity, 3);
+        _document[GamepadDeadZoneKey] = MathF.Round(GamepadDeadZone, 3);
         var keys = new JsonObject();
         foreach (var (action, names) in Keys.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
