@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Throk.Desktop.Input;
 using Throk.Desktop.Settings;
@@ -31,7 +32,9 @@ public sealed class DesktopOptionsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_game.Engine.Device.DataFolder, recursive: true);
 
-    private DesktopOptions Attach() => DesktopOptions.Attach(_host, Engine.Content.ContentFolder.Find());
+    private DesktopOptions? _options;
+
+    private DesktopOptions Attach() => _options = DesktopOptions.Attach(_host, Engine.Content.ContentFolder.Find());
 
     private Camera CameraAt(string path) =>
         _game.Engine.Scenes.FindComponents<Camera>(includeInactive: true).Single(c => c.GameObject.Path == path);
@@ -43,6 +46,7 @@ public sealed class DesktopOptionsTests : IDisposable
             script?.Invoke();
             _host.FocusPause.Update(_devices.WindowFocused);
             _game.Step();
+            _options?.AfterFrame();
             _devices.NextFrame();
         }
     }
@@ -116,6 +120,24 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal("F, Pad Y", Shown("lamp"));
         options.Flush();
         Assert.Empty(DesktopSettings.Load(SettingsPath, _game.Engine.Log).Keys);
+    }
+
+    [Fact]
+    public void The_buttons_of_the_view_name_the_pads_buttons_while_the_pad_is_in_use_and_the_keys_again_after()
+    {
+        Attach();
+        _game.LoadScene("Main Menu");
+        _game.Step(2);
+        var labels = _game.Engine.Scenes.FindComponents<TextLabel>(includeInactive: true);
+        string Shown(string button) => labels.Single(l => l.GameObject.Path.EndsWith("/" + button + "/Key", StringComparison.Ordinal)).Text;
+        Assert.Equal(("F", "Space", "Tab"), (Shown("LightButton"), Shown("fireButton"), Shown("InventoryButton")));
+
+        Frames(2, () => _devices.LeftStick = new Vector2(0f, -1f));
+        _devices.LeftStick = Vector2.Zero;
+        Assert.Equal(("Y", "RT", "X"), (Shown("LightButton"), Shown("fireButton"), Shown("InventoryButton")));
+
+        Frames(2, () => _devices.Pressed.Add(KeyboardKey.Q));
+        Assert.Equal("F", Shown("LightButton"));
     }
 
     [Fact]

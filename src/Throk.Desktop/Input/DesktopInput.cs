@@ -92,6 +92,9 @@ public sealed class DesktopInput : IInputSource
     /// <summary>How far a stick moves before it counts, 0 to 1: worn sticks rest a little off centre.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
 
+    /// <summary>The gamepad was used last, not the keyboard or the mouse: the buttons of the view name the pad's buttons.</summary>
+    public bool GamepadInUse { get; private set; }
+
     /// <summary>The game is paused under the window (it lost focus): the cursor is free and nothing walks or looks.</summary>
     public bool Paused { get; set; }
 
@@ -110,6 +113,7 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
+        NoteDeviceInUse();
         state.BackKeyPressed = Keys.IsPressed(DesktopControl.Back, _devices);
 
         state.TouchControlsShown = Mode == ControlMode.Touch;
@@ -135,6 +139,20 @@ public sealed class DesktopInput : IInputSource
         }
 
         PollHotKeys(state);
+    }
+
+    private static readonly GamepadButton[] PadButtons = [.. Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown)];
+
+    private void NoteDeviceInUse()
+    {
+        if (Stick(right: false) is not null || Stick(right: true) is not null || Array.Exists(PadButtons, _devices.IsGamepadPressed))
+        {
+            GamepadInUse = true;
+        }
+        else if (_devices.PressedKey() != KeyboardKey.Null || _devices.MouseDelta != Vector2.Zero || _devices.IsMousePressed(MouseButton.Left))
+        {
+            GamepadInUse = false;
+        }
     }
 
     /// <summary>A stick outside the dead zone, its length rescaled to run from 0 at the zone's edge to 1; null inside it.</summary>
@@ -177,7 +195,7 @@ public sealed class DesktopInput : IInputSource
             pressed = new InputKey(key);
         }
 
-        if (pressed is null && Array.Find(Enum.GetValues<GamepadButton>(), b => b != GamepadButton.Unknown && _devices.IsGamepadPressed(b)) is var pad and not GamepadButton.Unknown)
+        if (pressed is null && Array.Find(PadButtons, _devices.IsGamepadPressed) is var pad and not GamepadButton.Unknown)
         {
             pressed = InputKey.Of(pad);
         }

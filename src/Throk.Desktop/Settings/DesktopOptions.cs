@@ -34,6 +34,7 @@ public sealed class DesktopOptions : IDisposable
     private GameObject? _keysPanel;
     private TextLabel? _keysMessage;
     private bool _dirty;
+    private bool _labelsForPad;
 
     /// <param name="input">The input the keys and the look go to: the window's own unless a test scripts another.</param>
     public DesktopOptions(DesktopHost host, KeyMap keys, string settingsPath, DesktopInput? input = null)
@@ -47,7 +48,7 @@ public sealed class DesktopOptions : IDisposable
         _input.Keys = keys;
         ApplyToInput();
         host.Engine.Scenes.SceneLoaded += (_, _) => OnSceneLoaded();
-        host.AddOverlay(SaveWhenDue);
+        host.AddOverlay(AfterFrame);
     }
 
     public DesktopSettings Settings { get; }
@@ -107,8 +108,14 @@ public sealed class DesktopOptions : IDisposable
         _sinceChange.Restart();
     }
 
-    private void SaveWhenDue()
+    /// <summary>Once a frame, after the engine's: the view's key names follow the device in use, and a change that waited long enough is saved.</summary>
+    public void AfterFrame()
     {
+        if (_input.GamepadInUse != _labelsForPad)
+        {
+            RefreshKeyLabels();
+        }
+
         if (_dirty && _sinceChange.Elapsed.TotalSeconds >= SaveDelaySeconds)
         {
             Flush();
@@ -259,6 +266,9 @@ public sealed class DesktopOptions : IDisposable
             return;
         }
 
+        // The view's buttons name the device in the player's hands: the pad's buttons while it is in use, else the keys.
+        _labelsForPad = _input.GamepadInUse;
+
         foreach (var action in Keys.Actions.Where(a => a.Buttons.Count > 0))
         {
             foreach (var buttonName in action.Buttons)
@@ -266,11 +276,14 @@ public sealed class DesktopOptions : IDisposable
                 var hotKey = FindByName(canvas.Transform, buttonName)?.Find("Key")?.GameObject.GetComponent<TextLabel>();
                 if (hotKey is not null)
                 {
-                    hotKey.Text = action.Keys.Count == 0 ? "" : action.Keys[0].Label;
+                    hotKey.Text = action.Keys.Find(k => (k.Pad is not null) == _labelsForPad) is { } shown && shown != default ? ShortLabel(shown) : "";
                 }
             }
         }
     }
+
+    /// <summary>The small corner of a button has room for "Y" and "RT", not for "Pad Y".</summary>
+    private static string ShortLabel(InputKey key) => key.Pad is null ? key.Label : key.Label.Replace("Pad ", "", StringComparison.Ordinal);
 
     private static Transform? FindByName(Transform root, string name)
     {
