@@ -16,6 +16,9 @@ public sealed class FocusPause(EngineContext engine, DesktopInput input)
 
     public bool Paused { get; private set; }
 
+    /// <summary>Told when play pauses (true) and goes on (false): the sound goes quiet with it.</summary>
+    public event Action<bool>? PausedChanged;
+
     /// <summary>Called once a frame, before the engine's frame.</summary>
     public void Update(bool windowFocused)
     {
@@ -26,6 +29,7 @@ public sealed class FocusPause(EngineContext engine, DesktopInput input)
             engine.Time.TimeScale = 0f;
             input.Paused = true;
             engine.Log.Info("Paused: the window lost the focus");
+            PausedChanged?.Invoke(true);
         }
         else if (Paused && (windowFocused || !Enabled))
         {
@@ -33,6 +37,7 @@ public sealed class FocusPause(EngineContext engine, DesktopInput input)
             engine.Time.TimeScale = _timeScaleBefore;
             input.Paused = false;
             engine.Log.Info("Resumed: the window has the focus again");
+            PausedChanged?.Invoke(false);
         }
     }
 }
