@@ -51,6 +51,7 @@ public sealed class DesktopHost : IDisposable
         Graphics = engine.GetSystem<Graphics>();
         Interface = engine.GetSystem<UiSystem>();
         Input.ButtonCentre = FindButtonCentre;
+        Input.NextButton = FindNextButton;
         FocusPause = new FocusPause(engine, Input);
     }
 
@@ -177,6 +178,11 @@ public sealed class DesktopHost : IDisposable
             overlay();
         }
 
+        if (Input.PadFocus is { } focus)
+        {
+            DrawPadFocus(focus);
+        }
+
         if (FocusPause.Paused)
         {
             DrawPaused();
@@ -245,6 +251,64 @@ public sealed class DesktopHost : IDisposable
     {
         var rect = Engine.Scenes.Find(name)?.GetComponent<RectTransform>();
         return rect is null ? null : rect.ScreenRect.Center;
+    }
+
+    /// <summary>
+    /// The button the pad moves to: among the shown, working buttons that a press at their
+    /// centre reaches, the nearest whose centre lies within 60 degrees of the direction; with
+    /// no point yet, the one highest on the left.
+    /// </summary>
+    private UiRect? FindNextButton(System.Numerics.Vector2? from, System.Numerics.Vector2 direction)
+    {
+        UiRect? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var button in Engine.Scenes.FindComponents<Button>())
+        {
+            if (!button.IsInteractable() || button.GameObject.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            var box = rect.ScreenRect;
+            if (Interface.HitTest(box.Center)?.Control != button)
+            {
+                continue;
+            }
+
+            float score;
+            if (from is not { } start)
+            {
+                score = box.Center.X - (box.Center.Y * 4f);
+            }
+            else
+            {
+                var offset = box.Center - start;
+                var distance = offset.Length();
+                if (distance < 1f || System.Numerics.Vector2.Dot(offset / distance, direction) < 0.5f)
+                {
+                    continue;
+                }
+
+                // Straight ahead beats nearer but off to the side.
+                var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+                score = distance + (across * 2f);
+            }
+
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = box;
+            }
+        }
+
+        return best;
+    }
+
+    private void DrawPadFocus(UiRect focus)
+    {
+        var height = Raylib.GetScreenHeight();
+        var frame = new Rectangle(focus.X - 4f, focus.TopFromWindowTop(height) - 4f, focus.Width + 8f, focus.Height + 8f);
+        Raylib.DrawRectangleLinesEx(frame, 3f, new Raylib_cs.Color(230, 200, 120, 255));
     }
 
     /// <summary>The view dims under one line, so a player who comes back sees why nothing moved.</summary>

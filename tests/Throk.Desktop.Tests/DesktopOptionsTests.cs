@@ -141,6 +141,32 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 
     [Fact]
+    public void The_pads_cross_moves_a_highlight_between_the_menus_buttons_and_A_presses_the_one_under_it()
+    {
+        _game.Engine.GetSystem<Throk.Game.Persistence.SaveSystem>().SaveIApp(new Throk.Game.Persistence.IAppData { accepted = true });
+        Attach();
+        _game.LoadScene("Main Menu");
+        _game.Step(30);
+        UiRect RectOf(string name) => _game.Get(name).GetComponent<RectTransform>()!.ScreenRect;
+
+        Frames(1, () => _devices.PadPressed.Add(GamepadButton.LeftFaceDown));
+        Assert.Equal(RectOf("PlayButton"), _host.Input.PadFocus);
+        Frames(1, () => _devices.PadPressed.Add(GamepadButton.LeftFaceDown));
+        Assert.Equal(RectOf("OptionButton"), _host.Input.PadFocus);
+        Frames(1, () => _devices.PadPressed.Add(GamepadButton.LeftFaceUp));
+        Frames(1, () => _devices.PadPressed.Add(GamepadButton.LeftFaceDown));
+        Assert.Equal(RectOf("OptionButton"), _host.Input.PadFocus);
+
+        Frames(1, () => _devices.PadPressed.Add(GamepadButton.RightFaceDown));
+        Frames(10);
+        Assert.Equal(1, _game.Get("Canvas").GetComponent<Throk.Engine.Animation.Animator>()!.GetInteger("panelToDisplay"));
+
+        // The mouse takes over again: no highlight.
+        Frames(1, () => _devices.MouseDelta = new Vector2(5f, 0f));
+        Assert.Null(_host.Input.PadFocus);
+    }
+
+    [Fact]
     public void Play_pauses_while_the_window_is_in_the_background_the_monster_too_and_goes_on_when_it_returns()
     {
         Attach();

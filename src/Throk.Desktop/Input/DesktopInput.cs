@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
+using Throk.Engine.UI;
 
 namespace Throk.Desktop.Input;
 
@@ -50,6 +51,7 @@ public sealed class DesktopInput : IInputSource
     private Vector2? _hotKeyDown;
     private Vector2 _smoothedLook;
     private bool _mouseSwallowed;
+    private bool _stickFlicked;
 
     public DesktopInput(IDesktopDevices devices) => _devices = devices;
 
@@ -91,6 +93,16 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>How far a stick moves before it counts, 0 to 1: worn sticks rest a little off centre.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
+
+    /// <summary>
+    /// The interface's button nearest in a direction (window pixels, y up) from a point, or
+    /// from nothing for a first pick; null when none lies that way. The pad's cross and left
+    /// stick move a highlight between buttons with it while the cursor is free.
+    /// </summary>
+    public Func<Vector2?, Vector2, UiRect?> NextButton { get; set; } = (_, _) => null;
+
+    /// <summary>The button the pad's highlight is on, while the pad works the interface.</summary>
+    public UiRect? PadFocus { get; private set; }
 
     /// <summary>The gamepad was used last, not the keyboard or the mouse: the buttons of the view name the pad's buttons.</summary>
     public bool GamepadInUse { get; private set; }
@@ -136,9 +148,55 @@ public sealed class DesktopInput : IInputSource
             EndVirtualFingers(state);
             _devices.CaptureCursor(false);
             PollMouseFinger(state, height);
+            if (PollPadFocus(state))
+            {
+                return;
+            }
         }
 
+        PadFocus = playing ? null : PadFocus;
         PollHotKeys(state);
+    }
+
+    /// <summary>The cross or a flick of the left stick moves the highlight; Use presses the button under it. True when it pressed.</summary>
+    private bool PollPadFocus(InputState state)
+    {
+        if (!GamepadInUse)
+        {
+            PadFocus = null;
+            return false;
+        }
+
+        var direction = Vector2.Zero;
+        direction += _devices.IsGamepadPressed(GamepadButton.LeftFaceUp) ? Vector2.UnitY : Vector2.Zero;
+        direction -= _devices.IsGamepadPressed(GamepadButton.LeftFaceDown) ? Vector2.UnitY : Vector2.Zero;
+        direction += _devices.IsGamepadPressed(GamepadButton.LeftFaceRight) ? Vector2.UnitX : Vector2.Zero;
+        direction -= _devices.IsGamepadPressed(GamepadButton.LeftFaceLeft) ? Vector2.UnitX : Vector2.Zero;
+        var stick = _devices.GamepadStick(right: false);
+        if (stick.Length() > 0.6f && !_stickFlicked)
+        {
+            // One step per push of the stick, on its main axis.
+            _stickFlicked = true;
+            direction = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, -MathF.Sign(stick.Y));
+        }
+        else if (stick.Length() < 0.3f)
+        {
+            _stickFlicked = false;
+        }
+
+        if (direction != Vector2.Zero || PadFocus is null)
+        {
+            PadFocus = NextButton(PadFocus?.Center, direction) ?? PadFocus;
+        }
+
+        if (_hotKeyDown is null && PadFocus is { } focus && Keys.IsPressed(DesktopControl.Use, _devices))
+        {
+            state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Began, focus.Center, Vector2.Zero));
+            _hotKeyDown = focus.Center;
+            return true;
+        }
+
+        return false;
     }
 
     private static readonly GamepadButton[] PadButtons = [.. Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown)];
