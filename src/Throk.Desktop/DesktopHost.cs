@@ -51,6 +51,8 @@ public sealed class DesktopHost : IDisposable
         Graphics = engine.GetSystem<Graphics>();
         Interface = engine.GetSystem<UiSystem>();
         Input.ButtonCentre = FindButtonCentre;
+        Input.NextButton = FindNextButton;
+        FocusPause = new FocusPause(engine, Input);
     }
 
     public EngineContext Engine { get; }
@@ -62,6 +64,9 @@ public sealed class DesktopHost : IDisposable
     public IDesktopDevices Devices { get; }
 
     public DesktopInput Input { get; }
+
+    /// <summary>Stops play while the window is in the background.</summary>
+    public FocusPause FocusPause { get; }
 
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open");
 
@@ -162,6 +167,7 @@ public sealed class DesktopHost : IDisposable
 
         ApplyFrameRate();
         HandleWindowKeys();
+        FocusPause.Update(Devices.WindowFocused);
         LastFrameSeconds = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
 
@@ -172,6 +178,16 @@ public sealed class DesktopHost : IDisposable
         foreach (var overlay in _overlays)
         {
             overlay();
+        }
+
+        if (Input.PadFocus is { } focus)
+        {
+            DrawPadFocus(focus);
+        }
+
+        if (FocusPause.Paused)
+        {
+            DrawPaused();
         }
 
         if (_pendingScreenshot is not null)
@@ -239,6 +255,77 @@ public sealed class DesktopHost : IDisposable
         return rect is null ? null : rect.ScreenRect.Center;
     }
 
+    /// <summary>
+    /// The button the pad moves to: among the shown, working buttons that a press at their
+    /// centre reaches, the nearest whose centre lies within 60 degrees of the direction; with
+    /// no point yet, the one highest on the left.
+    /// </summary>
+    private UiRect? FindNextButton(System.Numerics.Vector2? from, System.Numerics.Vector2 direction)
+    {
+        UiRect? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var button in Engine.Scenes.FindComponents<Button>())
+        {
+            if (!button.IsInteractable() || button.GameObject.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            var box = rect.ScreenRect;
+            if (Interface.HitTest(box.Center)?.Control != button)
+            {
+                continue;
+            }
+
+            float score;
+            if (from is not { } start)
+            {
+                score = box.Center.X - (box.Center.Y * 4f);
+            }
+            else
+            {
+                var offset = box.Center - start;
+                var distance = offset.Length();
+                if (distance < 1f || System.Numerics.Vector2.Dot(offset / distance, direction) < 0.5f)
+                {
+                    continue;
+                }
+
+                // Straight ahead beats nearer but off to the side.
+                var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+                score = distance + (across * 2f);
+            }
+
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = box;
+            }
+        }
+
+        return best;
+    }
+
+    private void DrawPadFocus(UiRect focus)
+    {
+        var height = Raylib.GetScreenHeight();
+        var frame = new Rectangle(focus.X - 4f, focus.TopFromWindowTop(height) - 4f, focus.Width + 8f, focus.Height + 8f);
+        Raylib.DrawRectangleLinesEx(frame, 3f, new Raylib_cs.Color(230, 200, 120, 255));
+    }
+
+    /// <summary>The view dims under one line, so a player who comes back sees why nothing moved.</summary>
+    private void DrawPaused()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 150));
+        const string text = "PAUSED";
+        var size = MathF.Max(24f, height / 14f);
+        var font = _font!.At(size);
+        var measured = Raylib.MeasureTextEx(font, text, size, _font.Spacing(size));
+        Raylib.DrawTextEx(font, text, new System.Numerics.Vector2((width - measured.X) / 2f, (height - measured.Y) / 2f), size, _font.Spacing(size), new Raylib_cs.Color(217, 208, 190, 255));
+    }
+
     private void SaveScreen(string path)
     {
         var image = Raylib.LoadImageFromScreen();
@@ -291,7 +378,7 @@ public sealed class DesktopHost : IDisposable
             ToggleFullScreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Input.Keys.IsPressed(DesktopControl.Screenshot, Devices) && Input.CaptureNext is null)
         {
             Screenshot();
         }

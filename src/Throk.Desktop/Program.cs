@@ -1,6 +1,7 @@
 using System.Globalization;
 using Throk.Desktop.Audio;
 using Throk.Desktop.Input;
+using Throk.Desktop.Settings;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
@@ -60,6 +61,7 @@ public static class Program
         NavDebugView.Attach(host);
         string contentFolder;
         ContentLibrary library;
+        DesktopOptions options;
         try
         {
             contentFolder = ContentFolder.Find();
@@ -81,9 +83,9 @@ public static class Program
             }
 
             library.Install(engine);
-            LoadControls(host, contentFolder, engine.Log);
+            options = DesktopOptions.Attach(host, contentFolder);
         }
-        catch (Exception ex) when (ex is ContentException or DirectoryNotFoundException or IOException or FormatException)
+        catch (Exception ex) when (ex is ContentException or DirectoryNotFoundException or IOException or FormatException or System.Text.Json.JsonException)
         {
             engine.Log.Error(ex.Message);
             MessageScreen.Show("Throk cannot start: its content has problems", ex.Message.Split(Environment.NewLine));
@@ -92,6 +94,7 @@ public static class Program
 
         // The sound device pulls its mix on its own thread for as long as the window is open.
         using var audio = RaylibAudioOutput.Attach(engine, library);
+        host.FocusPause.PausedChanged += paused => audio.Silenced = paused;
 
         if (!engine.Scenes.IsRegistered(FirstScene))
         {
@@ -105,6 +108,7 @@ public static class Program
         FollowGameSettings(engine, host.Input);
         engine.Scenes.LoadScene(FirstScene);
         host.Run();
+        options.Flush();
         engine.Log.Info("Throk closed");
         return 0;
     }
@@ -126,17 +130,4 @@ public static class Program
     /// <summary>The keys push the joystick by the player's joystick setting, which the game controller holds.</summary>
     public static void FollowGameSettings(EngineContext engine, DesktopInput input) =>
         input.JoystickRadius = () => engine.Scenes.FindComponent<GameManager>()?.sensJoystick ?? DesktopInput.DefaultJoystickRadius;
-
-    private static void LoadControls(DesktopHost host, string contentFolder, Log log)
-    {
-        var path = Path.Combine(contentFolder, "controls", "desktop.jsonc");
-        if (File.Exists(path))
-        {
-            host.Input.Bindings = ControlBindings.LoadFile(path);
-        }
-        else
-        {
-            log.Warning($"No hot keys: {path} is missing");
-        }
-    }
 }

@@ -21,6 +21,8 @@ internal sealed class ScriptedDevices : IDesktopDevices
 
     public bool LeftPressed { get; set; }
 
+    public bool RightPressed { get; set; }
+
     public Vector2 MousePosition { get; set; }
 
     public Vector2 MouseDelta { get; set; }
@@ -29,15 +31,33 @@ internal sealed class ScriptedDevices : IDesktopDevices
 
     public bool CursorCaptured { get; private set; }
 
+    public bool WindowFocused { get; set; } = true;
+
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public HashSet<GamepadButton> PadHeld { get; } = [];
+
+    public HashSet<GamepadButton> PadPressed { get; } = [];
+
+    public Vector2 GamepadStick(bool right) => right ? RightStick : LeftStick;
+
+    public bool IsGamepadDown(GamepadButton button) => PadHeld.Contains(button);
+
+    public bool IsGamepadPressed(GamepadButton button) => PadPressed.Contains(button);
+
     public int Captures { get; private set; }
 
     public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
 
     public bool IsKeyPressed(KeyboardKey key) => Pressed.Contains(key);
 
+    public KeyboardKey PressedKey() => Pressed.FirstOrDefault();
+
     public bool IsMouseDown(MouseButton button) => button == MouseButton.Left && LeftDown;
 
-    public bool IsMousePressed(MouseButton button) => button == MouseButton.Left && LeftPressed;
+    public bool IsMousePressed(MouseButton button) => button == MouseButton.Left ? LeftPressed : button == MouseButton.Right && RightPressed;
 
     public void CaptureCursor(bool capture)
     {
@@ -53,8 +73,24 @@ internal sealed class ScriptedDevices : IDesktopDevices
     public void NextFrame()
     {
         Pressed.Clear();
+        PadPressed.Clear();
         LeftPressed = false;
+        RightPressed = false;
         MouseDelta = Vector2.Zero;
+    }
+}
+
+/// <summary>The shipped actions, with the shipped hot keys or a test's own.</summary>
+internal static class ShippedKeys
+{
+    public static string ControlsFolder => Path.Combine(Engine.Content.ContentFolder.Find(), "controls");
+
+    public static KeyMap Load() => KeyMap.LoadContent(Engine.Content.ContentFolder.Find());
+
+    public static KeyMap With(string hotKeysJson)
+    {
+        var actions = Path.Combine(ControlsFolder, KeyMap.ActionsFile);
+        return KeyMap.Load(File.ReadAllText(actions), actions, ControlBindings.Load(hotKeysJson, KeyMap.HotKeysFile));
     }
 }
 
@@ -66,7 +102,7 @@ public sealed class DesktopInputTests
 
     public DesktopInputTests()
     {
-        _input = new DesktopInput(_devices);
+        _input = new DesktopInput(_devices) { Keys = ShippedKeys.Load() };
         _host.Engine.InputSource = _input;
         _host.Engine.Input.PlayControlsActive = true;
     }
@@ -143,7 +179,7 @@ public sealed class DesktopInputTests
         // The game turns by the finger's movement times the frame time; over a second the
         // mouse travels 600 pixels to the right, in even steps.
         var host = new HeadlessHost(frameSeconds: 1f / framesPerSecond);
-        host.Engine.InputSource = new DesktopInput(_devices);
+        host.Engine.InputSource = new DesktopInput(_devices) { Keys = ShippedKeys.Load() };
         host.Engine.Input.PlayControlsActive = true;
         host.Step(2);
         var turned = 0f;
@@ -155,6 +191,147 @@ public sealed class DesktopInputTests
         }
 
         Assert.Equal(600f / 60f, turned, 2);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 0f, 4f, 2f)]
+    [InlineData(2.5f, false, 0f, 10f, 5f)]
+    [InlineData(1f, true, 0f, 4f, -2f)]
+    [InlineData(1f, false, 0.8f, 4f, 2f)]
+    public void Sensitivity_inversion_and_smoothing_shape_the_look_and_smoothing_loses_no_turn(float sensitivity, bool invert, float smoothing, float x, float y)
+    {
+        _input.MouseSensitivity = sensitivity;
+        _input.InvertLookY = invert;
+        _input.MouseSmoothing = smoothing;
+        Frame();
+        Frame();
+
+        // Half a second of the mouse moving 4 right and 2 forward (up the screen), then a second at rest.
+        var total = Vector2.Zero;
+        var first = Vector2.Zero;
+        for (var i = 0; i < 90; i++)
+        {
+            var look = Frame(() => _devices.MouseDelta = i < 30 ? new Vector2(4f, -2f) : Vector2.Zero).Single(t => t.FingerId == DesktopInput.LookFinger);
+            first = i == 0 ? look.DeltaPosition : first;
+            total += look.DeltaPosition;
+        }
+
+        Assert.True((total - (new Vector2(x, y) * 30f)).Length() < 0.05f, $"the look turned {total} in all");
+        if (smoothing > 0f)
+        {
+            Assert.True(first.X < x * 0.5f, $"a smoothed look turned {first.X} at once");
+        }
+        else
+        {
+            Assert.Equal(new Vector2(x, y), first);
+        }
+    }
+
+    [Fact]
+    public void A_rebound_key_walks_and_presses_its_button_and_the_old_one_does_neither()
+    {
+        var light = new Vector2(1700f, 90f);
+        _input.ButtonCentre = name => name == "LightButton" ? light : null;
+        _input.Keys.Rebind(_input.Keys.Find("walkForward")!, new InputKey(KeyboardKey.Q));
+        _input.Keys.Rebind(_input.Keys.Find("lamp")!, InputKey.Of(MouseButton.Right));
+
+        var old = Frame(() => _devices.Held.Add(KeyboardKey.W));
+        Assert.DoesNotContain(old, t => t.FingerId == DesktopInput.JoystickFinger);
+        _devices.Held.Clear();
+        var walking = Frame(() => _devices.Held.Add(KeyboardKey.Q));
+        Assert.Contains(walking, t => t.FingerId == DesktopInput.JoystickFinger && t.Phase == TouchPhase.Began);
+
+        Assert.DoesNotContain(Frame(() => _devices.Pressed.Add(KeyboardKey.F)), t => t.FingerId == DesktopInput.HotKeyFinger);
+        Frame();
+        var lamp = Frame(() => _devices.RightPressed = true);
+        Assert.Equal(light, Assert.Single(lamp, t => t.FingerId == DesktopInput.HotKeyFinger).Position);
+    }
+
+    [Fact]
+    public void A_gamepad_makes_the_same_touches_as_the_keys_and_the_mouse()
+    {
+        _input.JoystickRadius = () => 100f;
+        var light = new Vector2(1700f, 90f);
+        _input.ButtonCentre = name => name == "LightButton" ? light : null;
+        List<Touch> Script(Action held, Action pressed)
+        {
+            var frames = new List<Touch>();
+            for (var i = 0; i < 6; i++)
+            {
+                frames.AddRange(Frame(() =>
+                {
+                    held();
+                    if (i == 3)
+                    {
+                        pressed();
+                    }
+                }));
+            }
+
+            _devices.Held.Clear();
+            _devices.PadHeld.Clear();
+            _devices.LeftStick = _devices.RightStick = Vector2.Zero;
+            Frame();
+            Frame();
+            return frames;
+        }
+
+        // Forward and a little right at full push, looking right and up; then use, then the lamp.
+        var keys = Script(
+            () =>
+            {
+                _devices.Held.UnionWith([KeyboardKey.W, KeyboardKey.D]);
+                _devices.MouseDelta = new Vector2(6f, -3f);
+            },
+            () => _devices.Pressed.UnionWith([KeyboardKey.E, KeyboardKey.F]));
+        var pad = Script(
+            () =>
+            {
+                _devices.LeftStick = Vector2.Normalize(new Vector2(1f, -1f));
+                // Pushed 0.66 of the way: 0.6 past the edge of the 0.15 dead zone.
+                _devices.RightStick = new Vector2(0.8f, -0.6f) * 0.66f;
+            },
+            () => _devices.PadPressed.UnionWith([GamepadButton.RightFaceDown, GamepadButton.RightFaceUp]));
+
+        Assert.Equal(keys.Where(t => t.FingerId != DesktopInput.LookFinger), pad.Where(t => t.FingerId != DesktopInput.LookFinger));
+        var look = pad.Where(t => t.FingerId == DesktopInput.LookFinger && t.Phase == TouchPhase.Moved).Select(t => t.DeltaPosition).ToList();
+        Assert.NotEmpty(look);
+        // Outside the dead zone the stick's push is rescaled to start from nothing at its edge, at the stick's speed.
+        Assert.All(look, d => Assert.True(Vector2.Distance(d, new Vector2(0.8f, 0.6f) * 0.6f * DesktopInput.GamepadLookSpeed) < 0.01f, $"the stick looked {d}"));
+        Assert.Contains(pad, t => t.FingerId == DesktopInput.HotKeyFinger && t.Position == light);
+
+        // Inside the dead zone a resting stick neither walks nor looks.
+        var rest = Frame(() => _devices.LeftStick = _devices.RightStick = new Vector2(0.1f, 0.05f));
+        Assert.DoesNotContain(rest, t => t.FingerId == DesktopInput.JoystickFinger || (t.FingerId == DesktopInput.LookFinger && t.Phase == TouchPhase.Moved));
+    }
+
+    [Fact]
+    public void While_the_key_list_waits_the_next_press_goes_to_it_and_not_to_the_game()
+    {
+        _host.Engine.Input.PlayControlsActive = false;
+        var answers = new List<InputKey?>();
+        _input.ButtonCentre = _ => new Vector2(100f, 100f);
+
+        _input.CaptureNext = answers.Add;
+        var nothing = Frame();
+        var escape = Frame(() => _devices.Pressed.Add(KeyboardKey.Escape));
+        Assert.False(_host.Engine.Input.BackKeyPressed);
+        _input.CaptureNext = answers.Add;
+        var f = Frame(() => _devices.Pressed.Add(KeyboardKey.F));
+        _input.CaptureNext = answers.Add;
+
+        // A click answers with the mouse button and is no click on the interface, down or up.
+        var click = Frame(() =>
+        {
+            _devices.LeftPressed = true;
+            _devices.LeftDown = true;
+        });
+        var held = Frame();
+        var release = Frame(() => _devices.LeftDown = false);
+
+        Assert.Equal([null, new InputKey(KeyboardKey.F), InputKey.Of(MouseButton.Left)], answers);
+        Assert.Null(_input.CaptureNext);
+        Assert.All([nothing, escape, f, click, held, release], touches => Assert.Empty(touches));
     }
 
     [Theory]
@@ -245,7 +422,7 @@ public sealed class DesktopInputTests
     {
         var light = new Vector2(1700f, 90f);
         _input.ButtonCentre = name => name == "LightButton" ? light : null;
-        _input.Bindings = ControlBindings.Load("""{ "buttons": { "F": "LightButton", "M": "MapButton" } }""", "desktop.jsonc");
+        _input.Keys = ShippedKeys.With("""{ "buttons": { "F": "LightButton", "M": "MapButton" } }""");
 
         var down = Frame(() => _devices.Pressed.UnionWith([KeyboardKey.Escape, KeyboardKey.F]));
         Assert.True(_host.Engine.Input.BackKeyPressed);
@@ -267,7 +444,7 @@ public sealed class DesktopInputTests
         var close = new Vector2(1800f, 1040f);
         var mapOpen = false;
         _input.ButtonCentre = name => name == "MapButton" ? map : name == "CloseMap" && mapOpen ? close : null;
-        _input.Bindings = ControlBindings.Load("""{ "buttons": { "M": ["CloseMap", "MapButton"] } }""", "desktop.jsonc");
+        _input.Keys = ShippedKeys.With("""{ "buttons": { "M": ["CloseMap", "MapButton"] } }""");
 
         var opens = Frame(() => _devices.Pressed.Add(KeyboardKey.M));
         Frame();

@@ -23,7 +23,7 @@ public sealed class GadgetKeysWindowTests(WindowFixture window)
             var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
             host.Engine.InputSource = new DesktopInput(devices)
             {
-                Bindings = ControlBindings.LoadFile(Path.Combine(ContentFolder.Find(), "controls", "desktop.jsonc")),
+                Keys = ShippedKeys.Load(),
                 ButtonCentre = name => host.Engine.Scenes.Find(name)?.GetComponent<RectTransform>()?.ScreenRect.Center,
             };
             host.Engine.Scenes.LoadScene("Main Menu");

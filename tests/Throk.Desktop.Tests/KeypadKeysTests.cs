@@ -40,7 +40,7 @@ public sealed class KeypadKeysTests
         // From here on the desktop's keyboard and mouse play.
         _host.Engine.InputSource = new DesktopInput(_devices)
         {
-            Bindings = ControlBindings.LoadFile(Path.Combine(ContentFolder.Find(), "controls", "desktop.jsonc")),
+            Keys = ShippedKeys.Load(),
             ButtonCentre = name => _host.Find(name)?.GetComponent<RectTransform>()?.ScreenRect.Center,
         };
         Manager = _host.Get("GameManager").GetComponent<GameManager>()!;

@@ -26,7 +26,7 @@ public sealed class LevelControlsTests
         GameContent.Load().Install(host.Engine);
         var manager = host.Engine.Scenes.Persistent.CreateObject("GameManager").AddComponent<GameManager>();
         settings?.Invoke(manager);
-        var input = new DesktopInput(devices);
+        var input = new DesktopInput(devices) { Keys = ShippedKeys.Load() };
         Program.FollowGameSettings(host.Engine, input);
         host.Engine.InputSource = input;
         host.LoadScene("Game");

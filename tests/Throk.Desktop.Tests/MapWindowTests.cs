@@ -25,7 +25,7 @@ public sealed class MapWindowTests(WindowFixture window)
             // The game's own key bindings, pressing the buttons where they show, as the game's window does.
             host.Engine.InputSource = new DesktopInput(devices)
             {
-                Bindings = ControlBindings.LoadFile(Path.Combine(ContentFolder.Find(), "controls", "desktop.jsonc")),
+                Keys = KeyMap.LoadContent(ContentFolder.Find()),
                 ButtonCentre = name => host.Engine.Scenes.Find(name)?.GetComponent<Engine.UI.RectTransform>()?.ScreenRect.Center,
             };
             host.Engine.Scenes.LoadScene("Main Menu");

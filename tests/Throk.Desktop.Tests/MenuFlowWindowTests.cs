@@ -25,7 +25,7 @@ public sealed class MenuFlowWindowTests(WindowFixture window)
             Content.Value.Install(host.Engine);
             host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
             var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-            host.Engine.InputSource = new DesktopInput(devices);
+            host.Engine.InputSource = new DesktopInput(devices) { Keys = ShippedKeys.Load() };
             host.Engine.Scenes.LoadScene("Main Menu");
             Frames(host, devices, 60);
             var canvas = host.Engine.Scenes.Find("Canvas")!.GetComponent<Animator>()!;

@@ -137,11 +137,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public static RaylibAudioOutput Attach(EngineContext engine, ContentLibrary library) =>
         Attach(engine, library.Assets.Find<AudioClipCatalog>(), library.Assets.Find<AudioMixerSnapshotCatalog>()?.Mixer);
 
+    /// <summary>Everything fades out and stays silent while set (the game paused under its window); the voices still playing come back when it is cleared.</summary>
+    public bool Silenced { get; set; }
+
     public void Submit(ReadOnlySpan<VoiceFrame> voices)
     {
         if (IsAvailable && !_disposed)
         {
-            Mixer.Submit(voices);
+            Mixer.Submit(Silenced ? [] : voices);
         }
     }
 

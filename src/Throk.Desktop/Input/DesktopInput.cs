@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
+using Throk.Engine.UI;
 
 namespace Throk.Desktop.Input;
 
@@ -53,6 +54,9 @@ public sealed class DesktopInput : IInputSource
     private Vector2? _hotKeyDown;
     private bool _playing;
     private float _joystickRadius = DefaultJoystickRadius;
+    private Vector2 _smoothedLook;
+    private bool _mouseSwallowed;
+    private bool _stickFlicked;
 
     public DesktopInput(IDesktopDevices devices) => _devices = devices;
 
@@ -65,7 +69,14 @@ public sealed class DesktopInput : IInputSource
     /// </summary>
     public Func<string, Vector2?> ButtonCentre { get; set; } = _ => null;
 
-    public ControlBindings Bindings { get; set; } = new();
+    /// <summary>Which keys walk, run, use, go back and press which buttons.</summary>
+    public KeyMap Keys { get; set; } = new();
+
+    /// <summary>
+    /// While set, the next key or mouse button pressed goes to it instead of the game (the key
+    /// list waiting for a new key); Escape gives it null. It is cleared before it is called.
+    /// </summary>
+    public Action<InputKey?>? CaptureNext { get; set; }
 
     /// <summary>
     /// The radius in pixels of the game's touch joystick (the player's joystick setting), so
@@ -77,16 +88,60 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Finger pixels per mouse pixel, at 60 frames per second.</summary>
     public float MouseLookScale { get; set; } = 1f;
 
+    /// <summary>The player's own factor on <see cref="MouseLookScale"/>.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>Moving the mouse forward looks down.</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>0 turns at once; towards 1 the look follows the mouse ever more softly (the share of the last movement kept after a 60th of a second).</summary>
+    public float MouseSmoothing { get; set; }
+
+    /// <summary>Finger pixels per 60th of a second with the right stick pushed all the way.</summary>
+    public const float GamepadLookSpeed = 12f;
+
+    /// <summary>The player's factor on <see cref="GamepadLookSpeed"/>.</summary>
+    public float GamepadLookSensitivity { get; set; } = 1f;
+
+    /// <summary>How far a stick moves before it counts, 0 to 1: worn sticks rest a little off centre.</summary>
+    public float GamepadDeadZone { get; set; } = 0.15f;
+
+    /// <summary>
+    /// The interface's button nearest in a direction (window pixels, y up) from a point, or
+    /// from nothing for a first pick; null when none lies that way. The pad's cross and left
+    /// stick move a highlight between buttons with it while the cursor is free.
+    /// </summary>
+    public Func<Vector2?, Vector2, UiRect?> NextButton { get; set; } = (_, _) => null;
+
+    /// <summary>The button the pad's highlight is on, while the pad works the interface.</summary>
+    public UiRect? PadFocus { get; private set; }
+
+    /// <summary>The gamepad was used last, not the keyboard or the mouse: the buttons of the view name the pad's buttons.</summary>
+    public bool GamepadInUse { get; private set; }
+
+    /// <summary>The game is paused under the window (it lost focus): the cursor is free and nothing walks or looks.</summary>
+    public bool Paused { get; set; }
+
     public void Poll(InputState state, Time time)
     {
         var width = Math.Max(1, _devices.Width);
         var height = Math.Max(1, _devices.Height);
         state.ScreenWidth = width;
         state.ScreenHeight = height;
-        state.BackKeyPressed = _devices.IsKeyPressed(KeyboardKey.Escape);
+        if (CaptureNext is { } capture)
+        {
+            EndVirtualFingers(state);
+            EndMouseFinger(state);
+            _devices.CaptureCursor(false);
+            PollCapture(capture);
+            return;
+        }
+
+        NoteDeviceInUse();
+        state.BackKeyPressed = Keys.IsPressed(DesktopControl.Back, _devices);
 
         state.TouchControlsShown = Mode == ControlMode.Touch;
-        var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive;
+        var playing = Mode == ControlMode.KeyboardMouse && state.PlayControlsActive && !Paused;
         if (playing && !_playing)
         {
             _joystickRadius = JoystickRadius();
@@ -111,10 +166,124 @@ public sealed class DesktopInput : IInputSource
             EndVirtualFingers(state);
             _devices.CaptureCursor(false);
             PollMouseFinger(state, height);
+            if (PollPadFocus(state))
+            {
+                return;
+            }
         }
 
+        PadFocus = playing ? null : PadFocus;
         PollHotKeys(state);
     }
+
+    /// <summary>The cross or a flick of the left stick moves the highlight; Use presses the button under it. True when it pressed.</summary>
+    private bool PollPadFocus(InputState state)
+    {
+        if (!GamepadInUse)
+        {
+            PadFocus = null;
+            return false;
+        }
+
+        var direction = Vector2.Zero;
+        direction += _devices.IsGamepadPressed(GamepadButton.LeftFaceUp) ? Vector2.UnitY : Vector2.Zero;
+        direction -= _devices.IsGamepadPressed(GamepadButton.LeftFaceDown) ? Vector2.UnitY : Vector2.Zero;
+        direction += _devices.IsGamepadPressed(GamepadButton.LeftFaceRight) ? Vector2.UnitX : Vector2.Zero;
+        direction -= _devices.IsGamepadPressed(GamepadButton.LeftFaceLeft) ? Vector2.UnitX : Vector2.Zero;
+        var stick = _devices.GamepadStick(right: false);
+        if (stick.Length() > 0.6f && !_stickFlicked)
+        {
+            // One step per push of the stick, on its main axis.
+            _stickFlicked = true;
+            direction = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, -MathF.Sign(stick.Y));
+        }
+        else if (stick.Length() < 0.3f)
+        {
+            _stickFlicked = false;
+        }
+
+        if (direction != Vector2.Zero || PadFocus is null)
+        {
+            PadFocus = NextButton(PadFocus?.Center, direction) ?? PadFocus;
+        }
+
+        if (_hotKeyDown is null && PadFocus is { } focus && Keys.IsPressed(DesktopControl.Use, _devices))
+        {
+            state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Began, focus.Center, Vector2.Zero));
+            _hotKeyDown = focus.Center;
+            return true;
+        }
+
+        return false;
+    }
+
+    private static readonly GamepadButton[] PadButtons = [.. Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown)];
+
+    private void NoteDeviceInUse()
+    {
+        if (Stick(right: false) is not null || Stick(right: true) is not null || Array.Exists(PadButtons, _devices.IsGamepadPressed))
+        {
+            GamepadInUse = true;
+        }
+        else if (_devices.PressedKey() != KeyboardKey.Null || _devices.MouseDelta != Vector2.Zero || _devices.IsMousePressed(MouseButton.Left))
+        {
+            GamepadInUse = false;
+        }
+    }
+
+    /// <summary>A stick outside the dead zone, its length rescaled to run from 0 at the zone's edge to 1; null inside it.</summary>
+    private Vector2? Stick(bool right)
+    {
+        var raw = _devices.GamepadStick(right);
+        var length = raw.Length();
+        var zone = Math.Clamp(GamepadDeadZone, 0f, 0.9f);
+        if (length <= zone)
+        {
+            return null;
+        }
+
+        var scaled = MathF.Min(1f, (length - zone) / (1f - zone));
+        return raw * (scaled / length);
+    }
+
+    private void PollCapture(Action<InputKey?> capture)
+    {
+        InputKey? pressed = null;
+        if (_devices.IsKeyPressed(KeyboardKey.Escape))
+        {
+            CaptureNext = null;
+            capture(null);
+            return;
+        }
+
+        foreach (var button in CapturedMouseButtons)
+        {
+            if (_devices.IsMousePressed(button))
+            {
+                pressed = InputKey.Of(button);
+                _mouseSwallowed = true;
+                break;
+            }
+        }
+
+        if (pressed is null && _devices.PressedKey() is var key and not KeyboardKey.Null)
+        {
+            pressed = new InputKey(key);
+        }
+
+        if (pressed is null && Array.Find(PadButtons, _devices.IsGamepadPressed) is var pad and not GamepadButton.Unknown)
+        {
+            pressed = InputKey.Of(pad);
+        }
+
+        if (pressed is not null)
+        {
+            CaptureNext = null;
+            capture(pressed);
+        }
+    }
+
+    private static readonly MouseButton[] CapturedMouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
 
     private void PollHotKeys(InputState state)
     {
@@ -125,38 +294,67 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
-        foreach (var (key, button) in Bindings.Buttons)
+        foreach (var action in Keys.Actions)
         {
-            if (_devices.IsKeyPressed(key) && ButtonCentre(button) is { } centre)
+            if (action.Buttons.Count > 0 && action.Keys.Exists(k => k.IsPressed(_devices)) && PressFirstShown(state, action.Buttons))
             {
-                state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Began, centre, Vector2.Zero));
-                _hotKeyDown = centre;
+                return;
+            }
+        }
+
+        foreach (var (key, buttons) in Keys.OtherHotKeys)
+        {
+            if (key.IsPressed(_devices) && PressFirstShown(state, buttons))
+            {
                 return;
             }
         }
     }
 
+    private bool PressFirstShown(InputState state, IReadOnlyList<string> buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (ButtonCentre(button) is { } centre)
+            {
+                state.AddTouch(new Touch(HotKeyFinger, TouchPhase.Began, centre, Vector2.Zero));
+                _hotKeyDown = centre;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void PollJoystick(InputState state, int width, int height)
     {
         var direction = Vector2.Zero;
-        if (Down(KeyboardKey.W, KeyboardKey.Up))
+        if (Keys.IsDown(DesktopControl.WalkForward, _devices))
         {
             direction.Y += 1f;
         }
 
-        if (Down(KeyboardKey.S, KeyboardKey.Down))
+        if (Keys.IsDown(DesktopControl.WalkBack, _devices))
         {
             direction.Y -= 1f;
         }
 
-        if (Down(KeyboardKey.D, KeyboardKey.Right))
+        if (Keys.IsDown(DesktopControl.WalkRight, _devices))
         {
             direction.X += 1f;
         }
 
-        if (Down(KeyboardKey.A, KeyboardKey.Left))
+        if (Keys.IsDown(DesktopControl.WalkLeft, _devices))
         {
             direction.X -= 1f;
+        }
+
+        // Keys push the joystick all the way; the left stick as far as it is pushed.
+        var push = 1f;
+        if (direction == Vector2.Zero && Stick(right: false) is { } stick)
+        {
+            push = stick.Length();
+            direction = new Vector2(stick.X, -stick.Y);
         }
 
         var anchor = new Vector2(width * 0.25f, height * 0.3f);
@@ -171,7 +369,7 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
-        var run = Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        var run = Keys.IsDown(DesktopControl.Run, _devices);
         if (run && direction.Y > 0f)
         {
             // The game runs only when the stick points within about 25 degrees of forward:
@@ -179,7 +377,7 @@ public sealed class DesktopInput : IInputSource
             direction.X *= 0.4f;
         }
 
-        var reach = MathF.Max(_joystickRadius, 1f) * (run ? RunDeflection : WalkDeflection);
+        var reach = MathF.Max(_joystickRadius, 1f) * (run ? RunDeflection : WalkDeflection * push);
         var position = anchor + (Vector2.Normalize(direction) * reach);
         if (!_joystickDown)
         {
@@ -202,6 +400,7 @@ public sealed class DesktopInput : IInputSource
         {
             state.AddTouch(new Touch(LookFinger, TouchPhase.Began, position, Vector2.Zero));
             _lookDown = true;
+            _smoothedLook = Vector2.Zero;
             return;
         }
 
@@ -209,7 +408,7 @@ public sealed class DesktopInput : IInputSource
         // sliding would. A mouse's movement is already all of it: divided by the frame time
         // (in 60ths of a second), the view turns as far for the same hand movement at any frame rate.
         var frames = Math.Clamp(frameSeconds * 60f, 0.25f, 6f);
-        var delta = _devices.MouseDelta * (MouseLookScale / frames);
+        var delta = _devices.MouseDelta * (MouseLookScale * MouseSensitivity / frames);
         if (_ignoreMouseFrames > 0)
         {
             // Capturing the cursor moves it to the window's centre: that jump is not a look.
@@ -217,7 +416,21 @@ public sealed class DesktopInput : IInputSource
             delta = Vector2.Zero;
         }
 
-        var moved = new Vector2(delta.X, -delta.Y);
+        if (MouseSmoothing > 0f)
+        {
+            // The share kept falls off with real time, so the view eases the same at any frame rate.
+            var kept = MathF.Pow(Math.Clamp(MouseSmoothing, 0f, 0.99f), frames);
+            _smoothedLook = (_smoothedLook * kept) + (delta * (1f - kept));
+            delta = _smoothedLook;
+        }
+
+        if (Stick(right: true) is { } look)
+        {
+            // A stick is a speed, as a sliding thumb is: its share is not divided by the frame time.
+            delta += look * (GamepadLookSpeed * GamepadLookSensitivity);
+        }
+
+        var moved = new Vector2(delta.X, InvertLookY ? delta.Y : -delta.Y);
         state.AddTouch(new Touch(LookFinger, moved == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, position, moved));
     }
 
@@ -229,7 +442,7 @@ public sealed class DesktopInput : IInputSource
             state.AddTouch(new Touch(TapFinger, TouchPhase.Ended, centre, Vector2.Zero));
             _tapDown = false;
         }
-        else if (_devices.IsMousePressed(MouseButton.Left) || _devices.IsKeyPressed(KeyboardKey.E))
+        else if (Keys.IsPressed(DesktopControl.Use, _devices))
         {
             // Listed after the look finger, so the tap's timer is the one that counts.
             state.AddTouch(new Touch(TapFinger, TouchPhase.Began, centre, Vector2.Zero));
@@ -242,6 +455,14 @@ public sealed class DesktopInput : IInputSource
         var raw = _devices.MousePosition;
         var position = new Vector2(raw.X, height - raw.Y);
         var down = _devices.IsMouseDown(MouseButton.Left);
+        if (_mouseSwallowed)
+        {
+            // The click that answered the key list is no click on the interface.
+            _mouseSwallowed = down;
+            state.PointerPosition = position;
+            return;
+        }
+
         if (down && !_mouseDown)
         {
             state.AddTouch(new Touch(MouseFinger, TouchPhase.Began, position, Vector2.Zero));
@@ -296,6 +517,4 @@ public sealed class DesktopInput : IInputSource
             _tapDown = false;
         }
     }
-
-    private bool Down(KeyboardKey a, KeyboardKey b) => _devices.IsKeyDown(a) || _devices.IsKeyDown(b);
 }

@@ -16,6 +16,9 @@ public interface IDesktopDevices
     /// <summary>The key went down since the last frame.</summary>
     bool IsKeyPressed(KeyboardKey key);
 
+    /// <summary>The next key pressed since the last frame, from the queue of presses; Null when none is left.</summary>
+    KeyboardKey PressedKey();
+
     bool IsMouseDown(MouseButton button);
 
     bool IsMousePressed(MouseButton button);
@@ -30,6 +33,17 @@ public interface IDesktopDevices
     Vector2 MouseWheel { get; }
 
     bool CursorCaptured { get; }
+
+    /// <summary>The first gamepad's left or right stick, -1 to 1 each way, y down; zero without a pad.</summary>
+    Vector2 GamepadStick(bool right);
+
+    bool IsGamepadDown(GamepadButton button);
+
+    /// <summary>The pad's button went down since the last frame.</summary>
+    bool IsGamepadPressed(GamepadButton button);
+
+    /// <summary>The window has the keyboard's focus.</summary>
+    bool WindowFocused { get; }
 
     /// <summary>Hides and holds the cursor for mouse look, or frees it.</summary>
     void CaptureCursor(bool capture);
@@ -50,9 +64,21 @@ public sealed class RaylibDevices : IDesktopDevices
 
     public bool CursorCaptured { get; private set; }
 
+    public bool WindowFocused => Raylib.IsWindowFocused();
+
+    public Vector2 GamepadStick(bool right) => !Raylib.IsGamepadAvailable(0) ? Vector2.Zero : new Vector2(
+        Raylib.GetGamepadAxisMovement(0, right ? GamepadAxis.RightX : GamepadAxis.LeftX),
+        Raylib.GetGamepadAxisMovement(0, right ? GamepadAxis.RightY : GamepadAxis.LeftY));
+
+    public bool IsGamepadDown(GamepadButton button) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, button);
+
+    public bool IsGamepadPressed(GamepadButton button) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, button);
+
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+
+    public KeyboardKey PressedKey() => (KeyboardKey)Raylib.GetKeyPressed();
 
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
 

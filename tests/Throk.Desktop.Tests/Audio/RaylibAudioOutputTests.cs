@@ -63,6 +63,14 @@ public sealed class RaylibAudioOutputTests
         Thread.Sleep(300);
         Assert.True(output.FramesRendered - before > RaylibAudioOutput.SampleRate / 10, $"the device took {output.FramesRendered - before} frames in 0.3 s");
 
+        // Silenced (the game paused under its window), nothing sounds; cleared, what still plays comes back.
+        output.Silenced = true;
+        host.Step();
+        Assert.True(WaitFor(() => output.Mixer.PlayingCount == 0, 2000), $"{output.Mixer.PlayingCount} voices sound while silenced");
+        output.Silenced = false;
+        host.Step();
+        Assert.True(WaitFor(() => output.Mixer.PlayingCount == 3, 2000), $"{output.Mixer.PlayingCount} voices came back");
+
         // Stopping the one-shots leaves the loop, which a 0.05 s clip keeps going round after round.
         source.Stop();
         host.Step();
