@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Throk.Desktop.Input;
+using Throk.Engine.Content;
 using Throk.Engine.Hosting;
 using Throk.Engine.Input;
 
@@ -456,14 +457,14 @@ public sealed class DesktopInputTests
     }
 
     [Theory]
-    [InlineData("""{ "buttons": { "Flashlight": "LightButton" } }""", "desktop.jsonc: \"Flashlight\" is not a key name")]
-    [InlineData("""{ "buttons": { "F": 3 } }""", "desktop.jsonc: key \"F\" must name a button")]
-    [InlineData("""{ "buttons": { "M": [] } }""", "desktop.jsonc: key \"M\" must name a button")]
-    [InlineData("""{ "keys": {} }""", "desktop.jsonc: expected an object with a \"buttons\" table")]
+    [InlineData("""{ "buttons": { "Flashlight": "LightButton" } }""", "desktop.jsonc:1: \"Flashlight\" is not a key name")]
+    [InlineData("""{ "buttons": { "F": 3 } }""", "desktop.jsonc:1: key \"F\" must name a button")]
+    [InlineData("""{ "buttons": { "M": [] } }""", "desktop.jsonc:1: key \"M\" must name a button")]
+    [InlineData("""{ "keys": {} }""", "desktop.jsonc:1: expected an object with a \"buttons\" table")]
     public void Mistakes_in_the_controls_file_name_the_file_and_the_key(string json, string expected)
     {
-        var error = Assert.Throws<FormatException>(() => ControlBindings.Load(json, "desktop.jsonc"));
-        Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
+        var error = Assert.Throws<ContentException>(() => ControlBindings.Load(json, "desktop.jsonc"));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

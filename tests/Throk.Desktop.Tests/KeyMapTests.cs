@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Throk.Desktop.Input;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Desktop.Tests;
@@ -81,14 +82,14 @@ public sealed class KeyMapTests
     }
 
     [Theory]
-    [InlineData("""{ "actions": [ { "id": "lamp", "label": "Lamp", "control": "Jump", "keys": ["F"] } ] }""", "actions.jsonc: action \"lamp\": \"Jump\" is not a control")]
-    [InlineData("""{ "actions": [ { "id": "run", "control": "Run", "keys": ["Shift"] } ] }""", "actions.jsonc: action \"run\": \"Shift\" is not a key, mouse or pad button name")]
-    [InlineData("""{ "actions": [ { "id": "map", "buttons": [] } ] }""", "actions.jsonc: action \"map\": \"buttons\" must list names")]
-    [InlineData("""{ "actions": [ { "id": "a", "buttons": ["X"] }, { "id": "a", "buttons": ["Y"] } ] }""", "actions.jsonc: action \"a\" is listed twice")]
-    [InlineData("""{ "list": [] }""", "actions.jsonc: expected an object with an \"actions\" list")]
+    [InlineData("""{ "actions": [ { "id": "lamp", "label": "Lamp", "control": "Jump", "keys": ["F"] } ] }""", "actions.jsonc:1: action \"lamp\": \"Jump\" is not a control")]
+    [InlineData("""{ "actions": [ { "id": "run", "control": "Run", "keys": ["Shift"] } ] }""", "actions.jsonc:1: action \"run\": \"Shift\" is not a key, mouse or pad button name")]
+    [InlineData("""{ "actions": [ { "id": "map", "buttons": [] } ] }""", "actions.jsonc:1: action \"map\": \"buttons\" must list names")]
+    [InlineData("""{ "actions": [ { "id": "a", "buttons": ["X"] }, { "id": "a", "buttons": ["Y"] } ] }""", "actions.jsonc:1: action \"a\" is listed twice")]
+    [InlineData("""{ "list": [] }""", "actions.jsonc:1: expected an object with an \"actions\" list")]
     public void Mistakes_in_the_actions_file_name_the_file_and_the_action(string json, string expected)
     {
-        var error = Assert.Throws<FormatException>(() => KeyMap.Load(json, "actions.jsonc", new ControlBindings()));
-        Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
+        var error = Assert.Throws<ContentException>(() => KeyMap.Load(json, "actions.jsonc", new ControlBindings()));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
     }
 }

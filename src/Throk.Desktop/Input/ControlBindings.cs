@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Raylib_cs;
+using Throk.Engine.Content;
 
 namespace Throk.Desktop.Input;
 
@@ -19,37 +19,51 @@ public sealed class ControlBindings
 
     public void Bind(KeyboardKey key, string button) => _buttons.Add((key, button));
 
-    public static ControlBindings LoadFile(string path) => Load(File.ReadAllText(path), path);
+    /// <summary>Reads the controls file at <paramref name="path"/>; messages call it <paramref name="name"/> (its place in the content).</summary>
+    public static ControlBindings LoadFile(string path, string name = "controls/desktop.jsonc") => Load(File.ReadAllText(path), name);
 
+    /// <summary>Reads a controls file; each mistake is a content problem at its line, and any throws a <see cref="ContentException"/>.</summary>
     public static ControlBindings Load(string json, string source)
     {
+        var problems = new ContentProblems();
         var bindings = new ControlBindings();
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        using var document = JsonDocument.Parse(json, options);
-        if (!document.RootElement.TryGetProperty("buttons", out var buttons) || buttons.ValueKind != JsonValueKind.Object)
+        if (ContentReader.Parse(json, source, problems) is { } root)
         {
-            throw new FormatException($"{source}: expected an object with a \"buttons\" table of key names to button names");
+            Read(root, bindings, problems);
         }
 
-        foreach (var entry in buttons.EnumerateObject())
+        problems.ThrowIfAny("the desktop's hot keys");
+        return bindings;
+    }
+
+    private static void Read(ContentNode root, ControlBindings bindings, ContentProblems problems)
+    {
+        if (root.Kind != NodeKind.Object || root.Get("buttons") is not { Kind: NodeKind.Object } buttons)
         {
+            problems.Add(root.Where, "expected an object with a \"buttons\" table of key names to button names");
+            return;
+        }
+
+        foreach (var entry in buttons.Fields)
+        {
+            var where = new ContentWhere(root.File, entry.Line);
             if (!Enum.TryParse<KeyboardKey>(entry.Name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || key == KeyboardKey.Null)
             {
-                throw new FormatException($"{source}: \"{entry.Name}\" is not a key name (for example \"F\", \"Tab\", \"One\", \"Kp1\", \"Enter\")");
+                problems.Add(where, $"\"{entry.Name}\" is not a key name (for example \"F\", \"Tab\", \"One\", \"Kp1\", \"Enter\")");
+                continue;
             }
 
-            var names = entry.Value.ValueKind == JsonValueKind.Array ? [.. entry.Value.EnumerateArray()] : new[] { entry.Value };
-            if (names.Length == 0 || names.Any(n => n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString())))
+            IReadOnlyList<ContentNode> names = entry.Value.Kind == NodeKind.Array ? entry.Value.Items : [entry.Value];
+            if (names.Count == 0 || names.Any(n => n.Kind != NodeKind.String || string.IsNullOrEmpty(n.Text)))
             {
-                throw new FormatException($"{source}: key \"{entry.Name}\" must name a button, or list buttons");
+                problems.Add(where, $"key \"{entry.Name}\" must name a button, or list buttons");
+                continue;
             }
 
             foreach (var name in names)
             {
-                bindings.Bind(key, name.GetString()!);
+                bindings.Bind(key, name.Text);
             }
         }
-
-        return bindings;
     }
 }

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Raylib_cs;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 
 namespace Throk.Desktop.Input;
@@ -165,7 +165,7 @@ public sealed class KeyMap
     {
         var folder = Path.Combine(contentFolder, "controls");
         var actionsPath = Path.Combine(folder, ActionsFile);
-        return Load(File.ReadAllText(actionsPath), actionsPath, ControlBindings.LoadFile(Path.Combine(folder, HotKeysFile)));
+        return Load(File.ReadAllText(actionsPath), "controls/" + ActionsFile, ControlBindings.LoadFile(Path.Combine(folder, HotKeysFile), "controls/" + HotKeysFile));
     }
 
     public static KeyMap Load(string json, string source, ControlBindings hotKeys)
@@ -173,34 +173,35 @@ public sealed class KeyMap
         var map = new KeyMap();
         var byKey = GroupByKey(hotKeys);
         var claimed = new HashSet<KeyboardKey>();
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        using var document = JsonDocument.Parse(json, options);
-        if (!document.RootElement.TryGetProperty("actions", out var actions) || actions.ValueKind != JsonValueKind.Array)
+        var problems = new ContentProblems();
+        var root = ContentReader.Parse(json, source, problems);
+        problems.ThrowIfAny(What);
+        if (root!.Kind != NodeKind.Object || root.Get("actions") is not { Kind: NodeKind.Array } actions)
         {
-            throw new FormatException($"{source}: expected an object with an \"actions\" list");
+            throw Mistake(root, "expected an object with an \"actions\" list");
         }
 
-        foreach (var entry in actions.EnumerateArray())
+        foreach (var entry in actions.Items)
         {
-            var id = Text(entry, "id", source, "?");
-            var where = $"{source}: action \"{id}\"";
-            var label = Text(entry, "label", source, id);
+            var id = Text(entry, "id", "?");
+            var where = $"action \"{id}\"";
+            var label = Text(entry, "label", id);
             if (map.Find(id) is not null)
             {
-                throw new FormatException($"{where} is listed twice");
+                throw Mistake(entry, $"{where} is listed twice");
             }
 
-            if (entry.TryGetProperty("control", out var controlName))
+            if (entry.Get("control") is { } controlName)
             {
-                if (!Enum.TryParse<DesktopControl>(controlName.GetString(), ignoreCase: false, out var control) || control == DesktopControl.None || !Enum.IsDefined(control))
+                if (!Enum.TryParse<DesktopControl>(controlName.Text, ignoreCase: false, out var control) || control == DesktopControl.None || !Enum.IsDefined(control))
                 {
-                    throw new FormatException($"{where}: \"{controlName}\" is not a control (WalkForward, WalkBack, WalkLeft, WalkRight, Run, Use, Back, Screenshot)");
+                    throw Mistake(controlName, $"{where}: \"{controlName.Text}\" is not a control (WalkForward, WalkBack, WalkLeft, WalkRight, Run, Use, Back, Screenshot)");
                 }
 
                 var keys = new List<InputKey>();
                 foreach (var name in List(entry, "keys", where))
                 {
-                    keys.Add(InputKey.TryParse(name, out var key) ? key : throw new FormatException($"{where}: \"{name}\" is not a key, mouse or pad button name"));
+                    keys.Add(InputKey.TryParse(name.Text, out var key) ? key : throw Mistake(name, $"{where}: \"{name.Text}\" is not a key, mouse or pad button name"));
                 }
 
                 var action = new KeyAction(id, label, control, [], keys);
@@ -209,14 +210,14 @@ public sealed class KeyMap
             }
             else
             {
-                var buttons = List(entry, "buttons", where);
+                var buttons = List(entry, "buttons", where).Select(n => n.Text).ToList();
                 var keys = byKey.Where(k => k.Buttons.SequenceEqual(buttons, StringComparer.Ordinal)).Select(k => new InputKey(k.Key)).ToList();
                 claimed.UnionWith(keys.Select(k => k.Key));
-                if (entry.TryGetProperty("keys", out _))
+                if (entry.Has("keys"))
                 {
                     foreach (var name in List(entry, "keys", where))
                     {
-                        keys.Add(InputKey.TryParse(name, out var key) ? key : throw new FormatException($"{where}: \"{name}\" is not a key, mouse or pad button name"));
+                        keys.Add(InputKey.TryParse(name.Text, out var key) ? key : throw Mistake(name, $"{where}: \"{name.Text}\" is not a key, mouse or pad button name"));
                     }
                 }
 
@@ -370,26 +371,30 @@ public sealed class KeyMap
         return grouped;
     }
 
-    private static string Text(JsonElement entry, string property, string source, string fallback)
+    private const string What = "the desktop's actions";
+
+    private static ContentException Mistake(ContentNode at, string message) => new(What, [new ContentProblem(at.Where, message)]);
+
+    private static string Text(ContentNode entry, string property, string fallback)
     {
-        if (entry.ValueKind != JsonValueKind.Object)
+        if (entry.Kind != NodeKind.Object)
         {
-            throw new FormatException($"{source}: each action is an object with an \"id\" and a \"label\"");
+            throw Mistake(entry, "each action is an object with an \"id\" and a \"label\"");
         }
 
-        return entry.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+        return entry.Get(property) is { Kind: NodeKind.String, Text: { Length: > 0 } text }
             ? text
-            : property == "id" ? throw new FormatException($"{source}: an action has no \"id\"") : fallback;
+            : property == "id" ? throw Mistake(entry, "an action has no \"id\"") : fallback;
     }
 
-    private static List<string> List(JsonElement entry, string property, string where)
+    private static IReadOnlyList<ContentNode> List(ContentNode entry, string property, string where)
     {
-        if (!entry.TryGetProperty(property, out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0
-            || list.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString())))
+        if (entry.Get(property) is not { Kind: NodeKind.Array } list || list.Items.Count == 0
+            || list.Items.Any(n => n.Kind != NodeKind.String || string.IsNullOrEmpty(n.Text)))
         {
-            throw new FormatException($"{where}: \"{property}\" must list names");
+            throw Mistake(entry.Get(property) ?? entry, $"{where}: \"{property}\" must list names");
         }
 
-        return [.. list.EnumerateArray().Select(n => n.GetString()!)];
+        return list.Items;
     }
 }
