@@ -7,7 +7,8 @@ namespace Throk.Bench;
 
 /// <summary>
 /// The two record files: one save and load of each, with the atomic replace and its flushes
-/// to disk, and a long run of damaged files that must all read as a record or as none.
+/// to disk; a save against a plain write, flush and rename of the same bytes; and a long run
+/// of damaged files that must all read as a record or as none.
 /// </summary>
 public sealed class RecordsBench : IBenchmark
 {
@@ -22,8 +23,44 @@ public sealed class RecordsBench : IBenchmark
             var game = (PlayerData)RecordSamples.Get("game in progress").Record;
             var profile = (IAppData)RecordSamples.Get("used profile").Record;
 
-            yield return new Figure("records.save_and_load_player", Measure.MedianMilliseconds(() => { files.SavePlayer(game); files.LoadPlayer(); }, runs: 201, warmup: 20), "ms", 1.0);
-            yield return new Figure("records.save_and_load_profile", Measure.MedianMilliseconds(() => { files.SaveIApp(profile); files.LoadIApp(); }, runs: 201, warmup: 20), "ms", 1.0);
+            // A save of a changed game against the plainest safe write of the same bytes (write,
+            // flush to disk, rename), timed in turns so the disk's latency falls on both alike.
+            var plainPath = Path.Combine(device.DataFolder, "plain.bin");
+            var tick = 0;
+            PlayerData Changed()
+            {
+                game.timePassedSinceBegginning = ++tick;
+                return game;
+            }
+
+            // Each save carries a change: a save that would change no byte is skipped by design.
+            yield return new Figure("records.save_and_load_player", Measure.MedianMilliseconds(() => { files.SavePlayer(Changed()); files.LoadPlayer(); }, runs: 201, warmup: 20), "ms", 1.0);
+            yield return new Figure("records.save_and_load_profile", Measure.MedianMilliseconds(() => { profile.coins++; files.SaveIApp(profile); files.LoadIApp(); }, runs: 201, warmup: 20), "ms", 1.0);
+
+            void Plain()
+            {
+                var bytes = RecordWriter.Write(PlayerData.Schema, Changed());
+                using (var stream = new FileStream(plainPath + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(plainPath + ".tmp", plainPath, overwrite: true);
+            }
+
+            var ours = new List<double>();
+            var plain = new List<double>();
+            for (var round = 0; round < 21; round++)
+            {
+                ours.Add(Measure.MedianMilliseconds(() => files.SavePlayer(Changed()), runs: 9, warmup: 2));
+                plain.Add(Measure.MedianMilliseconds(Plain, runs: 9, warmup: 2));
+            }
+
+            ours.Sort();
+            plain.Sort();
+            Console.WriteLine($"records: a changed game saved, ours min {ours[0]:0.000} ms median {ours[10]:0.000} ms; a plain write, flush and rename min {plain[0]:0.000} ms median {plain[10]:0.000} ms");
+            yield return new Figure("records.save_ratio", ours[10] / plain[10], "x a plain safe write", 1.2);
 
             // Reading alone, for the share of the flushes to disk in the figures above.
             yield return new Figure("records.load_player", Measure.MedianMilliseconds(() => files.LoadPlayer(), runs: 201, warmup: 20), "ms", 1.0);
