@@ -72,6 +72,9 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsOpen => _renderer is not null;
 
+    /// <summary>The interface's font, for overlays drawn in the open window.</summary>
+    public UiFont Font => _font ?? throw new InvalidOperationException("The window is not open");
+
     /// <summary>
     /// What closing the window does: the game's own quit (a message, then quit). By default
     /// the engine quits at once; either way the window goes <see cref="CloseGraceSeconds"/> later.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Throk.Desktop.Audio;
 using Throk.Desktop.Input;
 using Throk.Desktop.Settings;
+using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Physics;
@@ -87,6 +89,26 @@ public sealed class DesktopOptionsTests : IDisposable
         var saved = DesktopSettings.Load(SettingsPath, _game.Engine.Log);
         Assert.Equal((96f, true, true), (saved.FieldOfView, saved.InvertLookY, saved.PauseOnFocusLoss));
         Assert.Contains("\"joystick\": \"kept\"", File.ReadAllText(SettingsPath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_sounds_tab_turns_the_captions_on_and_the_file_keeps_it()
+    {
+        var options = Attach();
+        _game.LoadScene("Main Menu");
+        _game.Step(2);
+        var toggle = _game.Get("Canvas").Transform.Find("optionPanel/soundsPanel/Captions")!.GameObject.GetComponent<Toggle>()!;
+        Assert.False(toggle.IsOn);
+        Assert.False(options.Captions!.Enabled);
+
+        toggle.IsOn = true;
+        Assert.True(options.Captions.Enabled);
+        options.Flush();
+        Assert.True(DesktopSettings.Load(SettingsPath, _game.Engine.Log).Captions);
+
+        // Read back at the next start, the toggle shows it and the captions are on from the first frame.
+        var again = new DesktopOptions(_host, options.Keys, SettingsPath, captions: new SoundCaptions(_game.Engine.GetSystem<AudioSystem>(), CaptionTable.LoadContent(Engine.Content.ContentFolder.Find())));
+        Assert.True(again.Captions!.Enabled);
     }
 
     [Fact]

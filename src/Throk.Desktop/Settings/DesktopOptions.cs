@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Throk.Desktop.Audio;
 using Throk.Desktop.Input;
+using Throk.Desktop.UI;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
@@ -21,6 +23,7 @@ public sealed class DesktopOptions : IDisposable
 
     private const string CanvasName = "Canvas";
     private const string ControlPanelPath = "optionPanel/controlPanel";
+    private const string SoundsPanelPath = "optionPanel/soundsPanel";
     private const string KeysPanelName = "keysPanel";
     private const string KeyRowTemplate = "KeyRow";
     private const float SaveDelaySeconds = 0.5f;
@@ -31,15 +34,18 @@ public sealed class DesktopOptions : IDisposable
     private readonly Stopwatch _sinceChange = new();
     private readonly List<(KeyAction Action, TextLabel Keys)> _rows = [];
     private GameObject? _hookedPanel;
+    private GameObject? _hookedSoundsPanel;
     private GameObject? _keysPanel;
     private TextLabel? _keysMessage;
     private bool _dirty;
     private bool _labelsForPad;
 
     /// <param name="input">The input the keys and the look go to: the window's own unless a test scripts another.</param>
-    public DesktopOptions(DesktopHost host, KeyMap keys, string settingsPath, DesktopInput? input = null)
+    /// <param name="captions">The captions the settings' toggle turns on and off, if the game shows them.</param>
+    public DesktopOptions(DesktopHost host, KeyMap keys, string settingsPath, DesktopInput? input = null, SoundCaptions? captions = null)
     {
         _host = host;
+        Captions = captions;
         _input = input ?? host.Input;
         _path = settingsPath;
         Keys = keys;
@@ -55,6 +61,8 @@ public sealed class DesktopOptions : IDisposable
 
     public KeyMap Keys { get; }
 
+    public SoundCaptions? Captions { get; }
+
     /// <summary>The key list is waiting for a key.</summary>
     public KeyAction? Capturing { get; private set; }
 
@@ -62,7 +70,7 @@ public sealed class DesktopOptions : IDisposable
 
     /// <summary>Reads the key map from the content and the settings from the data folder, and puts both to work.</summary>
     public static DesktopOptions Attach(DesktopHost host, string contentFolder) =>
-        new(host, KeyMap.LoadContent(contentFolder), DesktopSettings.PathIn(host.Engine.Device.DataFolder));
+        new(host, KeyMap.LoadContent(contentFolder), DesktopSettings.PathIn(host.Engine.Device.DataFolder), captions: CaptionsView.Attach(host, contentFolder));
 
     /// <summary>Saves now if a change is waiting.</summary>
     public void Flush()
@@ -131,12 +139,17 @@ public sealed class DesktopOptions : IDisposable
         input.GamepadLookSensitivity = Settings.GamepadLookSensitivity;
         input.GamepadDeadZone = Settings.GamepadDeadZone;
         _host.FocusPause.Enabled = Settings.PauseOnFocusLoss;
+        if (Captions is not null)
+        {
+            Captions.Enabled = Settings.Captions;
+        }
     }
 
     private void OnSceneLoaded()
     {
         ApplyFieldOfView();
         HookControlPanel();
+        HookSoundsPanel();
         RefreshKeyLabels();
     }
 
@@ -180,6 +193,19 @@ public sealed class DesktopOptions : IDisposable
         HookButton(_keysPanel, "ResetKeys", ResetKeys);
         _keysMessage = _keysPanel.Transform.Find("KeysMessage")?.GameObject.GetComponent<TextLabel>();
         BuildKeyRows(_keysPanel.Transform.Find("KeyList"));
+    }
+
+    /// <summary>The captions' toggle in the sounds tab of a freshly loaded menu.</summary>
+    private void HookSoundsPanel()
+    {
+        var panel = _host.Engine.Scenes.Find(CanvasName)?.Transform.Find(SoundsPanelPath)?.GameObject;
+        if (panel is null || panel == _hookedSoundsPanel)
+        {
+            return;
+        }
+
+        _hookedSoundsPanel = panel;
+        HookToggle(panel, "Captions", Settings.Captions, on => Settings.Captions = on);
     }
 
     private void BuildKeyRows(Transform? list)
@@ -323,7 +349,7 @@ public sealed class DesktopOptions : IDisposable
     {
         if (panel.Transform.Find(name)?.GameObject.GetComponent<Toggle>() is not { } toggle)
         {
-            Log.Warning($"The controls tab has no toggle \"{name}\"");
+            Log.Warning($"The settings' {panel.Name} has no toggle \"{name}\"");
             return;
         }
 

@@ -38,6 +38,7 @@ public sealed class DesktopSettings
     private const string PauseOnFocusLossKey = "pauseOnFocusLoss";
     private const string GamepadLookSensitivityKey = "gamepadLookSensitivity";
     private const string GamepadDeadZoneKey = "gamepadDeadZone";
+    private const string CaptionsKey = "captions";
     private const string KeysKey = "keys";
 
     private readonly JsonObject _document;
@@ -65,6 +66,9 @@ public sealed class DesktopSettings
 
     /// <summary>How far a stick moves before it counts.</summary>
     public float GamepadDeadZone { get; set; } = DefaultGamepadDeadZone;
+
+    /// <summary>A line at the bottom of the screen for the sounds that matter.</summary>
+    public bool Captions { get; set; }
 
     /// <summary>Each rebound action's keys by name, as the key map reads and writes them; an action not here keeps its default.</summary>
     public Dictionary<string, List<string>> Keys { get; } = new(StringComparer.Ordinal);
@@ -106,6 +110,7 @@ public sealed class DesktopSettings
         settings.PauseOnFocusLoss = read.Flag(PauseOnFocusLossKey, true);
         settings.GamepadLookSensitivity = read.Number(GamepadLookSensitivityKey, MinMouseSensitivity, MaxMouseSensitivity, 1f);
         settings.GamepadDeadZone = read.Number(GamepadDeadZoneKey, 0f, MaxGamepadDeadZone, DefaultGamepadDeadZone);
+        settings.Captions = read.Flag(CaptionsKey, false);
         read.Keys(KeysKey, settings.Keys);
         return settings;
     }
@@ -120,6 +125,7 @@ public sealed class DesktopSettings
         _document[PauseOnFocusLossKey] = PauseOnFocusLoss;
         _document[GamepadLookSensitivityKey] = MathF.Round(GamepadLookSensitivity, 3);
         _document[GamepadDeadZoneKey] = MathF.Round(GamepadDeadZone, 3);
+        _document[CaptionsKey] = Captions;
         var keys = new JsonObject();
         foreach (var (action, names) in Keys.OrderBy(k => k.Key, StringComparer.Ordinal))
         {

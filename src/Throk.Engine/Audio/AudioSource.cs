@@ -158,6 +158,9 @@ internal sealed class Voice(long id, AudioSource source, AudioClip clip, bool is
     /// <summary>Whether the output has been given this voice; only then does its time run.</summary>
     public bool Submitted { get; set; }
 
+    /// <summary>The loop went back to its start since the last frame.</summary>
+    public bool CameRound { get; set; }
+
     public bool Loop => IsMain && Source.Loop;
 
     public bool Finished { get; set; }

@@ -42,6 +42,12 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The voices handed to the output this frame.</summary>
     public ReadOnlySpan<VoiceFrame> Voices => _frames.AsSpan(0, _frameCount);
 
+    /// <summary>
+    /// A voice is heard from the start: raised the first frame it plays, and each time a loop
+    /// comes round again, so what listens (the captions) follows a looping sound while it plays.
+    /// </summary>
+    public event Action<AudioSource, AudioClip>? VoiceBegan;
+
     public void UseMixer(AudioMixer mixer)
     {
         Mixer = mixer;
@@ -171,7 +177,12 @@ public sealed class AudioSystem : EngineSystem
             foreach (var voice in source.Voices)
             {
                 Add(new VoiceFrame(voice.Id, voice.Clip, voice.Loop, sourceGain * voice.VolumeScale, pan, source.Pitch, lowPass, voice.Position));
-                voice.Submitted = true;
+                if (!voice.Submitted || voice.CameRound)
+                {
+                    voice.Submitted = true;
+                    voice.CameRound = false;
+                    VoiceBegan?.Invoke(source, voice.Clip);
+                }
             }
         }
 
@@ -216,6 +227,7 @@ public sealed class AudioSystem : EngineSystem
             if (voice.Loop && length > 0f)
             {
                 voice.Position %= length;
+                voice.CameRound = true;
             }
             else
             {
