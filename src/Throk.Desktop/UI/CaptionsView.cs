@@ -11,6 +11,9 @@ namespace Throk.Desktop.UI;
 /// </summary>
 public sealed class CaptionsView
 {
+    /// <summary>The share of the screen's height left below the lowest line.</summary>
+    public const float BottomMargin = 0.08f;
+
     private static readonly Color Band = new(0, 0, 0, 170);
     private static readonly Color Ink = new(235, 228, 212, 255);
 
@@ -47,7 +50,7 @@ public sealed class CaptionsView
         var face = font.At(size);
         var spacing = font.Spacing(size);
         var lineHeight = size * 1.35f;
-        var bottom = height - (height * 0.12f);
+        var bottom = height * (1f - BottomMargin);
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i].ToString();
