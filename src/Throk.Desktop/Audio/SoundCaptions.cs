@@ -171,7 +171,8 @@ public sealed class SoundCaptions
                 return; // too far to be heard
             }
 
-            (side, distance) = Place(position, listenerPosition, listener.Transform.Rotation, _table.NearWithin);
+            // A sound of short reach (the monster's steps carry 14 units) is far well before the table's distance.
+            (side, distance) = Place(position, listenerPosition, listener.Transform.Rotation, MathF.Min(_table.NearWithin, source.MaxDistance / 2f));
         }
 
         var until = _audio.Engine.Time.UnscaledNow + _table.ShowSeconds;

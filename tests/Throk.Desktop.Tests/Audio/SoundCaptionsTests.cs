@@ -27,13 +27,13 @@ public sealed class SoundCaptionsTests
 
     private static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(seconds * 1000)], 1, 1000);
 
-    private AudioSource Play(string name, Vector3? at = null, float seconds = 1f, bool loop = false)
+    private AudioSource Play(string name, Vector3? at = null, float seconds = 1f, bool loop = false, float reach = 60f)
     {
         var obj = _host.Engine.CreateObject("Source " + name);
         obj.Transform.Position = at ?? Vector3.Zero;
         var source = obj.AddComponent<AudioSource>();
         source.SpatialBlend = at is null ? 0f : 1f;
-        source.MaxDistance = 60f;
+        source.MaxDistance = reach;
         if (loop)
         {
             source.Clip = Clip(name, seconds);
@@ -69,17 +69,18 @@ public sealed class SoundCaptionsTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 5f, "ahead, near")]
-    [InlineData(0f, 0f, -30f, "behind, far")]
-    [InlineData(8f, 0f, 2f, "right, near")]
-    [InlineData(-20f, 3f, -5f, "left, far")]
-    [InlineData(0f, 90f, 20f, "left, far")]
-    [InlineData(0f, 90f, -4f, "right, near")]
-    public void A_sound_from_a_place_names_its_side_and_rough_distance(float x, float listenerYawDegrees, float z, string place)
+    [InlineData(0f, 0f, 5f, 60f, "ahead, near")]
+    [InlineData(0f, 0f, -30f, 60f, "behind, far")]
+    [InlineData(8f, 0f, 2f, 60f, "right, near")]
+    [InlineData(-20f, 3f, -5f, 60f, "left, far")]
+    [InlineData(0f, 90f, 20f, 60f, "left, far")]
+    [InlineData(0f, 90f, -4f, 60f, "right, near")]
+    [InlineData(0f, 0f, 9f, 14f, "ahead, far")]
+    public void A_sound_from_a_place_names_its_side_and_rough_distance(float x, float listenerYawDegrees, float z, float reach, string place)
     {
         _host.Engine.Scenes.FindComponents<AudioListener>().Single().Transform.Rotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, listenerYawDegrees * MathF.PI / 180f);
-        Play("throk.growl", new Vector3(x, 0f, z));
+        Play("throk.growl", new Vector3(x, 0f, z), reach: reach);
         _host.Step();
         Assert.Equal([$"The Throk growls ({place})"], Shown());
     }
