@@ -26,7 +26,8 @@ public sealed class ControlsWindowTests(WindowFixture window)
             Content.Value.Install(host.Engine);
             host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
             var settingsPath = DesktopSettings.PathIn(host.Engine.Device.DataFolder);
-            File.Delete(settingsPath);
+            // A player past the first start's brightness calibration, on the default keys.
+            File.WriteAllText(settingsPath, """{ "brightnessCalibrated": true }""");
             var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
             var input = new DesktopInput(devices);
             host.Engine.InputSource = input;

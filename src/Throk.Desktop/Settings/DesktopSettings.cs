@@ -39,6 +39,7 @@ public sealed class DesktopSettings
     private const string GamepadLookSensitivityKey = "gamepadLookSensitivity";
     private const string GamepadDeadZoneKey = "gamepadDeadZone";
     private const string KeysKey = "keys";
+    private const string BrightnessCalibratedKey = "brightnessCalibrated";
 
     private readonly JsonObject _document;
 
@@ -65,6 +66,9 @@ public sealed class DesktopSettings
 
     /// <summary>How far a stick moves before it counts.</summary>
     public float GamepadDeadZone { get; set; } = DefaultGamepadDeadZone;
+
+    /// <summary>The player has been through the brightness calibration once, so the first start's offer is over.</summary>
+    public bool BrightnessCalibrated { get; set; }
 
     /// <summary>Each rebound action's keys by name, as the key map reads and writes them; an action not here keeps its default.</summary>
     public Dictionary<string, List<string>> Keys { get; } = new(StringComparer.Ordinal);
@@ -106,6 +110,7 @@ public sealed class DesktopSettings
         settings.PauseOnFocusLoss = read.Flag(PauseOnFocusLossKey, true);
         settings.GamepadLookSensitivity = read.Number(GamepadLookSensitivityKey, MinMouseSensitivity, MaxMouseSensitivity, 1f);
         settings.GamepadDeadZone = read.Number(GamepadDeadZoneKey, 0f, MaxGamepadDeadZone, DefaultGamepadDeadZone);
+        settings.BrightnessCalibrated = read.Flag(BrightnessCalibratedKey, false);
         read.Keys(KeysKey, settings.Keys);
         return settings;
     }
@@ -120,6 +125,7 @@ public sealed class DesktopSettings
         _document[PauseOnFocusLossKey] = PauseOnFocusLoss;
         _document[GamepadLookSensitivityKey] = MathF.Round(GamepadLookSensitivity, 3);
         _document[GamepadDeadZoneKey] = MathF.Round(GamepadDeadZone, 3);
+        _document[BrightnessCalibratedKey] = BrightnessCalibrated;
         var keys = new JsonObject();
         foreach (var (action, names) in Keys.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
