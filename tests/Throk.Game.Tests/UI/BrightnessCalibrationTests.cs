@@ -7,14 +7,21 @@ namespace Throk.Game.Tests.UI;
 
 public sealed class BrightnessCalibrationTests
 {
-    [Fact]
-    public void The_graphics_tab_opens_the_calibration_whose_slider_sets_the_presets_brightness_and_exposure()
+    /// <summary>The menu of a player past the terms, its options open on the graphics tab with a preset chosen.</summary>
+    private static MenuRig GraphicsTabOn(string presetButton)
     {
         var menu = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
         menu.Press("OptionButton");
-        menu.Host.StepUntil("the options panel to open", 3f, () => menu.IsShown("UltraButton"));
-        menu.Press("UltraButton");
+        menu.Host.StepUntil("the options panel to open", 3f, () => menu.IsShown(presetButton));
+        menu.Press(presetButton);
         menu.Host.Step();
+        return menu;
+    }
+
+    [Fact]
+    public void The_graphics_tab_opens_the_calibration_whose_slider_sets_the_presets_brightness_and_exposure()
+    {
+        var menu = GraphicsTabOn("UltraButton");
         Assert.False(menu.Ui.CalibrationShown);
 
         menu.Press("CalibrateBrightness");
@@ -46,10 +53,7 @@ public sealed class BrightnessCalibrationTests
     [Fact]
     public void With_post_processing_off_the_calibration_says_the_brightness_has_no_effect()
     {
-        var menu = new MenuRig(beforeLoad: MenuRig.AcceptedProfile);
-        menu.Press("OptionButton");
-        menu.Host.StepUntil("the options panel to open", 3f, () => menu.IsShown("NormalButton"));
-        menu.Press("NormalButton");
+        var menu = GraphicsTabOn("NormalButton");
         menu.Press("CalibrateBrightness");
         menu.Host.Step();
         Assert.True(menu.IsShown("NoEffect"));
