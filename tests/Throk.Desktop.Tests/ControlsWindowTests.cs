@@ -16,6 +16,27 @@ public sealed class ControlsWindowTests(WindowFixture window)
 {
     private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
 
+    /// <summary>The menu in the window on this profile and desktop settings file (none when null), worked by scripted devices.</summary>
+    private static (ScriptedDevices Devices, DesktopOptions Options, string SettingsPath) StartMenu(DesktopHost host, IAppData profile, string? settings)
+    {
+        Content.Value.Install(host.Engine);
+        host.Engine.GetSystem<SaveSystem>().SaveIApp(profile);
+        var settingsPath = DesktopSettings.PathIn(host.Engine.Device.DataFolder);
+        File.Delete(settingsPath);
+        if (settings is not null)
+        {
+            File.WriteAllText(settingsPath, settings);
+        }
+
+        var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        var input = new DesktopInput(devices);
+        host.Engine.InputSource = input;
+        var options = new DesktopOptions(host, KeyMap.LoadContent(ContentFolder.Find()), settingsPath, input);
+        host.Engine.Scenes.LoadScene("Main Menu");
+        Frames(host, devices, 30);
+        return (devices, options, settingsPath);
+    }
+
     [WindowFact]
     public void The_controls_tab_shows_the_desktop_look_and_its_key_list_rebinds_a_clicked_action_to_the_pressed_key()
     {
@@ -23,17 +44,8 @@ public sealed class ControlsWindowTests(WindowFixture window)
         var keysShot = Path.Combine(window.ScreenshotFolder, "key-list.png");
         var seen = window.Run(host =>
         {
-            Content.Value.Install(host.Engine);
-            host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
-            var settingsPath = DesktopSettings.PathIn(host.Engine.Device.DataFolder);
             // A player past the first start's brightness calibration, on the default keys.
-            File.WriteAllText(settingsPath, """{ "brightnessCalibrated": true }""");
-            var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-            var input = new DesktopInput(devices);
-            host.Engine.InputSource = input;
-            var options = new DesktopOptions(host, KeyMap.LoadContent(ContentFolder.Find()), settingsPath, input);
-            host.Engine.Scenes.LoadScene("Main Menu");
-            Frames(host, devices, 30);
+            var (devices, options, settingsPath) = StartMenu(host, new IAppData { accepted = true }, """{ "brightnessCalibrated": true }""");
 
             Click(host, devices, "OptionButton");
             Frames(host, devices, 10);
@@ -61,6 +73,7 @@ public sealed class ControlsWindowTests(WindowFixture window)
         Assert.True(Screen.Load(tabShot).MeanBrightness > 5, "the controls tab's screenshot is black");
         Assert.True(Screen.Load(keysShot).MeanBrightness > 5, "the key list's screenshot is black");
     }
+
     [WindowFact]
     public void The_first_start_brings_the_brightness_calibration_whose_mark_brightens_with_the_slider()
     {
@@ -68,16 +81,7 @@ public sealed class ControlsWindowTests(WindowFixture window)
         var brightShot = Path.Combine(window.ScreenshotFolder, "calibration-extra-bright.png");
         var seen = window.Run(host =>
         {
-            Content.Value.Install(host.Engine);
-            host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true, presetQuality = 3, postEffects = true });
-            var settingsPath = DesktopSettings.PathIn(host.Engine.Device.DataFolder);
-            File.Delete(settingsPath);
-            var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-            var input = new DesktopInput(devices);
-            host.Engine.InputSource = input;
-            var options = new DesktopOptions(host, KeyMap.LoadContent(ContentFolder.Find()), settingsPath, input);
-            host.Engine.Scenes.LoadScene("Main Menu");
-            Frames(host, devices, 30);
+            var (devices, options, settingsPath) = StartMenu(host, new IAppData { accepted = true, presetQuality = 3, postEffects = true }, settings: null);
             var shown = host.Engine.Scenes.Find("CalibrationBrightness") is not null;
             var slider = host.Engine.Scenes.Find("CalibrationBrightness")!.GetComponent<Slider>()!;
             // The window's rectangles are y up, the screenshot's rows from the top.
