@@ -166,6 +166,7 @@ public sealed class DesktopOptionsTests : IDisposable
     public void The_pads_cross_moves_a_highlight_between_the_menus_buttons_and_A_presses_the_one_under_it()
     {
         _game.Engine.GetSystem<Throk.Game.Persistence.SaveSystem>().SaveIApp(new Throk.Game.Persistence.IAppData { accepted = true });
+        File.WriteAllText(SettingsPath, """{ "brightnessCalibrated": true }""");
         Attach();
         _game.LoadScene("Main Menu");
         _game.Step(30);
@@ -231,5 +232,35 @@ public sealed class DesktopOptionsTests : IDisposable
         Frames(3);
         Assert.False(_host.FocusPause.Paused);
         Assert.Equal(1f, _game.Engine.Time.TimeScale);
+    }
+    private void Click(string path) =>
+        (_game.Get("Canvas").Transform.Find(path) ?? throw new InvalidOperationException($"No \"{path}\" under the canvas"))
+            .GameObject.GetComponent<Button>()!.OnClick.Invoke();
+
+    [Fact]
+    public void The_first_start_shows_the_brightness_calibration_after_the_terms_and_no_start_after_its_Done()
+    {
+        Attach();
+        _game.LoadScene("Main Menu");
+        Frames(3);
+        var ui = _game.Get("Canvas").GetComponent<UImanager>()!;
+        Assert.True(_game.Get("Canvas").Transform.Find("TermsPrivacy")!.GameObject.ActiveSelf);
+        Assert.False(ui.CalibrationShown);
+
+        Click("TermsPrivacy/Card/AcceptTerms");
+        Frames(2);
+        Assert.True(ui.CalibrationShown);
+        Click("brightnessCalibration/CalibrationDone");
+        Frames(2);
+        Assert.False(ui.CalibrationShown);
+        _options!.Flush();
+        Assert.Contains("\"brightnessCalibrated\": true", File.ReadAllText(SettingsPath), StringComparison.Ordinal);
+
+        // The next start reads the file: the menu comes up without the calibration.
+        _options.Dispose();
+        Attach();
+        _game.LoadScene("Main Menu");
+        Frames(3);
+        Assert.False(_game.Get("Canvas").GetComponent<UImanager>()!.CalibrationShown);
     }
 }

@@ -7,6 +7,7 @@ using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
+using Throk.Game;
 
 namespace Throk.Desktop.Settings;
 
@@ -39,6 +40,8 @@ public sealed class DesktopOptions : IDisposable
     private TextLabel? _keysMessage;
     private bool _dirty;
     private bool _labelsForPad;
+    private UImanager? _hookedUi;
+    private bool _calibrationOffered;
 
     /// <param name="input">The input the keys and the look go to: the window's own unless a test scripts another.</param>
     /// <param name="captions">The captions the settings' toggle turns on and off, if the game shows them.</param>
@@ -124,10 +127,40 @@ public sealed class DesktopOptions : IDisposable
             RefreshKeyLabels();
         }
 
+        OfferFirstCalibration();
         if (_dirty && _sinceChange.Elapsed.TotalSeconds >= SaveDelaySeconds)
         {
             Flush();
         }
+    }
+
+    /// <summary>At the first start the calibration shows once the notices are done with, and once a run until its Done is pressed.</summary>
+    private void OfferFirstCalibration()
+    {
+        if (!Settings.BrightnessCalibrated && !_calibrationOffered && _hookedUi is { IsDestroyed: false, ReadyForFirstCalibration: true } ui)
+        {
+            _calibrationOffered = true;
+            ui.ShowBrightnessCalibration();
+        }
+    }
+
+    private void HookCalibration()
+    {
+        var ui = _host.Engine.Scenes.Find(CanvasName)?.GetComponent<UImanager>();
+        if (ui is null || ui == _hookedUi)
+        {
+            return;
+        }
+
+        _hookedUi = ui;
+        ui.BrightnessCalibrated += () =>
+        {
+            if (!Settings.BrightnessCalibrated)
+            {
+                Settings.BrightnessCalibrated = true;
+                Changed();
+            }
+        };
     }
 
     private void ApplyToInput()
@@ -150,6 +183,7 @@ public sealed class DesktopOptions : IDisposable
         ApplyFieldOfView();
         HookControlPanel();
         HookSoundsPanel();
+        HookCalibration();
         RefreshKeyLabels();
     }
 

@@ -40,6 +40,7 @@ public sealed class DesktopSettings
     private const string GamepadDeadZoneKey = "gamepadDeadZone";
     private const string CaptionsKey = "captions";
     private const string KeysKey = "keys";
+    private const string BrightnessCalibratedKey = "brightnessCalibrated";
 
     private readonly JsonObject _document;
 
@@ -69,6 +70,9 @@ public sealed class DesktopSettings
 
     /// <summary>A line at the bottom of the screen for the sounds that matter.</summary>
     public bool Captions { get; set; }
+
+    /// <summary>The player has been through the brightness calibration once, so the first start's offer is over.</summary>
+    public bool BrightnessCalibrated { get; set; }
 
     /// <summary>Each rebound action's keys by name, as the key map reads and writes them; an action not here keeps its default.</summary>
     public Dictionary<string, List<string>> Keys { get; } = new(StringComparer.Ordinal);
@@ -111,6 +115,7 @@ public sealed class DesktopSettings
         settings.GamepadLookSensitivity = read.Number(GamepadLookSensitivityKey, MinMouseSensitivity, MaxMouseSensitivity, 1f);
         settings.GamepadDeadZone = read.Number(GamepadDeadZoneKey, 0f, MaxGamepadDeadZone, DefaultGamepadDeadZone);
         settings.Captions = read.Flag(CaptionsKey, false);
+        settings.BrightnessCalibrated = read.Flag(BrightnessCalibratedKey, false);
         read.Keys(KeysKey, settings.Keys);
         return settings;
     }
@@ -126,6 +131,7 @@ public sealed class DesktopSettings
         _document[GamepadLookSensitivityKey] = MathF.Round(GamepadLookSensitivity, 3);
         _document[GamepadDeadZoneKey] = MathF.Round(GamepadDeadZone, 3);
         _document[CaptionsKey] = Captions;
+        _document[BrightnessCalibratedKey] = BrightnessCalibrated;
         var keys = new JsonObject();
         foreach (var (action, names) in Keys.OrderBy(k => k.Key, StringComparer.Ordinal))
         {

@@ -1,0 +1,32 @@
+using Throk.Engine.Core;
+using Throk.Engine.Rendering;
+using Throk.Engine.UI;
+
+namespace Throk.Game.UI;
+
+/// <summary>
+/// An image that shows as the scene would under the post-processing volume's exposure. The
+/// interface is drawn after the scene's exposure, so without this a mark meant to sit at the
+/// edge of black would not change when the player turns the brightness.
+/// </summary>
+public sealed class ExposedImage : Component
+{
+    /// <summary>The colour at an exposure of 0 stops.</summary>
+    public Color BaseColor { get; set; } = new(0.05f, 0.05f, 0.05f);
+
+    private Image? _image;
+
+    protected override void Awake() => _image = GameObject.GetComponent<Image>();
+
+    protected override void Update()
+    {
+        if (_image is null)
+        {
+            return;
+        }
+
+        var volume = Engine.GetSystem<Graphics>().ActiveVolume;
+        var exposure = volume is null ? 1f : MathF.Pow(2f, volume.PostExposure);
+        _image.Color = new Color(MathF.Min(1f, BaseColor.R * exposure), MathF.Min(1f, BaseColor.G * exposure), MathF.Min(1f, BaseColor.B * exposure), BaseColor.A);
+    }
+}
