@@ -27,7 +27,8 @@ public sealed class CaptionsWindowTests(WindowFixture window)
             Content.Value.Install(host.Engine);
             host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
             var settingsPath = DesktopSettings.PathIn(host.Engine.Device.DataFolder);
-            File.Delete(settingsPath);
+            // A player who has calibrated already: the first start's calibration would cover the menu.
+            File.WriteAllText(settingsPath, """{ "brightnessCalibrated": true }""");
             var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
             var input = new DesktopInput(devices);
             host.Engine.InputSource = input;
