@@ -15,7 +15,6 @@ namespace Throk.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class CaptionsWindowTests(WindowFixture window)
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
 
     [WindowFact]
     public void Turned_on_in_the_sounds_tab_a_falling_panel_shows_its_line_at_the_bottom_of_the_screen()
@@ -24,7 +23,7 @@ public sealed class CaptionsWindowTests(WindowFixture window)
         var shot = Path.Combine(window.ScreenshotFolder, "caption.png");
         var seen = window.Run(host =>
         {
-            Content.Value.Install(host.Engine);
+            GameContent.Shared.Install(host.Engine);
             host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
             var settingsPath = DesktopSettings.PathIn(host.Engine.Device.DataFolder);
             // A player who has calibrated already: the first start's calibration would cover the menu.
@@ -46,7 +45,7 @@ public sealed class CaptionsWindowTests(WindowFixture window)
             host.ScreenshotNextFrame(before);
             Frames(host, devices, 1);
 
-            var clips = Content.Value.Assets.Find<AudioClipCatalog>()!;
+            var clips = GameContent.Shared.Assets.Find<AudioClipCatalog>()!;
             var source = host.Engine.CreateObject("Falling panel").AddComponent<AudioSource>();
             source.PlayOneShot(clips.Get("panel.fall"));
             Frames(host, devices, 2);

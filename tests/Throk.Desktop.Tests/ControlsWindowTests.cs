@@ -14,12 +14,11 @@ namespace Throk.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ControlsWindowTests(WindowFixture window)
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
 
     /// <summary>The menu in the window on this profile and desktop settings file (none when null), worked by scripted devices.</summary>
     private static (ScriptedDevices Devices, DesktopOptions Options, string SettingsPath) StartMenu(DesktopHost host, IAppData profile, string? settings)
     {
-        Content.Value.Install(host.Engine);
+        GameContent.Shared.Install(host.Engine);
         host.Engine.GetSystem<SaveSystem>().SaveIApp(profile);
         var settingsPath = DesktopSettings.PathIn(host.Engine.Device.DataFolder);
         File.Delete(settingsPath);

@@ -11,7 +11,6 @@ namespace Throk.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class MapWindowTests(WindowFixture window)
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
 
     [WindowFact]
     public void M_shows_the_drawn_map_with_the_players_arrow_in_the_middle_and_closes_it_again()
@@ -19,7 +18,7 @@ public sealed class MapWindowTests(WindowFixture window)
         var shot = Path.Combine(window.ScreenshotFolder, "map-upper-floor.png");
         var seen = window.Run(host =>
         {
-            Content.Value.Install(host.Engine);
+            GameContent.Shared.Install(host.Engine);
             host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
             var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
             // The game's own key bindings, pressing the buttons where they show, as the game's window does.

@@ -15,14 +15,13 @@ namespace Throk.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class MenuFlowWindowTests(WindowFixture window)
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
 
     [WindowFact]
     public void The_mouse_and_escape_work_the_menu_and_a_new_game_goes_into_the_game_and_back()
     {
         var seen = window.Run(host =>
         {
-            Content.Value.Install(host.Engine);
+            GameContent.Shared.Install(host.Engine);
             host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
             var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
             host.Engine.InputSource = new DesktopInput(devices) { Keys = ShippedKeys.Load() };

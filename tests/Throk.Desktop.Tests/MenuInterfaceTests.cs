@@ -11,14 +11,13 @@ namespace Throk.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class MenuInterfaceTests(WindowFixture window)
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
 
     [WindowFact]
     public void The_menu_the_loading_screen_and_the_heads_up_display_draw_at_two_sizes()
     {
         var shots = window.Run(host =>
         {
-            Content.Value.Install(host.Engine);
+            GameContent.Shared.Install(host.Engine);
             host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData
             {
                 accepted = true,

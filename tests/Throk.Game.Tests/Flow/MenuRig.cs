@@ -14,7 +14,6 @@ namespace Throk.Game.Tests.Flow;
 /// <summary>The real "Main Menu" scene in the headless host, on a data folder of its own (or a given one).</summary>
 internal sealed class MenuRig
 {
-    private static readonly Lazy<ContentLibrary> Library = new(() => GameContent.Load());
 
     public MenuRig(string? dataFolder = null, Action<SaveSystem>? beforeLoad = null, float frameSeconds = 1f / 60f)
     {
@@ -24,7 +23,7 @@ internal sealed class MenuRig
         // As the desktop program starts: the physics is there before any level loads, so each
         // level's geometry comes in with it.
         _ = Host.Engine.GetSystem<PhysicsWorld>();
-        Library.Value.Install(Host.Engine);
+        GameContent.Shared.Install(Host.Engine);
         beforeLoad?.Invoke(Saves);
         Host.LoadScene(GameManager.MenuScene);
         Host.Step();

@@ -22,7 +22,6 @@ namespace Throk.Game.Tests.Player;
 /// </summary>
 internal sealed class Level
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() => GameContent.Load());
 
     public const int Width = 1920;
     public const int Height = 1080;
@@ -46,7 +45,7 @@ internal sealed class Level
             // The physics is there before the level loads, as the desktop program has it.
             Host = new HeadlessHost(frameSeconds: FrameSeconds);
             _ = Host.Engine.GetSystem<PhysicsWorld>();
-            Content.Value.Install(Host.Engine);
+            GameContent.Shared.Install(Host.Engine);
             Host.LoadScene(GameManager.GameScene);
 
             // The game controller switches these off as the game starts; without one, do it here.

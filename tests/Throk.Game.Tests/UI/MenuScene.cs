@@ -12,13 +12,12 @@ namespace Throk.Game.Tests.UI;
 /// <summary>The real "Main Menu" scene from the content folder, running in a headless host.</summary>
 internal sealed class MenuScene
 {
-    private static readonly Lazy<ContentLibrary> Library = new(() => GameContent.Load());
 
     public MenuScene(IAppData? profile = null, float frameSeconds = 1f / 60f)
     {
         Device = new HeadlessDevice();
         Host = new HeadlessHost(Device, frameSeconds);
-        Library.Value.Install(Host.Engine);
+        GameContent.Shared.Install(Host.Engine);
         if (profile is not null)
         {
             Host.Engine.GetSystem<SaveSystem>().SaveIApp(profile);
