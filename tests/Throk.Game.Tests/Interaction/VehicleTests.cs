@@ -43,14 +43,14 @@ public sealed class VehicleTests
         Assert.Fail($"The look ray finds \"{name}\" from no side");
     }
 
-    private static void Take(GameRig rig, string name)
+    internal static void Take(GameRig rig, string name)
     {
         Face(rig, name);
         rig.Tap();
         Assert.True(rig.Found(name.Split(',')[0]), $"\"{name}\" was not taken");
     }
 
-    private static void Use(GameRig rig, string name)
+    internal static void Use(GameRig rig, string name)
     {
         Face(rig, name);
         rig.Tap();
