@@ -45,8 +45,14 @@ public sealed class PlaneEndingTests(ITestOutputHelper output)
         // Through the gates onto the apron.
         Walk(level, new Vector3(0f, 0f, -67f), new Vector3(0f, 0f, -75f), new Vector3(14f, 0f, -80f));
 
-        // The aircraft's key lies on the console of the control tower (this seed puts it there).
-        level.PlaceAt(new Vector3(26f, 3.5f, -92.5f), 90f);
+        // Up in the control tower, the aircraft's checklist by the radio, and the aircraft's key
+        // on the console (this seed puts it there).
+        level.PlaceAt(new Vector3(26f, 3.5f, -90f), 90f);
+        Walk(level, new Vector3(28.1f, 3.5f, -89.6f));
+        Aiming.TapOn(level, "Paper Aircraft");
+        Assert.Contains("MAGNETOS: turn the key round to START", host.Get("paperInformation").GetComponentInChildren<TextLabel>()!.Text);
+        Assert.True(rig.Found("Paper Aircraft"), "the checklist was not taken along");
+        Assert.NotNull(host.Press("ClosePaper"));
         Walk(level, new Vector3(28.1f, 3.5f, -92.5f));
         Aiming.TapOn(level, "Aircraft Key");
         Assert.True(rig.Found("Aircraft Key"), "the aircraft's key was not taken");
