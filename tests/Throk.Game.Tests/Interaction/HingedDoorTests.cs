@@ -113,8 +113,10 @@ public sealed class HingedDoorTests
         Assert.Equal(0f, hinge.Angle, 0.01f);
 
         rig.StandBefore("LuggageRoomSwitch");
+        rig.Heard();
         rig.Tap();
         Assert.True(rig.Bool("LuggageRoomSwitch", "On"));
+        Assert.Contains("lever.lock", rig.Heard());
         Assert.False(body.IsKinematic);
         Assert.Equal(rig.Manager.doorSpringResistance, hinge.Spring);
         Assert.True(way.IsOpen);
