@@ -71,6 +71,20 @@ public sealed class HingedDoorTests
     }
 
     [Fact]
+    public void A_continued_game_with_the_hotel_keys_finds_the_kitchen_door_free()
+    {
+        var rig = new GameRig(m =>
+        {
+            m.newGame = false;
+            m.objectFoundPreviousGame[m.IndexObjects("Hotel Keys", m.objectsToFund)] = true;
+        });
+
+        Assert.False(rig.Host.Get("KitchenWoodDoor").GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(rig.Host.Get("LuggageRoomDoor").GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Empty(rig.Host.Log.Errors);
+    }
+
+    [Fact]
     public void The_Throk_is_held_by_a_locked_hinged_door_and_pushes_through_a_freed_one()
     {
         var level = new Player.Level(withGameManager: false);
