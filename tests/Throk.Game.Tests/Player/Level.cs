@@ -31,11 +31,12 @@ internal sealed class Level
 
     /// <param name="withGameManager">A game started as a player starts one (<see cref="GameRig"/>); without it, the bare level, with no game controller or interface.</param>
     /// <param name="playIntro">Lets the intro's camera flight run until the player has control.</param>
-    public Level(bool withGameManager = true, bool playIntro = true)
+    /// <param name="beforeLoad">Sets the game controller up before the level loads, as the menu's choices do (the difficulty).</param>
+    public Level(bool withGameManager = true, bool playIntro = true, Action<GameManager>? beforeLoad = null)
     {
         if (withGameManager)
         {
-            Game = new GameRig(playIntro: playIntro, frameSeconds: FrameSeconds);
+            Game = new GameRig(beforeLoad, playIntro: playIntro, frameSeconds: FrameSeconds);
             Host = Game.Host;
             Manager = Game.Manager;
             Ui = Game.Menu.Ui;
