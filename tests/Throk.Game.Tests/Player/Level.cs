@@ -181,7 +181,7 @@ internal sealed class Level
         return true;
     }
 
-    /// <summary>Opens every door, gate, hatch and passage of the level at once, as its keys and switches would.</summary>
+    /// <summary>Opens every door, gate, hatch and passage of the level at once, as its keys and switches would; the hinged doors are freed to swing.</summary>
     public void OpenEverything()
     {
         foreach (var animator in Engine.Scenes.FindComponents<Animator>())
@@ -190,6 +190,11 @@ internal sealed class Level
             {
                 animator.SetBool("Open", true);
             }
+        }
+
+        foreach (var hinge in Engine.Scenes.FindComponents<HingeJoint>())
+        {
+            hinge.GameObject.GetComponent<Rigidbody>()!.IsKinematic = false;
         }
 
         Host.StepSeconds(5f);
