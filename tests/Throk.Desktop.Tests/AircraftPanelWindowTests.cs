@@ -11,12 +11,12 @@ using static Throk.Desktop.Tests.WindowSteps;
 
 namespace Throk.Desktop.Tests;
 
-/// <summary>The aircraft's panel in the window: seated in the cockpit, the player clicks the switches and the key with the mouse.</summary>
+/// <summary>The aircraft's panel in the window: seated in the cockpit, the player works the switches and the key with the mouse or their keys.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class AircraftPanelWindowTests(WindowFixture window)
 {
     [WindowFact]
-    public void In_the_cockpit_the_mouse_works_the_switches_and_the_key_and_the_engine_starts()
+    public void In_the_cockpit_the_mouse_and_the_panel_s_keys_work_the_switches_and_the_key_and_the_engine_starts()
     {
         var seen = window.Run(host =>
         {
@@ -61,8 +61,11 @@ public sealed class AircraftPanelWindowTests(WindowFixture window)
             Click(host, devices, "Aircraft 6");
             host.ScreenshotNextFrame(Path.Combine(window.ScreenshotFolder, "aircraft-panel-battery-lights.png"));
             Frames(host, devices, 2);
-            Click(host, devices, "Aircraft 4");
-            Click(host, devices, "Aircraft 8");
+            // The panel's hot keys press the same buttons: P the fuel pump, K the key.
+            devices.Pressed.Add(KeyboardKey.P);
+            Frames(host, devices, 3);
+            devices.Pressed.Add(KeyboardKey.K);
+            Frames(host, devices, 3);
             Frames(host, devices, 30);
             host.ScreenshotNextFrame(Path.Combine(window.ScreenshotFolder, "aircraft-panel-started.png"));
             Frames(host, devices, 2);
@@ -80,7 +83,7 @@ public sealed class AircraftPanelWindowTests(WindowFixture window)
         });
 
         Assert.True(seen.seated, "E at the cockpit's door with the key did not seat the player with the panel up");
-        Assert.True(seen.engineRunning, "battery, fuel pump and the key to start did not start the engine");
+        Assert.True(seen.engineRunning, "the battery clicked, P for the fuel pump and K for the key did not start the engine");
         Assert.True(seen.keyLocked, "the key still turns with the engine running");
         Assert.True(seen.folded && seen.back, "the plane's button did not fold the panel away and bring it back");
     }

@@ -99,6 +99,15 @@ public sealed class AircraftPanelTests
         Assert.Equal(ends, rig.Manager.won);
     }
 
+    [Fact]
+    public void Without_the_aircraft_in_the_scene_a_press_is_a_content_error_and_moves_nothing()
+    {
+        var menu = new Flow.MenuRig(beforeLoad: Flow.MenuRig.AcceptedProfile);
+        menu.Ui.AircraftUIButton("Battery");
+        Assert.Equal([false, false, false, false], menu.Manager.aircraftButtonsState);
+        Assert.Contains(menu.Host.Log.Errors, e => e.Message.Contains("\"Aircraft\"", StringComparison.Ordinal) && e.Message.Contains("\"AircraftLight\"", StringComparison.Ordinal));
+    }
+
     /// <summary>In the cockpit with the aircraft's key, on easy with the runway open, and the panel up.</summary>
     private static GameRig Seated()
     {
