@@ -18,9 +18,10 @@ internal sealed class PlayerRun
     /// <summary>How far from the object the player is put down before walking up to it.</summary>
     private const float WalkUpMetres = 3f;
 
-    public PlayerRun()
+    /// <param name="beforeLoad">Sets the game controller up before the level loads (a difficulty).</param>
+    public PlayerRun(Action<GameManager>? beforeLoad = null)
     {
-        Rig = new GameRig();
+        Rig = new GameRig(beforeLoad);
         Rig.Pursuit.Enabled = false;
         Rig.Throk.GetComponent<NavMeshAgent>()!.Enabled = false;
         Mesh = Rig.Engine.GetSystem<NavigationSystem>().Mesh!;
@@ -96,7 +97,7 @@ internal sealed class PlayerRun
             {
                 var yaw = side * MathF.PI / 4f;
                 var above = centre + (new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * metres);
-                if (physics.Raycast(above, -Vector3.UnitY, 2.2f) is { } floor && floor.Normal.Y > 0.7f && floor.Point.Y > centre.Y - 2.2f)
+                if (physics.Raycast(above, -Vector3.UnitY, 2.2f) is { } floor && floor.Normal.Y > 0.7f && floor.Point.Y > centre.Y - 1.8f)
                 {
                     yield return floor.Point;
                 }

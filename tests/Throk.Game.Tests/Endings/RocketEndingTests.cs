@@ -130,8 +130,13 @@ public sealed class RocketEndingTests
     {
         var run = new PlayerRun();
         var pressed = ArmTheLaunch(run);
-        var timer = run.Rig.Host.Get("NukeTimer").GetComponent<NukeTimer>()!;
         var gauge = run.Rig.Menu.Ui.NukeTimerUI!;
+
+        // The level's countdown and the interface's gauge share the name "NukeTimer": the game
+        // keeps the level's by its type, whichever of the two a search by name would meet first.
+        var timer = Assert.Single(run.Rig.Engine.Scenes.FindComponents<NukeTimer>());
+        Assert.Same(timer, run.Manager.nukeTimer);
+        Assert.Equal(GameManager.NukeTimerObject, gauge.GameObject.Name);
 
         // The countdown shows on the screens and on the gauge at once, the alarm sounds, and the button is down for good.
         Assert.Equal(new[] { "1", "1", "9" }, Screens(run));
@@ -168,5 +173,49 @@ public sealed class RocketEndingTests
         Assert.Equal(run.CoinsAtStart, profile.coins);
         Assert.Equal(new[] { 3 }, Enumerable.Range(0, 8).Where(a => profile.lastAchievements[a]));
         Assert.False(run.Manager.won);
+    }
+
+    [Fact]
+    public void Once_the_countdown_is_over_the_fuelled_boat_no_longer_leaves_and_the_rocket_still_takes_the_player()
+    {
+        var run = new PlayerRun();
+        var pressed = ArmTheLaunch(run);
+        run.Use("Gasoline");
+        run.Use("GasFuel");
+        Assert.True(run.Manager.endsPossibilities[5], "the gasoline did not go into the boat");
+        run.Use("Boat Key");
+
+        var zero = CountdownEnd(run, pressed);
+        run.Use("SteeringWheel");
+        Assert.Equal("It's too late, I'll watch it from the ground", run.Rig.Banner);
+        Assert.False(run.Manager.endsPossibilities[GameManager.FlagBoat]);
+
+        // Far from the silo, the rocket that could not leave it ends the game all the same.
+        At(10.5f, When(run, zero, "the death screen", 10f, () => run.Manager.gotAnEnd));
+        Assert.Equal("The trapdoor didn't open...", run.Rig.Host.Get("deathText").GetComponent<TextLabel>()!.Text);
+    }
+
+    /// <summary>The rocket takes the energium only when every supply of the level is held, whatever the difficulty.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_rocket_takes_the_energium_only_once_all_of_it_is_held(int difficulty)
+    {
+        var run = new PlayerRun(m => m.difficulty = difficulty);
+        run.Manager.collectedSupply = run.Manager.numberSupplies - 1;
+        run.Use("MetallicDoorLittleTrapChild");
+        run.Rig.Host.StepSeconds(1.2f);
+        run.Use("UraniumInsideNuke");
+        Assert.Equal("I don't have enough energium", run.Rig.Banner);
+        Assert.False(run.Rig.Bool("UraniumInsideNuke", "Insertion"));
+
+        run.Manager.collectedSupply = run.Manager.numberSupplies;
+        run.Use("UraniumInsideNuke");
+        Assert.True(run.Rig.Bool("UraniumInsideNuke", "Insertion"));
+        run.Rig.Host.StepSeconds(2.1f);
+        Assert.True(run.Manager.endsPossibilities[GameManager.FlagEnergiumInNuke]);
+        Assert.DoesNotContain(run.Rig.Host.Log.Warnings, w => w.Message.Contains("Aucune", StringComparison.Ordinal));
     }
 }
