@@ -68,8 +68,10 @@ public sealed class ContentCheckTests
             var problems = GameContent.Check(GameContent.Open(copy)).Select(p => p.ToString()).ToList();
 
             Assert.True(problems.Count == 2, string.Join("\n", problems));
+            var row = GameContent.Shared.Install(new Engine.Core.EngineContext(new Engine.Device.HeadlessDevice(Path.GetTempPath())))
+                .Template("GameManager").GetComponent<GameManager>()!.objectsToFund.IndexOf("Strange Magnet");
             Assert.Equal(
-                $"scenes/game/bunker.jsonc:{LineOf("Strange Magnet")}: \"Bunker/Strange Magnet\": tagged \"Activation\", but its row 41 (\"Strange Magnet\") has no action "
+                $"scenes/game/bunker.jsonc:{LineOf("Strange Magnet")}: \"Bunker/Strange Magnet\": tagged \"Activation\", but its row {row} (\"Strange Magnet\") has no action "
                 + "(templates/game-manager.jsonc: GameManager.actionsAndParameters): give it one, or take the word out of its tag",
                 problems[0]);
             Assert.StartsWith($"scenes/game/bunker.jsonc:{LineOf("Uranium Canister")}: \"Bunker/Launch Pad/Nuke/Canister Slot/Uranium Canister\": tagged \"Activation\", but \"Uranium Canister\" has no row in the object table (templates/game-manager.jsonc: GameManager.objectsToFund)", problems[1], StringComparison.Ordinal);
