@@ -61,12 +61,9 @@ public sealed class RocketEndingTests
 
     private static bool Heard(PlayerRun run, string clip) => run.Rig.Heard().Contains(clip);
 
-    [Fact]
-    public void The_rocket_loaded_and_out_of_its_open_silo_explodes_in_the_sky_and_wins_the_game()
+    /// <summary>Every supply of the level taken, the warhead's hatch opened and the energium put in, which shuts it.</summary>
+    private static void LoadTheRocket(PlayerRun run)
     {
-        var run = new PlayerRun();
-        DriveTheTruck(run);
-
         run.Use("Strange Magnet");
         foreach (var supply in run.Rig.Engine.Scenes.AllObjects().Where(o => o.Name.StartsWith("Supply,", StringComparison.Ordinal) && o.ActiveInHierarchy).ToList())
         {
@@ -82,6 +79,14 @@ public sealed class RocketEndingTests
         Assert.True(run.Manager.endsPossibilities[GameManager.FlagEnergiumInNuke]);
         Assert.False(run.Rig.Bool("MetallicDoorLittleTrapChild", "Open"));
         Assert.Equal("Untagged", run.Rig.Host.Get("MetallicDoorLittleTrapChild").Tag);
+    }
+
+    [Fact]
+    public void The_rocket_loaded_and_out_of_its_open_silo_explodes_in_the_sky_and_wins_the_game()
+    {
+        var run = new PlayerRun();
+        DriveTheTruck(run);
+        LoadTheRocket(run);
 
         var pressed = ArmTheLaunch(run);
         var zero = CountdownEnd(run, pressed);
@@ -217,5 +222,38 @@ public sealed class RocketEndingTests
         run.Rig.Host.StepSeconds(2.1f);
         Assert.True(run.Manager.endsPossibilities[GameManager.FlagEnergiumInNuke]);
         Assert.DoesNotContain(run.Rig.Host.Log.Warnings, w => w.Message.Contains("Aucune", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Watched_from_the_boat_started_after_the_launch_was_armed_the_explosion_wins_the_game_and_the_view_turns_to_the_rocket()
+    {
+        var run = new PlayerRun();
+        DriveTheTruck(run);
+        LoadTheRocket(run);
+        run.Use("Gasoline");
+        run.Use("Boat Key");
+        var pressed = ArmTheLaunch(run);
+        run.Use("GasFuel");
+        run.Use("SteeringWheel");
+        Assert.True(run.Manager.endsPossibilities[GameManager.FlagBoat], "the boat did not start");
+        var boarded = run.Now;
+        var look = run.Rig.Camera.GetComponent<Throk.Game.Player.LookAtCamera>()!;
+
+        // Armed and loaded, the rocket ends the game: the boat's ride does not.
+        var zero = CountdownEnd(run, pressed);
+        Assert.True(run.Now - boarded > 25f);
+        Assert.False(run.Manager.won);
+        Assert.False(look.Enabled);
+        At(12f, When(run, zero, "the boat's view to turn to the rocket", 13f, () => look.Enabled));
+        Assert.Same(run.Rig.Host.Get("Nuke"), look.target);
+        At(46f, When(run, zero, "the win", 35f, () => run.Manager.won));
+
+        var profile = run.Rig.Menu.Saves.LoadIApp()!;
+        Assert.Equal(30 * run.Manager.numberSupplies, profile.earnedLG);
+        Assert.Equal(run.CoinsAtStart + (30 * run.Manager.numberSupplies), profile.coins);
+        Assert.Equal(run.Manager.CalculScore(run.Manager.timePassedSinceBegginning), profile.scoreLG);
+        Assert.Equal(new[] { 5 }, Enumerable.Range(0, 8).Where(a => profile.lastAchievements[a]));
+        var label = run.Rig.Host.Get("winPanel").GetComponentInChildren<TextLabel>()!;
+        run.Rig.Host.StepUntil("the win text to be typed out", 40f, () => label.Text == run.Rig.Menu.Ui.winTexts[1]);
     }
 }
