@@ -256,4 +256,21 @@ public sealed class RocketEndingTests
         var label = run.Rig.Host.Get("winPanel").GetComponentInChildren<TextLabel>()!;
         run.Rig.Host.StepUntil("the win text to be typed out", 40f, () => label.Text == run.Rig.Menu.Ui.winTexts[1]);
     }
+
+    [Fact]
+    public void A_silo_object_missing_from_the_level_stops_the_launch_with_an_error_naming_it_before_anything_moves()
+    {
+        var run = new PlayerRun();
+        run.Manager.Launch("press");
+        Assert.False(run.Manager.endsPossibilities[GameManager.FlagLaunched]);
+
+        run.Rig.Host.Get(GameManager.RedNukeButtonObject).Destroy();
+        run.Rig.Host.Step();
+        var error = Assert.Throws<InvalidOperationException>(() => run.Manager.Launch(GameManager.LaunchButton));
+
+        Assert.Contains("\"RedNukeButton\" is missing from the level", error.Message, StringComparison.Ordinal);
+        Assert.False(run.Manager.endsPossibilities[GameManager.FlagLaunched]);
+        Assert.False(run.Manager.nukeTimer!.Enabled);
+        Assert.All(run.Manager.speakers, s => Assert.False(s.Enabled));
+    }
 }
