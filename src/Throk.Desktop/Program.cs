@@ -6,6 +6,7 @@ using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Device;
 using Throk.Game;
+using Throk.Game.Game;
 
 namespace Throk.Desktop;
 
@@ -70,7 +71,7 @@ public static class Program
             // Every template and scene is built once now, as the content check does: a fault
             // found only while a scene is built (an unknown component, a missing template)
             // would otherwise let the game run without what it names.
-            var problems = ContentCheck.Run(library);
+            var problems = GameContent.Check(library);
             if (problems.Count > 0)
             {
                 foreach (var problem in problems)

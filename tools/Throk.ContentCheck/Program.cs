@@ -19,7 +19,7 @@ catch (DirectoryNotFoundException ex)
 
 var clock = Stopwatch.StartNew();
 var library = GameContent.Open(folder);
-var problems = ContentCheck.Run(library);
+var problems = GameContent.Check(library);
 foreach (var problem in problems)
 {
     Console.WriteLine(problem);

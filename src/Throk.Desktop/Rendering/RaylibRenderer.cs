@@ -455,10 +455,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material.Shader = _lit.Shader;
         _lit.Set("mapMatrix", textureMap);
         _material.Maps[0].Texture = TextureFor(material);
-        // A generated texture already has the material's colours; a plain surface is its colour.
-        var tint = material.Pattern == Throk.Engine.Content.TexturePattern.Plain ? material.Color : Throk.Engine.Core.Color.White;
+        // A generated texture already has the material's colours, and glows with them; a plain
+        // surface is its colour.
+        var tint = material.HasTexture ? Throk.Engine.Core.Color.White : material.Color;
         _material.Maps[0].Color = tint.WithAlpha(Math.Clamp(material.Opacity, 0f, 1f)).ToRaylib();
-        _lit.Set("emission", material.Color.Rgb() * material.Glow);
+        _lit.Set("emission", (material.HasTexture ? Vector3.One : material.Color.Rgb()) * material.Glow);
         _lit.Set("tiling", MathF.Max(material.Tile, 0.001f));
         Draw(mesh, world);
     }
@@ -483,7 +484,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private Texture2D TextureFor(EngineMaterial material)
     {
-        if (material.Pattern == Throk.Engine.Content.TexturePattern.Plain)
+        if (!material.HasTexture)
         {
             return _white;
         }
@@ -581,7 +582,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var (_, _, material) in _chunks)
         {
             var texture = TextureFor(material);
-            if (material.Pattern != Throk.Engine.Content.TexturePattern.Plain)
+            if (material.HasTexture)
             {
                 textured = texture;
             }

@@ -114,10 +114,12 @@ internal static class Shaders
             // Box mapping: each face takes the texture on the plane it faces, in metres.
             vec3 a = abs(mapNormal);
             vec2 uv = a.x >= a.y && a.x >= a.z ? mapPosition.zy : (a.y >= a.z ? mapPosition.xz : mapPosition.xy);
-            vec4 albedo = texture(texture0, uv / tiling) * colDiffuse;
+            vec4 texel = texture(texture0, uv / tiling);
+            vec4 albedo = texel * colDiffuse;
             vec3 n = normalize(fragNormal);
             vec3 light = lightAt(fragPosition, n);
-            vec3 color = albedo.rgb * light + emission;
+            // A glowing texture glows with its own colours (the digits of a screen); a plain one's texel is white.
+            vec3 color = albedo.rgb * light + emission * texel.rgb;
             if (fogOn == 1)
             {
                 float depth = fogDensity * length(fragPosition - viewPos);

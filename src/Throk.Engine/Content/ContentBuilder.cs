@@ -44,6 +44,9 @@ internal sealed class ContentBuilder : IContentReferences
     /// <summary>The object an entry of a kind of its own (a shape) made at its top, which takes the entry's children.</summary>
     internal GameObject? EntryRoot { get; set; }
 
+    /// <summary>When set, where each object's own entry is written (for the content check).</summary>
+    internal Dictionary<GameObject, ContentWhere>? Origins { get; init; }
+
     /// <summary>Objects created so far, template copies counted whole.</summary>
     public int ObjectCount { get; private set; }
 
@@ -383,6 +386,7 @@ internal sealed class ContentBuilder : IContentReferences
     internal void ApplyObjectKeys(ContentNode entry, GameObject obj, Repeat? repeat)
     {
         var where = entry.Where.WithObject(obj.Path);
+        Origins?.TryAdd(obj, entry.Where);
         foreach (var field in entry.Fields)
         {
             var value = field.Value;

@@ -34,8 +34,12 @@ public sealed class ContentSystem : EngineSystem
     public GameObject Instantiate(string template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
         Engine.Instantiate(Template(template), parent, position, rotation);
 
-    /// <summary>Builds a scene's objects into <paramref name="scene"/>, yielding progress; problems are collected, not thrown.</summary>
-    internal IEnumerable<float> BuildScene(string sceneName, Scene scene, ContentProblems problems)
+    /// <summary>
+    /// Builds a scene's objects into <paramref name="scene"/>, yielding progress; problems are
+    /// collected, not thrown. With <paramref name="origins"/>, each object made by an entry of
+    /// its own is noted with where that entry is written (for the content check).
+    /// </summary>
+    internal IEnumerable<float> BuildScene(string sceneName, Scene scene, ContentProblems problems, Dictionary<GameObject, ContentWhere>? origins = null)
     {
         if (!Library.Scenes.TryGetValue(sceneName, out var file))
         {
@@ -49,7 +53,7 @@ public sealed class ContentSystem : EngineSystem
             yield break;
         }
 
-        var builder = new ContentBuilder(this, scene, problems);
+        var builder = new ContentBuilder(this, scene, problems) { Origins = origins };
         foreach (var progress in builder.BuildScene(root))
         {
             yield return progress;

@@ -44,6 +44,16 @@ public sealed class Material
 
     /// <summary>Seeds the pattern's noise, so two materials of one pattern differ.</summary>
     public int Seed { get; init; }
+
+    /// <summary>
+    /// One letter or digit drawn in the detail colour over the pattern, centred on the face of
+    /// a moving object (a digit screen) in the world's block letters; it glows with the
+    /// surface. Empty for none.
+    /// </summary>
+    public string Glyph { get; init; } = "";
+
+    /// <summary>Whether the surface needs its generated texture, rather than just its colour.</summary>
+    public bool HasTexture => Pattern != TexturePattern.Plain || Glyph.Length > 0;
 }
 
 /// <summary>
@@ -54,15 +64,23 @@ public sealed class MaterialCatalog : NamedAssetCatalog<Material>
 {
     public const string Folder = "materials";
 
-    private static readonly string[] Keys = ["color", "pattern", "detail", "tile", "glow", "opacity", "seed"];
+    private static readonly string[] Keys = ["color", "pattern", "detail", "tile", "glow", "opacity", "seed", "glyph"];
 
     public MaterialCatalog(ContentLibrary library)
-        : base(AssetFiles.ReadObjects(library, Folder, "materials", Keys, "a material { \"color\": \"#RRGGBB\", ... }", (name, node, where) => Read(name, node, where, new PlainValues(library.Problems))))
+        : base(AssetFiles.ReadObjects(library, Folder, "materials", Keys, "a material { \"color\": \"#RRGGBB\", ... }", (name, node, where) => Read(name, node, where, new PlainValues(library.Problems), library.Problems)))
     {
     }
 
-    private static Material Read(string name, ContentNode node, ContentWhere where, PlainValues values) =>
-        new()
+    private static Material Read(string name, ContentNode node, ContentWhere where, PlainValues values, ContentProblems problems)
+    {
+        var glyph = values.Text(node, "glyph", "", where);
+        if (glyph.Length > 0 && (glyph.Length != 1 || !char.IsAsciiLetterOrDigit(glyph[0])))
+        {
+            problems.Add(where.At(node.Get("glyph")!.Line).WithField("glyph"), $"expected one letter or digit, not \"{glyph}\"");
+            glyph = "";
+        }
+
+        return new()
         {
             Name = name,
             Color = values.Color(node, "color", Color.White, where),
@@ -72,5 +90,7 @@ public sealed class MaterialCatalog : NamedAssetCatalog<Material>
             Glow = values.Number(node, "glow", 0f, where, 0f, 100f),
             Opacity = values.Number(node, "opacity", 1f, where, 0f, 1f),
             Seed = (int)values.Number(node, "seed", 0f, where, 0f, int.MaxValue),
+            Glyph = glyph,
         };
+    }
 }

@@ -42,7 +42,7 @@ public static class TextureGenerator
             {
                 var u = (x + 0.5f) / size;
                 var v = (y + 0.5f) / size;
-                var c = Shade(material, cells, u, v);
+                var c = material.Glyph.Length > 0 && InGlyph(material.Glyph[0], u, v) ? material.Detail : Shade(material, cells, u, v);
                 var i = ((y * size) + x) * 4;
                 pixels[i] = ToByte(c.R);
                 pixels[i + 1] = ToByte(c.G);
@@ -64,6 +64,23 @@ public static class TextureGenerator
         TexturePattern.Carpet => 4,
         _ => 4,
     };
+
+    /// <summary>Cells across one repeat for a glyph: the block font's 5 x 7 letter with a margin all round.</summary>
+    private const int GlyphCells = 9;
+
+    /// <summary>
+    /// Whether (u, v) falls on a lit cell of the letter. A moving object's faces are mapped
+    /// from its middle, so the middle of a face one repeat wide is the texture's corner: the
+    /// letter is centred there, its top toward +v (up the face).
+    /// </summary>
+    private static bool InGlyph(char glyph, float u, float v)
+    {
+        var gu = (u + 0.5f) % 1f;
+        var gv = (v + 0.5f) % 1f;
+        var column = (int)MathF.Floor(gu * GlyphCells) - ((GlyphCells - BlockFont.Columns) / 2);
+        var row = (GlyphCells - 1 - (int)MathF.Floor(gv * GlyphCells)) - ((GlyphCells - BlockFont.Rows) / 2);
+        return BlockFont.IsLit(glyph, column, row);
+    }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 

@@ -136,6 +136,11 @@ public static class BlockFont
     /// <summary>Whether the font draws <paramref name="c"/> (lower case counts as upper case).</summary>
     public static bool Has(char c) => Glyphs.ContainsKey(char.ToUpperInvariant(c));
 
+    /// <summary>Whether the cell at <paramref name="column"/> (0 to 4 from the left) and <paramref name="row"/> (0 to 6 from the top) of a letter is lit; false outside it or for a letter the font lacks.</summary>
+    public static bool IsLit(char c, int column, int row) =>
+        column is >= 0 and < Columns && row is >= 0 and < Rows
+        && Glyphs.TryGetValue(char.ToUpperInvariant(c), out var rows) && rows[row][column] == '#';
+
     /// <summary>
     /// The text as quads facing −Z, one per run of lit cells, centred on the origin;
     /// <paramref name="missing"/> lists the characters the font lacks, once each.

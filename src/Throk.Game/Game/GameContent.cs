@@ -1,5 +1,6 @@
 using System.Reflection;
 using Throk.Engine.Content;
+using Throk.Game.Interaction;
 
 namespace Throk.Game.Game;
 
@@ -21,4 +22,7 @@ public static class GameContent
     /// <summary>Reads the content and throws a <see cref="ContentException"/> listing every problem, if there is any.</summary>
     public static ContentLibrary Load(string? folder = null, params Assembly[] more) =>
         ContentLibrary.Load(folder ?? ContentFolder.Find(), [typeof(GameContent).Assembly, .. more]);
+
+    /// <summary>The content check with the game's own rules across the content: every problem, file by file.</summary>
+    public static IReadOnlyList<ContentProblem> Check(ContentLibrary library) => ContentCheck.Run(library, new ObjectTableRule());
 }

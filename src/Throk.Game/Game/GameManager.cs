@@ -143,6 +143,6 @@ public sealed partial class GameManager : Component
     [NotInContent]
     public SceneLoad? asyncLoad;
 
-    /// <summary>The steps of the game not built yet, each of which says so once (the vehicles, the launch, the hidden passage).</summary>
+    /// <summary>The steps of the game not built yet, each of which says so once (the hidden passage).</summary>
     private readonly NotBuiltYet _notBuilt = new();
 }

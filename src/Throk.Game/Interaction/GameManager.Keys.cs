@@ -28,8 +28,11 @@ public sealed partial class GameManager
             }
             else
             {
-                UraniumInsertion();
+                StartRoutine(UraniumInsertion());
             }
+
+            // The energium is no key of the table: nothing more to look up.
+            return;
         }
 
         if (keyToCheck == "ElectricityBridge")
@@ -196,14 +199,7 @@ public sealed partial class GameManager
 
     private void UseBoatKey()
     {
-        if (Engine.Scenes.Find("NukeTimer") is null)
-        {
-            Engine.Log.Error("The object \"NukeTimer\" is missing from the scene");
-            return;
-        }
-
-        var secondsLeft = float.PositiveInfinity;
-        NukeSecondsLeft(ref secondsLeft);
+        var secondsLeft = NukeSecondsLeft();
         if (!endsPossibilities[5] || secondsLeft <= 0f)
         {
             Message(secondsLeft <= 0f ? "It's too late, I'll watch it from the ground" : "There isn't enough gasoline in there");
@@ -246,15 +242,4 @@ public sealed partial class GameManager
         Message("That's enough...");
         endsPossibilities[5] = true;
     }
-
-    // The vehicles' seats and cameras and the launch sequence are not built yet: each says
-    // so once, and the key does everything else it does.
-
-    /// <summary>Starts loading the energium into the rocket.</summary>
-    private void UraniumInsertion() =>
-        _notBuilt.Warn(Engine.Log, "the energium loading into the rocket (UraniumInsertion)", "the rocket stays empty");
-
-    /// <summary>Seconds left on the launch countdown ("NukeTimer"); left as it is while there is no countdown.</summary>
-    private void NukeSecondsLeft(ref float seconds) =>
-        _notBuilt.Warn(Engine.Log, "the launch countdown (NukeSecondsLeft)", "there is no countdown, so it is never too late to leave");
 }

@@ -51,4 +51,34 @@ public sealed class TextureTests
         Assert.All(Enumerable.Range(0, 16), x => Assert.Equal(Color.Red, plain.GetPixel(x, 3)));
         Assert.Throws<ArgumentException>(() => TextureGenerator.Generate(new Material(), 96));
     }
+
+    /// <summary>
+    /// A moving object's face is mapped from its middle, which falls on the texture's corner,
+    /// and up the face is +v: read that way, the texture shows the letter upright and unmirrored.
+    /// </summary>
+    [Fact]
+    public void A_glyph_reads_upright_in_the_middle_of_a_face_one_repeat_wide()
+    {
+        const int size = 256;
+        var material = new Material { Glyph = "7", Color = Color.Black, Detail = Color.White };
+        var image = TextureGenerator.Generate(material, size);
+        Assert.True(material.HasTexture);
+
+        var seen = new List<string>();
+        for (var row = 0; row < BlockFont.Rows; row++)
+        {
+            var line = "";
+            for (var column = 0; column < BlockFont.Columns; column++)
+            {
+                // The face's cell (column + 2, 7 - row) of nine, counted from its lower left corner.
+                var u = (((column + 2 + 0.5f) / 9f) + 0.5f) % 1f;
+                var v = (((7 - row + 0.5f) / 9f) + 0.5f) % 1f;
+                line += image.GetPixel((int)(u * size), (int)(v * size)).R > 0.5f ? "#" : ".";
+            }
+
+            seen.Add(line);
+        }
+
+        Assert.Equal(["#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..."], seen);
+    }
 }

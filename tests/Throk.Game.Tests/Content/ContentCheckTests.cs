@@ -9,7 +9,7 @@ public sealed class ContentCheckTests
     [Fact]
     public void All_the_content_loads_without_a_problem()
     {
-        var problems = ContentCheck.Run(GameContent.Open());
+        var problems = GameContent.Check(GameContent.Open());
         Assert.True(problems.Count == 0, $"{problems.Count} problem(s) in the content:{Environment.NewLine}{string.Join(Environment.NewLine, problems)}");
     }
 
@@ -37,12 +37,44 @@ public sealed class ContentCheckTests
             var file = Path.Combine(copy, "templates", "game-manager.jsonc");
             File.WriteAllText(file, File.ReadAllText(file).Replace("\"concreteBareIndexesSteps\": [34, 35, 36, 37]", "\"concreteBareIndexesSteps\": [34, 999, 36, -4]", StringComparison.Ordinal));
 
-            var problems = ContentCheck.Run(GameContent.Open(copy)).Select(p => p.ToString()).ToList();
+            var problems = GameContent.Check(GameContent.Open(copy)).Select(p => p.ToString()).ToList();
 
             Assert.True(problems.Count == 2, string.Join("\n", problems));
             Assert.Contains("concreteBareIndexesSteps[1] is 999, not a sound of the table (0 to ", problems[0], StringComparison.Ordinal);
             Assert.Contains("concreteBareIndexesSteps[3] is -4, not a sound of the table", problems[1], StringComparison.Ordinal);
             Assert.StartsWith("templates/game-manager.jsonc:", problems[0], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_object_that_runs_an_action_needs_a_row_of_the_object_table_and_the_row_an_action()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "throk-content-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(ContentFolder.Find(), copy);
+        try
+        {
+            var file = Path.Combine(copy, "scenes", "game", "bunker.jsonc");
+            var text = File.ReadAllText(file)
+                .Replace("\"name\": \"Strange Magnet\", \"tag\": \"|Selectable|Grab\"", "\"name\": \"Strange Magnet\", \"tag\": \"|Selectable|Activation|Grab\"", StringComparison.Ordinal)
+                .Replace("\"name\": \"UraniumInsideNuke\"", "\"name\": \"Uranium Canister\"", StringComparison.Ordinal);
+            File.WriteAllText(file, text);
+            var lines = File.ReadAllLines(file);
+            int LineOf(string name) => Array.FindIndex(lines, l => l.Contains($"\"name\": \"{name}\"", StringComparison.Ordinal)) + 1;
+
+            var problems = GameContent.Check(GameContent.Open(copy)).Select(p => p.ToString()).ToList();
+
+            Assert.True(problems.Count == 2, string.Join("\n", problems));
+            var row = GameContent.Shared.Install(new Engine.Core.EngineContext(new Engine.Device.HeadlessDevice(Path.GetTempPath())))
+                .Template("GameManager").GetComponent<GameManager>()!.objectsToFund.IndexOf("Strange Magnet");
+            Assert.Equal(
+                $"scenes/game/bunker.jsonc:{LineOf("Strange Magnet")}: \"Bunker/Strange Magnet\": tagged \"Activation\", but its row {row} (\"Strange Magnet\") has no action "
+                + "(templates/game-manager.jsonc: GameManager.actionsAndParameters): give it one, or take the word out of its tag",
+                problems[0]);
+            Assert.StartsWith($"scenes/game/bunker.jsonc:{LineOf("Uranium Canister")}: \"Bunker/Launch Pad/Nuke/Canister Slot/Uranium Canister\": tagged \"Activation\", but \"Uranium Canister\" has no row in the object table (templates/game-manager.jsonc: GameManager.objectsToFund)", problems[1], StringComparison.Ordinal);
         }
         finally
         {

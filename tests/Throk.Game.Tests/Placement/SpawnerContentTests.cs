@@ -43,7 +43,7 @@ public sealed class SpawnerContentTests : IDisposable
     public void A_group_from_content_places_its_chain_and_items()
     {
         Scene("Stairs");
-        Assert.Equal([], ContentCheck.Run(GameContent.Open(_root)).Select(p => p.ToString()));
+        Assert.Equal([], GameContent.Check(GameContent.Open(_root)).Select(p => p.ToString()));
         var host = new HeadlessHost();
         GameContent.Load(_root).Install(host.Engine);
         host.LoadScene("Game");
@@ -59,7 +59,7 @@ public sealed class SpawnerContentTests : IDisposable
     public void The_content_check_names_the_group_whose_key_points_nowhere()
     {
         Scene("Stairs Down");
-        var problems = ContentCheck.Run(GameContent.Open(_root)).Select(p => p.ToString()).ToList();
+        var problems = GameContent.Check(GameContent.Open(_root)).Select(p => p.ToString()).ToList();
         Assert.Contains(problems, p => p.Contains("\"Museum Keys\"", StringComparison.Ordinal)
             && p.Contains("the key \"Gallery Key,Stairs\" at \"Museum/Gallery\" names the spawn point \"Stairs\", which is not in keysSpawners", StringComparison.Ordinal));
     }
