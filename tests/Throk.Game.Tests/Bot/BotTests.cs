@@ -28,7 +28,7 @@ public sealed class BotTests
 
     [Theory]
     [InlineData(BotEnding.Caught, 3, "an exploration night has no Throk to be caught by")]
-    [InlineData(BotEnding.Plane, 0, "no play leads there in this build")]
+    [InlineData(BotEnding.Boat, 0, "no play leads there in this build")]
     public void An_ending_out_of_reach_is_reported_not_reached_with_its_reason(BotEnding ending, int difficulty, string reason)
     {
         var result = new BotPlayer(GameContent.Shared).Play(5, difficulty, ending);

@@ -21,6 +21,9 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
 
     private readonly NavPath _path = new();
     private List<NavDoorway>? _doorways;
+
+    // Where the bot crosses each doorway, off its middle: a wide gate's leaves may leave only part of it open.
+    private readonly Dictionary<string, float> _shifts = new(StringComparer.Ordinal);
     private PlayerController? _controller;
 
     private PlayerController Controller => _controller ??= host.Get("Player").GetComponent<PlayerController>()!;
@@ -92,7 +95,6 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
 
                 corner = 0;
                 ThroughDoorwaysSquarely(_path.Corners);
-                BotTrace.Write(() => $"plan from {Feet}: {string.Join(" ", _path.Corners)}");
             }
 
             while (corner < _path.Corners.Count - 1 && FlatDistance(Feet, _path.Corners[corner]) < 0.35f)
@@ -113,6 +115,7 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
                         return false;
                     }
 
+                    CrossElsewhere();
                     Detour(aim, stuck);
                     doors = -1;
                 }
@@ -157,7 +160,7 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
                 }
 
                 var side = MathF.Sign(before);
-                var floor = new Vector3(doorway.Center.X, crossing.Y, doorway.Center.Z);
+                var floor = new Vector3(doorway.Center.X, crossing.Y, doorway.Center.Z) + (across * _shifts.GetValueOrDefault(doorway.Name));
                 var step = MathF.Min(0.9f, MathF.Abs(before) + 0.2f);
                 var beyond = MathF.Min(0.9f, MathF.Abs(after));
 
@@ -199,6 +202,24 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
 
         hands.Lift();
         return done();
+    }
+
+    /// <summary>Walks backwards for a moment, facing the same way, where the ground goes on behind.</summary>
+    public void BackOff(float seconds)
+    {
+        var forward = Controller.player!.Transform.Forward;
+        var behind = Feet - (Vector3.Normalize(forward with { Y = 0f }) * 0.8f);
+        if (!OnGround(behind))
+        {
+            return;
+        }
+
+        for (var i = 0; i < (int)(seconds / host.FrameSeconds) && !interrupted(); i++)
+        {
+            hands.Frame(new Vector2(0f, -Controller.sensitivityJoystick), Vector2.Zero);
+        }
+
+        hands.Lift();
     }
 
     /// <summary>Turns the view onto <paramref name="point"/> and holds it there until <paramref name="done"/> or the time is up.</summary>
@@ -244,14 +265,19 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
             {
                 var heading = want + (sign * turn * MathF.PI / 180f);
                 var direction = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
-                if (!physics.Raycast(chest, direction, out _, 1.6f))
+                if (!physics.Raycast(chest, direction, out _, 1.6f) && OnGround(Feet + (direction * 1.2f)))
                 {
                     free.Add(heading);
                 }
             }
         }
 
-        var away = free.Count > 0 ? free[0] : want + MathF.PI;
+        if (free.Count == 0)
+        {
+            return;
+        }
+
+        var away = free[0];
         BotTrace.Write(() =>
         {
             var ahead = physics.Raycast(chest, Vector3.Normalize(new Vector3(aim.X - Feet.X, 0f, aim.Z - Feet.Z)), out var h, 3f) ? $"{h.GameObject.Path} at {h.Distance:0.00}" : "nothing";
@@ -262,6 +288,33 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
         {
             Step(point, 0f);
         }
+    }
+
+    /// <summary>Stuck in a wide doorway: the next crossing of it tries another part of its width.</summary>
+    private void CrossElsewhere()
+    {
+        foreach (var doorway in _doorways ?? [])
+        {
+            var normal = Vector3.Transform(Vector3.UnitZ, doorway.Rotation);
+            var across = Vector3.Transform(Vector3.UnitX, doorway.Rotation);
+            var off = Feet - doorway.Center;
+            if (doorway.Size.X < 2.5f || MathF.Abs(Vector3.Dot(off, normal)) > 1.5f || MathF.Abs(Vector3.Dot(off, across)) > (doorway.Size.X / 2f) + 0.5f)
+            {
+                continue;
+            }
+
+            float[] tries = [0.3f, -0.3f, 0.4f, -0.4f, 0f];
+            var now = _shifts.GetValueOrDefault(doorway.Name);
+            var next = Array.FindIndex(tries, t => MathF.Abs((t * doorway.Size.X) - now) < 1e-3f) + 1;
+            _shifts[doorway.Name] = tries[next % tries.Length] * doorway.Size.X;
+        }
+    }
+
+    /// <summary>Whether there is walkable ground at about the feet's height under a point: a detour never steps off a ledge.</summary>
+    private bool OnGround(Vector3 point)
+    {
+        var ground = Mesh.FindNearest(point);
+        return ground.IsValid && FlatDistance(ground.Point, point) < 0.25f && MathF.Abs(ground.Point.Y - Feet.Y) < 0.6f;
     }
 
     /// <summary>How far the view must turn (right positive) and tilt (down positive) to face <paramref name="point"/>.</summary>

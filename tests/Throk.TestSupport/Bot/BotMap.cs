@@ -95,7 +95,7 @@ public sealed class BotMap
 
     /// <summary>What has been seen lying about and not taken yet.</summary>
     public IEnumerable<GameObject> SeenLying() =>
-        Places.SelectMany(p => p.Items).Where(i => !i.IsDestroyed && i.ActiveInHierarchy && !Carried.Contains(BaseName(i.Name)));
+        Places.SelectMany(p => p.Items).Where(i => !i.IsDestroyed && i.ActiveInHierarchy);
 
     private static bool IsUnder(GameObject hit, GameObject place)
     {
@@ -126,9 +126,17 @@ public sealed class BotMap
         public List<GameObject> Items { get; } = [];
     }
 
-    /// <summary>A locked door of the level and its doorway on the mesh (open or shut, as one sees).</summary>
+    /// <summary>
+    /// A locked door of the level and its doorway on the mesh (open or shut, as one sees); a
+    /// leaf without a doorway of its own (the second leaf of a gate) is open once it has
+    /// swung or slid away from where it hung at the start.
+    /// </summary>
     public sealed record Door(GameObject Leaf, NavDoor? Doorway)
     {
-        public bool IsOpen => Doorway?.IsOpen ?? false;
+        private readonly Quaternion _shut = Leaf.Transform.Rotation;
+        private readonly Vector3 _shutAt = Leaf.Transform.Position;
+
+        public bool IsOpen => Doorway?.IsOpen
+            ?? (Rotations.Angle(_shut, Leaf.Transform.Rotation) > 20f || Vector3.Distance(_shutAt, Leaf.Transform.Position) > 0.5f);
     }
 }

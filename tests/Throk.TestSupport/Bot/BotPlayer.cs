@@ -6,6 +6,7 @@ using Throk.Engine.Device;
 using Throk.Engine.Hosting;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Engine.Rendering;
 using Throk.Engine.UI;
 using Throk.Game;
 using Throk.Game.Game;
@@ -34,6 +35,7 @@ public sealed class BotPlayer(ContentLibrary library)
     public const float FrameSeconds = 1f / 50f;
 
     private const string FoundMessage = "You've found : ";
+    private const string NeedMoreEnergium = "I should find more energium before I escape";
 
     private HeadlessHost _host = null!;
     private BotHands _hands = null!;
@@ -42,9 +44,12 @@ public sealed class BotPlayer(ContentLibrary library)
     private BotEnding _ending;
     private float _playStarted;
     private bool _wholeLevelOpen;
+    private int _collectedEnergium;
+    private readonly HashSet<string> _done = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _codes = new(StringComparer.Ordinal);
 
     /// <summary>How many catches by the Throk a run takes before it gives up.</summary>
-    public int CatchesAllowed { get; init; } = 5;
+    public int CatchesAllowed { get; init; } = 10;
 
     /// <summary>The longest night the bot plays, in seconds of game time.</summary>
     public float NightLimitSeconds { get; init; } = 3600f;
@@ -100,6 +105,7 @@ public sealed class BotPlayer(ContentLibrary library)
                             return Finish(seed, difficulty, caught, $"caught by the Throk {caught} times");
                         }
 
+                        Trace($"caught at {_legs.Feet}, {caught} time(s)");
                         Revive();
                         continue;
                     }
@@ -260,6 +266,9 @@ public sealed class BotPlayer(ContentLibrary library)
             case BotEnding.Caught:
                 Hunt();
                 break;
+            case BotEnding.Plane:
+                FlyOut();
+                break;
             default:
                 throw new BotStuckException(NoWayYet(ending));
         }
@@ -270,12 +279,221 @@ public sealed class BotPlayer(ContentLibrary library)
     {
         var missing = ending switch
         {
-            BotEnding.Plane => "the aircraft's start and its 55 s ride end no night yet",
             BotEnding.Boat => "the boat's ride ends no night yet",
             BotEnding.Silo or BotEnding.Nuke or BotEnding.BlankLaunch or BotEnding.WatchedExplosion => "the rocket's launch button and its countdown are not in the level yet",
             _ => "nothing leads to it",
         };
         return "no play leads there in this build: " + missing;
+    }
+
+    /// <summary>
+    /// The escape by plane, as the level's papers tell it: the runway's code read off the
+    /// board in the hotel's office and typed on the keypad by the fence, the aircraft's key
+    /// found, enough energium (the aircraft says when there is not), then the panel from the
+    /// cockpit: battery, fuel pump, the magnetos' key to start.
+    /// </summary>
+    private void FlyOut()
+    {
+        var code = ReadBoard("AirportPassword");
+        Once("the runway's code typed", () => UseKeypad("AirportKeypad", code));
+        Fetch("Aircraft Key");
+        UseWithEnergium("Cockpit Door");
+        Wait("the aircraft's panel to come up in the cockpit", 5f, () => _host.Find("AircraftButtons") is not null);
+        foreach (var button in new[] { "Aircraft 2", "Aircraft 4", "Aircraft 8" })
+        {
+            Press(button);
+            _host.Step(10);
+        }
+
+        if (!_host.TryStepUntil(70f, () => EndShown))
+        {
+            throw new BotStuckException("the aircraft's engine was started from its panel and no flight ended the night");
+        }
+
+        Check();
+    }
+
+    /// <summary>Gets near a level object, opening the way as needed; false when it is not in the level.</summary>
+    private GameObject GoNear(string name, float within)
+    {
+        var thing = _host.Find(name) ?? throw new BotStuckException($"the level has no \"{name}\"");
+        var at = CentreOf(thing);
+        while (true)
+        {
+            var stand = StandingFor(at);
+            if (_legs.WalkingDistance(stand) is not null)
+            {
+                _legs.Walk(stand, 300f, near: 0.5f, done: () => LookedAround() && Vector3.Distance(_legs.Eyes, at) < within && InSight(at, thing));
+                Check();
+                if (Vector3.Distance(_legs.Eyes, at) < within + 0.6f)
+                {
+                    return thing;
+                }
+            }
+
+            OpenTheWay(name, keepShut: []);
+        }
+    }
+
+    /// <summary>A step the bot remembers having done, so a night played on after a revive does not undo it (a keypad's code toggles).</summary>
+    private void Once(string step, Action act)
+    {
+        if (_done.Contains(step))
+        {
+            return;
+        }
+
+        act();
+        _done.Add(step);
+    }
+
+    /// <summary>Reads what a board says: goes to it, looks at it, and reads it off (once: the bot remembers it).</summary>
+    private string ReadBoard(string name)
+    {
+        if (_codes.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        var board = GoNear(name, 3.5f);
+        if (!_legs.LookAt(CentreOf(board), 4f, () => true))
+        {
+            Check();
+            throw new BotStuckException($"could not turn to read \"{name}\"");
+        }
+
+        var text = board.GetComponent<WorldText>()?.Text ?? "";
+        if (!text.All(char.IsAsciiDigit) || text.Length == 0)
+        {
+            throw new BotStuckException($"\"{name}\" shows no code (\"{text}\")");
+        }
+
+        Trace($"read {text} on {name}");
+        _codes[name] = text;
+        return text;
+    }
+
+    /// <summary>Taps a keypad of the level and types the code on its panel, then its OK.</summary>
+    private void UseKeypad(string name, string code)
+    {
+        var keypad = GoNear(name, 1.8f);
+        if (!TapOn(CentreOf(keypad), () => _host.Find("passwordPanel") is not null))
+        {
+            throw new BotStuckException($"the keypad \"{name}\" did not come up");
+        }
+
+        foreach (var digit in code)
+        {
+            Press(digit.ToString());
+        }
+
+        Press("KeypadEnter");
+        _host.StepSeconds(3f);
+        Check();
+        Trace($"typed {code} on {name}: \"{Banner}\"");
+        if (_host.Find("passwordPanel") is not null)
+        {
+            throw new BotStuckException($"the keypad \"{name}\" did not take the code {code}: \"{Banner}\"");
+        }
+    }
+
+    /// <summary>Finds a thing of that base name where things lie, opening the way, and takes it.</summary>
+    private void Fetch(string row)
+    {
+        while (!_map.Carried.Contains(row))
+        {
+            var seen = _map.SeenLying().FirstOrDefault(t => BotMap.BaseName(t.Name) == row && !_map.OutOfReach.Contains(t));
+            if (seen is not null && _legs.WalkingDistance(StandingFor(seen.Transform.Position)) is not null)
+            {
+                Take(seen);
+                continue;
+            }
+
+            OpenTheWay(row, keepShut: []);
+        }
+    }
+
+    /// <summary>
+    /// Uses a machine that wants the night's energium: when it says more is needed, the bot
+    /// gathers the supplies it can find and tries again.
+    /// </summary>
+    private void UseWithEnergium(string name)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var machine = GoNear(name, 1.8f);
+            if (TapOn(CentreOf(machine), () => Banner == NeedMoreEnergium || _host.Find(name) is null || !_host.Engine.Input.PlayControlsActive))
+            {
+                if (Banner != NeedMoreEnergium)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                throw new BotStuckException($"tapping \"{name}\" did nothing");
+            }
+
+            if (!GatherEnergium())
+            {
+                throw new BotStuckException($"\"{name}\" wants more energium and no more is in reach (carried {_collectedEnergium})");
+            }
+        }
+    }
+
+    /// <summary>Takes the next energium supply it sees or finds; false when none is left in reach.</summary>
+    private bool GatherEnergium()
+    {
+        var supplies = _map.Places.Where(p => p.Spot.Transform.Parent?.GameObject.Name == "Supplies").ToList();
+        for (var tries = 0; tries < 40; tries++)
+        {
+            var seen = _map.SeenLying().Where(t => BotMap.BaseName(t.Name) == "Supply" && !_map.OutOfReach.Contains(t))
+                .FirstOrDefault(t => _legs.WalkingDistance(StandingFor(t.Transform.Position)) is not null);
+            if (seen is not null)
+            {
+                Take(seen);
+                if (seen.IsDestroyed || !seen.ActiveInHierarchy)
+                {
+                    _collectedEnergium++;
+                    return true;
+                }
+
+                continue;
+            }
+
+            var place = supplies.Where(p => !p.Seen).Select(p => (Place: p, Way: _legs.WalkingDistance(StandingFor(p.Spot.Transform.Position))))
+                .Where(p => p.Way is not null).OrderBy(p => p.Way).FirstOrDefault();
+            if (place.Place is null)
+            {
+                try
+                {
+                    OpenTheWay("the energium", keepShut: []);
+                }
+                catch (BotStuckException)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var there = _legs.Walk(StandingFor(place.Place.Spot.Transform.Position), 300f, near: 0.5f, done: () => LookedAround() && place.Place.Seen);
+            Check();
+            if (!place.Place.Seen && (there || ++place.Place.Tries >= 3))
+            {
+                place.Place.Seen = true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool InSight(Vector3 point, GameObject thing)
+    {
+        var to = point - _legs.Eyes;
+        var distance = to.Length();
+        var physics = _host.Engine.GetSystem<PhysicsWorld>();
+        return distance < 0.01f || !physics.Raycast(_legs.Eyes, to / distance, out var hit, distance) || hit.Distance > distance - 0.3f || hit.GameObject == thing || hit.GameObject.Transform.Parent?.GameObject == thing;
     }
 
     /// <summary>
@@ -422,6 +640,7 @@ public sealed class BotPlayer(ContentLibrary library)
     private void Take(GameObject thing)
     {
         var at = thing.Transform.Position;
+        Trace($"to take {thing.Name} at {at} from {StandingFor(at)}");
         _legs.Walk(StandingFor(at), 300f, near: 0.5f, done: () => LookedAround() && BotLegs.FlatDistance(_legs.Eyes, at) < 0.9f);
         Check();
         var row = BotMap.BaseName(thing.Name);
@@ -454,12 +673,16 @@ public sealed class BotPlayer(ContentLibrary library)
 
     private void Open(BotMap.Door door, Vector3 spot)
     {
+        Trace($"to open {door.Leaf.Name} from {spot}");
         _legs.Walk(spot, 300f, near: 0.35f, done: () => LookedAround());
         Check();
         if (!TapOn(CentreOf(door.Leaf), () => door.IsOpen) && !_host.TryStepUntil(3f, () => door.IsOpen))
         {
             throw new BotStuckException($"\"{door.Leaf.Name}\" did not open for its key");
         }
+
+        // Out of the leaf's sweep as it swings.
+        _legs.BackOff(1f);
 
         _host.TryStepUntil(3f, () => EndShown);
         Check();
