@@ -16,6 +16,8 @@ public sealed class BotTests
     [InlineData(BotEnding.LockedIn, 2, 3)]
     [InlineData(BotEnding.LockedIn, 101, 1)]
     [InlineData(BotEnding.Caught, 3, 2)]
+    [InlineData(BotEnding.Boat, 0, 0)]
+    [InlineData(BotEnding.Plane, 12, 3)]
     public void The_bot_plays_a_new_night_to_the_ending(BotEnding ending, int seed, int difficulty)
     {
         var result = new BotPlayer(GameContent.Shared).Play(seed, difficulty, ending);
@@ -28,7 +30,7 @@ public sealed class BotTests
 
     [Theory]
     [InlineData(BotEnding.Caught, 3, "an exploration night has no Throk to be caught by")]
-    [InlineData(BotEnding.Boat, 0, "no play leads there in this build")]
+    [InlineData(BotEnding.Nuke, 0, "no play leads there in this build")]
     public void An_ending_out_of_reach_is_reported_not_reached_with_its_reason(BotEnding ending, int difficulty, string reason)
     {
         var result = new BotPlayer(GameContent.Shared).Play(5, difficulty, ending);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
@@ -161,11 +162,12 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
 
                 var side = MathF.Sign(before);
                 var floor = new Vector3(doorway.Center.X, crossing.Y, doorway.Center.Z) + (across * _shifts.GetValueOrDefault(doorway.Name));
-                var step = MathF.Min(0.9f, MathF.Abs(before) + 0.2f);
-                var beyond = MathF.Min(0.9f, MathF.Abs(after));
+                // Square on from a leaf's length away: an open leaf lies along one jamb, clear of the middle.
+                var step = MathF.Min(1.5f, MathF.Abs(before) + 0.2f);
+                var beyond = MathF.Min(1.5f, MathF.Abs(after));
 
                 // A corner hugging the jamb is where the leaf stands: the square way replaces it.
-                if (i > 0 && BotLegs.FlatDistance(corners[i - 1], floor) < 1.0f)
+                if (i > 0 && BotLegs.FlatDistance(corners[i - 1], floor) < (doorway.Size.X / 2f) + 0.6f)
                 {
                     corners.RemoveAt(--i);
                 }
@@ -272,6 +274,13 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
             }
         }
 
+        // A body the mesh does not know (a vehicle) stands in the way: round its corners.
+        if (physics.Raycast(chest, Vector3.Normalize(new Vector3(aim.X - Feet.X, 0f, aim.Z - Feet.Z)), out var blocking, 1.5f)
+            && blocking.Collider is BoxCollider box && !IsCharacter(box.GameObject) && WalkRound(box, aim))
+        {
+            return;
+        }
+
         if (free.Count == 0)
         {
             return;
@@ -288,6 +297,60 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
         {
             Step(point, 0f);
         }
+    }
+
+    /// <summary>The player's body or the Throk's: they move, so they are waited out rather than walked round.</summary>
+    private static bool IsCharacter(GameObject thing)
+    {
+        for (var t = thing.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.Name is "Throk" or "Player")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Walks round a box standing in the way, by the shorter side, to where the aim is in the clear.</summary>
+    private bool WalkRound(BoxCollider box, Vector3 aim)
+    {
+        var world = box.GameObject.Transform.LocalToWorld;
+        var half = (box.Size / 2f) + new Vector3(0.7f, 0f, 0.7f);
+        Vector3[] ring = [new(-half.X, 0f, -half.Z), new(half.X, 0f, -half.Z), new(half.X, 0f, half.Z), new(-half.X, 0f, half.Z)];
+        var corners = ring.Select(c => Vector3.Transform(box.Center + c, world) with { Y = Feet.Y }).ToArray();
+        var from = Array.IndexOf(corners, corners.MinBy(c => FlatDistance(c, Feet)));
+        var to = Array.IndexOf(corners, corners.MinBy(c => FlatDistance(c, aim)));
+        List<Vector3> Route(int step)
+        {
+            var route = new List<Vector3>();
+            for (var i = from; ; i = (i + step + 4) % 4)
+            {
+                route.Add(corners[i]);
+                if (i == to)
+                {
+                    return route;
+                }
+            }
+        }
+
+        float Length(List<Vector3> route) => route.Zip(route.Skip(1)).Sum(p => FlatDistance(p.First, p.Second)) + FlatDistance(route[^1], aim);
+        var ways = new[] { Route(1), Route(-1) }.Where(r => r.All(OnGround)).OrderBy(Length).ToList();
+        if (ways.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var corner in ways[0])
+        {
+            for (var i = 0; i < 250 && FlatDistance(Feet, corner) > 0.4f && !interrupted(); i++)
+            {
+                Step(corner, 0f);
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Stuck in a wide doorway: the next crossing of it tries another part of its width.</summary>

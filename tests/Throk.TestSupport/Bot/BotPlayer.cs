@@ -10,6 +10,7 @@ using Throk.Engine.Rendering;
 using Throk.Engine.UI;
 using Throk.Game;
 using Throk.Game.Game;
+using Throk.Game.Interaction;
 using Throk.Game.Persistence;
 
 namespace Throk.TestSupport.Bot;
@@ -35,6 +36,7 @@ public sealed class BotPlayer(ContentLibrary library)
     public const float FrameSeconds = 1f / 50f;
 
     private const string FoundMessage = "You've found : ";
+    private const string RunwayCodeTyped = "the runway's code typed";
     private const string NeedMoreEnergium = "I should find more energium before I escape";
 
     private HeadlessHost _host = null!;
@@ -42,6 +44,7 @@ public sealed class BotPlayer(ContentLibrary library)
     private BotLegs _legs = null!;
     private BotMap _map = null!;
     private BotEnding _ending;
+    private int _difficulty;
     private float _playStarted;
     private bool _wholeLevelOpen;
     private int _collectedEnergium;
@@ -67,6 +70,7 @@ public sealed class BotPlayer(ContentLibrary library)
         }
 
         _ending = ending;
+        _difficulty = difficulty;
         var folder = Path.Combine(Path.GetTempPath(), "throk-bot", Guid.NewGuid().ToString("N"));
         var caught = 0;
         try
@@ -194,7 +198,26 @@ public sealed class BotPlayer(ContentLibrary library)
 
     private bool EndShown => _host.Find("finalScreen") is not null || WinShown;
 
-    private bool WinShown => _host.Find("endMessage") is not null;
+    private bool WinShown => _host.Find("winPanel") is not null;
+
+    // The wins in the order of the interface's end texts (winTexts): the nuke, the explosion
+    // watched, the blank launch watched and not, the boat, the plane.
+    private static readonly BotEnding[] WinsByText = [BotEnding.Nuke, BotEnding.WatchedExplosion, BotEnding.BlankLaunch, BotEnding.BlankLaunch, BotEnding.Boat, BotEnding.Plane];
+
+    /// <summary>Which win the end screen tells, once its typewriter has written the text out; null while none is shown.</summary>
+    private BotEnding? WinOnScreen()
+    {
+        var label = _host.Find("winPanel")?.GetComponentInChildren<TextLabel>();
+        if (label is null)
+        {
+            return null;
+        }
+
+        var texts = _host.Get("Canvas").GetComponent<UImanager>()!.winTexts;
+        _host.TryStepUntil(60f, () => texts.Contains(label.Text));
+        var index = texts.IndexOf(label.Text);
+        return index >= 0 && index < WinsByText.Length ? WinsByText[index] : null;
+    }
 
     private bool CaughtShown => _host.Find("finalScreen") is not null && _host.Find("ReviveButton") is not null;
 
@@ -206,7 +229,7 @@ public sealed class BotPlayer(ContentLibrary library)
     {
         BotEnding.Caught => CaughtShown,
         _ when ending.DeathText() is { } text => _host.Find("finalScreen") is not null && DeathText == text,
-        _ => false,
+        _ => WinOnScreen() == ending,
     };
 
     /// <summary>What ended the night, in the words of its screen, or null while nothing has.</summary>
@@ -222,7 +245,7 @@ public sealed class BotPlayer(ContentLibrary library)
             return $"the night ended in \"{DeathText}\"";
         }
 
-        return WinShown ? "the night ended in another escape" : null;
+        return WinShown ? $"the night ended in another escape ({WinOnScreen()?.Name() ?? "an end screen of no known text"})" : null;
     }
 
     /// <summary>After an action: an ending on screen stops the plan.</summary>
@@ -269,6 +292,9 @@ public sealed class BotPlayer(ContentLibrary library)
             case BotEnding.Plane:
                 FlyOut();
                 break;
+            case BotEnding.Boat:
+                SailOut();
+                break;
             default:
                 throw new BotStuckException(NoWayYet(ending));
         }
@@ -279,7 +305,6 @@ public sealed class BotPlayer(ContentLibrary library)
     {
         var missing = ending switch
         {
-            BotEnding.Boat => "the boat's ride ends no night yet",
             BotEnding.Silo or BotEnding.Nuke or BotEnding.BlankLaunch or BotEnding.WatchedExplosion => "the rocket's launch button and its countdown are not in the level yet",
             _ => "nothing leads to it",
         };
@@ -295,7 +320,7 @@ public sealed class BotPlayer(ContentLibrary library)
     private void FlyOut()
     {
         var code = ReadBoard("AirportPassword");
-        Once("the runway's code typed", () => UseKeypad("AirportKeypad", code));
+        Once(RunwayCodeTyped, () => UseKeypad("AirportKeypad", code));
         Fetch("Aircraft Key");
         UseWithEnergium("Cockpit Door");
         Wait("the aircraft's panel to come up in the cockpit", 5f, () => _host.Find("AircraftButtons") is not null);
@@ -313,16 +338,101 @@ public sealed class BotPlayer(ContentLibrary library)
         Check();
     }
 
+    /// <summary>
+    /// The escape by boat: the gasoline and the boat's key found, the energium gathered (as
+    /// much as can be found, on a night that wants some), down from the pier onto the deck,
+    /// the can poured into the tank and the key turned at the wheel.
+    /// </summary>
+    private void SailOut()
+    {
+        Fetch("Gasoline");
+        Fetch("Boat Key");
+        if (_difficulty is 1 or 2)
+        {
+            Once("the energium gathered", () => GatherEnergium());
+        }
+
+        var tank = _host.Find("GasFuel") ?? throw new BotStuckException("the level has no \"GasFuel\"");
+        var wheel = _host.Find("SteeringWheel") ?? throw new BotStuckException("the level has no \"SteeringWheel\"");
+        Board(tank.Transform.Parent?.GameObject ?? tank);
+        Once("the gasoline poured", () =>
+        {
+            _legs.WalkStraight(CentreOf(tank), 8f, () => BotLegs.FlatDistance(_legs.Eyes, CentreOf(tank)) < 1.1f);
+            if (!TapOn(CentreOf(tank), () => Banner is not null && Banner != FoundMessage + "Gasoline"))
+            {
+                throw new BotStuckException($"the boat's tank took no gasoline (\"{Banner}\"; the bot stands at {_legs.Feet}, the tank is at {CentreOf(tank)})");
+            }
+        });
+        _legs.WalkStraight(CentreOf(wheel), 8f, () => BotLegs.FlatDistance(_legs.Eyes, CentreOf(wheel)) < 1.1f);
+        if (!TapOn(CentreOf(wheel), () => !_host.Engine.Input.PlayControlsActive || Banner == NeedMoreEnergium))
+        {
+            throw new BotStuckException($"the boat's wheel did not start it (\"{Banner}\")");
+        }
+
+        if (Banner == NeedMoreEnergium)
+        {
+            throw new BotStuckException($"the boat wants more energium than the bot found ({_collectedEnergium})");
+        }
+
+        if (!_host.TryStepUntil(40f, () => EndShown))
+        {
+            throw new BotStuckException("the boat was started and no ride ended the night");
+        }
+
+        Check();
+    }
+
+    /// <summary>
+    /// Gets aboard a vehicle off the mesh (the boat below the pier): to the walkable ground
+    /// nearest the middle of its deck, then straight on until standing on the deck.
+    /// </summary>
+    private void Board(GameObject body)
+    {
+        var box = body.GetComponent<BoxCollider>() ?? throw new BotStuckException($"\"{body.Name}\" has nothing to stand on");
+        var deck = Vector3.Transform(box.Center + new Vector3(0f, box.Size.Y / 2f, 0f), body.Transform.LocalToWorld);
+        bool Aboard() => MathF.Abs(_legs.Feet.Y - deck.Y) < 0.35f && Vector3.Distance(_legs.Feet, deck) < box.Size.Length() / 2f;
+        for (var walks = 0; !Aboard();)
+        {
+            var edge = StandingFor(deck);
+            if (_legs.WalkingDistance(edge) is not null)
+            {
+                if (++walks > 4)
+                {
+                    throw new BotStuckException($"could not get to \"{body.Name}\": stuck at {_legs.Feet}");
+                }
+
+                _legs.Walk(edge, 300f, near: 0.5f, done: () => LookedAround());
+                Check();
+                if (BotLegs.FlatDistance(_legs.Feet, edge) < 0.8f)
+                {
+                    if (!_legs.WalkStraight(deck, 6f, Aboard))
+                    {
+                        throw new BotStuckException($"could not step aboard \"{body.Name}\" from {edge} (the bot stands at {_legs.Feet})");
+                    }
+
+                    return;
+                }
+            }
+
+            OpenTheWay(body.Name, keepShut: []);
+        }
+    }
+
     /// <summary>Gets near a level object, opening the way as needed; false when it is not in the level.</summary>
     private GameObject GoNear(string name, float within)
     {
         var thing = _host.Find(name) ?? throw new BotStuckException($"the level has no \"{name}\"");
         var at = CentreOf(thing);
-        while (true)
+        for (var walks = 0; ;)
         {
             var stand = StandingFor(at);
             if (_legs.WalkingDistance(stand) is not null)
             {
+                if (++walks > 4)
+                {
+                    throw new BotStuckException($"could not get to \"{name}\": stuck at {_legs.Feet}");
+                }
+
                 _legs.Walk(stand, 300f, near: 0.5f, done: () => LookedAround() && Vector3.Distance(_legs.Eyes, at) < within && InSight(at, thing));
                 Check();
                 if (Vector3.Distance(_legs.Eyes, at) < within + 0.6f)
@@ -441,11 +551,12 @@ public sealed class BotPlayer(ContentLibrary library)
         }
     }
 
-    /// <summary>Takes the next energium supply it sees or finds; false when none is left in reach.</summary>
+    /// <summary>Takes every energium supply it sees or finds in reach; false when it found none.</summary>
     private bool GatherEnergium()
     {
         var supplies = _map.Places.Where(p => p.Spot.Transform.Parent?.GameObject.Name == "Supplies").ToList();
-        for (var tries = 0; tries < 40; tries++)
+        var gathered = false;
+        for (var tries = 0; tries < 60; tries++)
         {
             var seen = _map.SeenLying().Where(t => BotMap.BaseName(t.Name) == "Supply" && !_map.OutOfReach.Contains(t))
                 .FirstOrDefault(t => _legs.WalkingDistance(StandingFor(t.Transform.Position)) is not null);
@@ -455,7 +566,7 @@ public sealed class BotPlayer(ContentLibrary library)
                 if (seen.IsDestroyed || !seen.ActiveInHierarchy)
                 {
                     _collectedEnergium++;
-                    return true;
+                    gathered = true;
                 }
 
                 continue;
@@ -465,13 +576,18 @@ public sealed class BotPlayer(ContentLibrary library)
                 .Where(p => p.Way is not null).OrderBy(p => p.Way).FirstOrDefault();
             if (place.Place is null)
             {
+                if (_wholeLevelOpen)
+                {
+                    return gathered;
+                }
+
                 try
                 {
                     OpenTheWay("the energium", keepShut: []);
                 }
                 catch (BotStuckException)
                 {
-                    return false;
+                    _wholeLevelOpen = true;
                 }
 
                 continue;
@@ -485,7 +601,7 @@ public sealed class BotPlayer(ContentLibrary library)
             }
         }
 
-        return false;
+        return gathered;
     }
 
     private bool InSight(Vector3 point, GameObject thing)
@@ -512,11 +628,16 @@ public sealed class BotPlayer(ContentLibrary library)
             throw new BotStuckException($"no ground of the level leads to \"{gateName}\"");
         }
 
-        while (true)
+        for (var walks = 0; ;)
         {
             var ledge = ledges.Select(l => (Spot: l, Way: _legs.WalkingDistance(l))).Where(l => l.Way is not null).OrderBy(l => l.Way).FirstOrDefault();
             if (ledge.Way is not null)
             {
+                if (++walks > 4)
+                {
+                    throw new BotStuckException($"could not get to the edge over \"{gateName}\": stuck at {_legs.Feet}");
+                }
+
                 _legs.Walk(ledge.Spot, 300f, near: 0.5f, done: () => LookedAround());
                 Check();
                 if (BotLegs.FlatDistance(_legs.Feet, ledge.Spot) < 0.8f)
@@ -607,6 +728,31 @@ public sealed class BotPlayer(ContentLibrary library)
                 place.Place.Seen = true;
             }
 
+            return;
+        }
+
+        // The bunker's doors wait for the electricity: the bridge is thrown by touching it.
+        if (_map.DoorsByKey.ContainsKey(LockedByKey.ElectricityBridge) && !_map.Carried.Contains(LockedByKey.ElectricityBridge)
+            && _host.Find(LockedByKey.ElectricityBridge) is { } bridge && _legs.WalkingDistance(StandingFor(CentreOf(bridge))) is not null)
+        {
+            _legs.Walk(StandingFor(CentreOf(bridge)), 300f, near: 0.5f, done: () => LookedAround() && Vector3.Distance(_legs.Eyes, CentreOf(bridge)) < 1.5f);
+            Check();
+            if (!TapOn(CentreOf(bridge), () => true))
+            {
+                throw new BotStuckException("the electricity bridge could not be touched");
+            }
+
+            Trace($"threw the electricity bridge: \"{Banner}\"");
+            _map.Carried.Add(LockedByKey.ElectricityBridge);
+            return;
+        }
+
+        // Codes open ways too: the runway's, read off the office board, typed at the fence.
+        if (!_done.Contains(RunwayCodeTyped) && _host.Find("AirportPassword") is { } board && _host.Find("AirportKeypad") is { } keypad
+            && _legs.WalkingDistance(StandingFor(CentreOf(board))) is not null && _legs.WalkingDistance(StandingFor(CentreOf(keypad))) is not null)
+        {
+            var code = ReadBoard(board.Name);
+            Once(RunwayCodeTyped, () => UseKeypad(keypad.Name, code));
             return;
         }
 
