@@ -5,6 +5,7 @@ using Throk.Engine.Audio;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
+using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.Player;
 using Throk.Game.Profile;
@@ -78,9 +79,16 @@ public sealed partial class GameManager
 
     // ---- From the menu --------------------------------------------------------------
 
-    /// <summary>A new game: draws its placement seed, 0 to 122.</summary>
+    /// <summary>How many placement seeds a new game draws from: 0 to 122.</summary>
+    public const int NewGameSeeds = 123;
+
+    /// <summary>A new game: draws its placement seed, 0 to 122 (a chosen night's, when one is set).</summary>
     [Operation]
-    public void NewGameCalled() => seed = Engine.Random.Range(0, 123);
+    public void NewGameCalled()
+    {
+        var drawn = Engine.Random.Range(0, NewGameSeeds);
+        seed = Engine.FindSystem<ChosenNight>()?.Seed ?? drawn;
+    }
 
     /// <summary>The menu's new game: a fresh placement seed, then "Game" loads behind the loading bar.</summary>
     public void StartNewGame()

@@ -1,0 +1,54 @@
+using Throk.Game.Game;
+using Throk.TestSupport.Bot;
+
+namespace Throk.Game.Tests.Bot;
+
+/// <summary>
+/// A sample of the player bot's sweep: new nights played from the menu through the bot's
+/// fingers alone to the endings the level has today, and the endings it cannot reach
+/// reported as not reached, with why.
+/// </summary>
+public sealed class BotTests
+{
+    [Theory]
+    [InlineData(BotEnding.Jump, 1, 0)]
+    [InlineData(BotEnding.Jump, 57, 2)]
+    [InlineData(BotEnding.LockedIn, 2, 3)]
+    [InlineData(BotEnding.LockedIn, 101, 1)]
+    [InlineData(BotEnding.Caught, 3, 2)]
+    [InlineData(BotEnding.Boat, 0, 0)]
+    [InlineData(BotEnding.Plane, 12, 3)]
+    public void The_bot_plays_a_new_night_to_the_ending(BotEnding ending, int seed, int difficulty)
+    {
+        var result = new BotPlayer(GameContent.Shared).Play(seed, difficulty, ending);
+
+        Assert.True(result.Reached, result.Line);
+        Assert.StartsWith($"{ending.Name()} reached on seed {seed} difficulty {difficulty} in ", result.Line);
+        Assert.EndsWith($" s of play, {result.Inputs} inputs", result.Line);
+        Assert.True(result.PlaySeconds > 10f && result.Inputs > 100, result.Line);
+    }
+
+    [Theory]
+    [InlineData(BotEnding.Caught, 3, "an exploration night has no Throk to be caught by")]
+    [InlineData(BotEnding.Nuke, 0, "no play leads there in this build")]
+    public void An_ending_out_of_reach_is_reported_not_reached_with_its_reason(BotEnding ending, int difficulty, string reason)
+    {
+        var result = new BotPlayer(GameContent.Shared).Play(5, difficulty, ending);
+
+        Assert.False(result.Reached);
+        Assert.StartsWith($"{ending.Name()} not reached on seed 5 difficulty {difficulty}: {reason}", result.Line);
+    }
+
+    [Fact]
+    public void A_chosen_night_is_the_seed_of_every_new_game_and_only_seeds_a_new_game_can_draw_are_taken()
+    {
+        var rig = new Flow.MenuRig(beforeLoad: Flow.MenuRig.AcceptedProfile);
+        var chosen = rig.Host.Engine.GetSystem<ChosenNight>();
+        Assert.Throws<ArgumentOutOfRangeException>(() => chosen.Seed = GameManager.NewGameSeeds);
+        Assert.Throws<ArgumentOutOfRangeException>(() => chosen.Seed = -1);
+
+        chosen.Seed = 77;
+        rig.Manager.NewGameCalled();
+        Assert.Equal(77, rig.Manager.seed);
+    }
+}
