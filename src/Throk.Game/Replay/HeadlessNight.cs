@@ -39,7 +39,8 @@ public sealed class HeadlessNight
 
     /// <summary>A new night on a seed and a difficulty, with a profile that has accepted the terms unless one is given.</summary>
     /// <param name="fixedFrames">Every frame takes <paramref name="frameSeconds"/>; without it the record keeps each frame's own time, as the desktop's does (change <see cref="HeadlessHost.FrameSeconds"/> as the night goes).</param>
-    public static HeadlessNight BeginNew(int seed, int difficulty, RunCheats cheats = RunCheats.None, float frameSeconds = 1f / 60f, byte[]? profile = null, string? dataFolder = null, bool fixedFrames = true)
+    /// <param name="beforeNight">Runs just before the continue button is pressed, as the level waits behind the loading screen (a desktop setting put to the cameras, say).</param>
+    public static HeadlessNight BeginNew(int seed, int difficulty, RunCheats cheats = RunCheats.None, float frameSeconds = 1f / 60f, byte[]? profile = null, string? dataFolder = null, bool fixedFrames = true, Action<HeadlessHost>? beforeNight = null)
     {
         if (seed is < 0 or > 122)
         {
@@ -52,7 +53,7 @@ public sealed class HeadlessNight
         }
 
         profile ??= RecordWriter.Write(IAppData.Schema, new IAppData { accepted = true });
-        return Begin(seed, difficulty, cheats, profile, savedGame: null, frameSeconds, fixedFrames ? frameSeconds : 0f, dataFolder, replay: null, screen: null);
+        return Begin(seed, difficulty, cheats, profile, savedGame: null, frameSeconds, fixedFrames ? frameSeconds : 0f, dataFolder, replay: null, screen: null, beforeNight);
     }
 
     /// <summary>Begins the night of a record and puts its clock back; <see cref="PlayBack"/> then plays its frames.</summary>
@@ -61,7 +62,7 @@ public sealed class HeadlessNight
         var start = record.Start;
         var frameSeconds = start.FixedFrameSeconds > 0f ? start.FixedFrameSeconds : 1f / 60f;
         var screen = record.Frames.Count > 0 ? (record.Frames[0].ScreenWidth, record.Frames[0].ScreenHeight) : ((int, int)?)null;
-        return Begin(start.Seed, start.Difficulty, start.Cheats, start.Profile, start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen);
+        return Begin(start.Seed, start.Difficulty, start.Cheats, start.Profile, start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null);
     }
 
     /// <summary>Plays a record's frames, each with its own frame time and time scale; <paramref name="afterFrame"/> sees each.</summary>
@@ -84,7 +85,7 @@ public sealed class HeadlessNight
         tap.Inner = Input;
     }
 
-    private static HeadlessNight Begin(int seed, int difficulty, RunCheats cheats, byte[] profile, byte[]? savedGame, float frameSeconds, float recordedFrameSeconds, string? dataFolder, RunStart? replay, (int Width, int Height)? screen)
+    private static HeadlessNight Begin(int seed, int difficulty, RunCheats cheats, byte[] profile, byte[]? savedGame, float frameSeconds, float recordedFrameSeconds, string? dataFolder, RunStart? replay, (int Width, int Height)? screen, Action<HeadlessHost>? beforeNight)
     {
         var device = new HeadlessDevice(dataFolder);
         var host = new HeadlessHost(device, frameSeconds);
@@ -132,6 +133,8 @@ public sealed class HeadlessNight
             $"the \"{GameManager.GameScene}\" scene to load and offer its continue button",
             StartLimitSeconds,
             () => host.ActiveScene.Name == GameManager.GameScene && host.Find("ContinueButton")?.GetComponent<Button>()?.Interactable == true);
+        beforeNight?.Invoke(host);
+
         // No frame runs after the press: the next one is the night's first, the recording's or the replay's.
         if (host.Press("ContinueButton") is null)
         {

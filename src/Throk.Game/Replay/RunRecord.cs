@@ -56,6 +56,9 @@ public sealed record RunStart
 
     /// <summary>Seconds of the night played before this start (0 at the night's start).</summary>
     public float NightSecondsBefore { get; init; }
+
+    /// <summary>The player's camera's field of view (a desktop setting the look ray goes through); 0 when not known.</summary>
+    public float FieldOfView { get; init; }
 }
 
 /// <summary>A state digest taken after the frame of that index (1 is the first frame after the night began).</summary>

@@ -15,7 +15,8 @@ namespace Throk.Game.Replay;
 /// start       game version (u16 length + UTF-8), seed i32, difficulty i32, cheats u8,
 ///             profile (u32 length + bytes), saved game (u32 length + bytes, 0xFFFFFFFF for none),
 ///             clock (2 x i64, 8 x f32), random (4 x u32), fixed frame time f32 (0: per frame),
-///             start flags u8 (1: a restart point of a long night), seconds of the night before f32
+///             start flags u8 (1: a restart point of a long night), seconds of the night before f32,
+///             the player's camera's field of view f32 (0: not known)
 /// frames      u32 count, then each: flags u8 (1 own time, 2 back key, 4 size changed,
 ///             8 pointer, 16 wheel, 32 time scale changed), [time f32] [width i32, height i32]
 ///             [pointer 2 x f32] [wheel 2 x f32] [time scale f32], touch count u8, then each
@@ -86,6 +87,7 @@ public static class RunRecordFile
         w.F32(start.FixedFrameSeconds);
         w.U8(start.FromRestartPoint ? (byte)1 : (byte)0);
         w.F32(start.NightSecondsBefore);
+        w.F32(start.FieldOfView);
 
         w.U32((uint)record.Frames.Count);
         var width = 0;
@@ -239,6 +241,12 @@ public static class RunRecordFile
             r.Fail($"the seconds of the night before are {before}, below 0");
         }
 
+        var fieldOfView = r.Finite("the field of view");
+        if (fieldOfView is < 0f or >= 180f)
+        {
+            r.Fail($"the field of view is {fieldOfView} degrees, not 0 to 180");
+        }
+
         if (startFlags == 1 && saved is null)
         {
             r.Fail("it begins at a restart point, but holds no saved game to restart from");
@@ -256,6 +264,7 @@ public static class RunRecordFile
             FixedFrameSeconds = fixedFrame,
             FromRestartPoint = startFlags == 1,
             NightSecondsBefore = before,
+            FieldOfView = fieldOfView,
         };
 
         var frameCount = r.Count("frames", MaximumFrames);

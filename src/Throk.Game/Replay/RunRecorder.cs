@@ -1,6 +1,7 @@
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Input;
+using Throk.Engine.Rendering;
 using Throk.Game.Game;
 using Throk.Game.Persistence;
 
@@ -107,6 +108,13 @@ public sealed class RunRecorder : EngineSystem
         {
             Engine.RestoreClock(replay.Clock);
             Engine.Random.State = replay.Random;
+            if (replay.FieldOfView > 0f)
+            {
+                foreach (var camera in ViewCameras(game))
+                {
+                    camera.FieldOfView = replay.FieldOfView;
+                }
+            }
         }
 
         _game = game;
@@ -177,7 +185,20 @@ public sealed class RunRecorder : EngineSystem
         FixedFrameSeconds = FixedFrameSeconds,
         FromRestartPoint = restartPoint,
         NightSecondsBefore = before,
+        FieldOfView = game.playerCamera is { IsDestroyed: false } camera ? camera.FieldOfView : 0f,
     };
+
+    /// <summary>The cameras of the player's view: the walking one, the x-ray one and the free flight's.</summary>
+    private static IEnumerable<Camera> ViewCameras(GameManager game)
+    {
+        foreach (var camera in new[] { game.playerCamera, game.xRayCam?.GetComponent<Camera>(), game.noClipCam?.GetComponent<Camera>() })
+        {
+            if (camera is { IsDestroyed: false })
+            {
+                yield return camera;
+            }
+        }
+    }
 
     public static RunCheats CheatsOf(GameManager game) =>
         (game.exploration ? RunCheats.Exploration : 0)

@@ -99,7 +99,7 @@ public sealed class RunRecordFileTests
         var at = OffsetOfDifficulty(bytes) + 4 + 1;
         at += 4 + BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at));
         at += 4; // no saved game
-        return at + 16 + 32 + 16 + 4 + 1 + 4;
+        return at + 16 + 32 + 16 + 4 + 1 + 4 + 4;
     }
 
     private static byte[] Changed(byte[] bytes, int at, byte flip)

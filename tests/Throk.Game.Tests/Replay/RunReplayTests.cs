@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
+using Throk.Engine.Rendering;
 using Throk.Game.Persistence;
 using Throk.Game.Player;
 using Throk.Game.Replay;
@@ -33,8 +34,14 @@ public sealed class RunReplayTests
     public void A_desktop_style_night_of_uneven_frames_and_a_pause_replays_headless_to_the_same_digests()
     {
         // Before the night the menu ran at 144 frames a second, where a replay runs at 60: the
-        // clock and the generator it put back make the night's start the same anyway.
-        var night = HeadlessNight.BeginNew(Seed, difficulty: 2, frameSeconds: 1f / 144f, fixedFrames: false);
+        // clock and the generator it put back make the night's start the same anyway. The
+        // window is an odd number of pixels wide and the view wider, as the desktop may have them.
+        var night = HeadlessNight.BeginNew(Seed, difficulty: 2, frameSeconds: 1f / 144f, fixedFrames: false, beforeNight: host =>
+        {
+            host.Input.ScreenWidth = 1279;
+            host.Input.ScreenHeight = 719;
+            host.Get("Player").Transform.Find("Main Camera")!.GameObject.GetComponent<Camera>()!.FieldOfView = 75f;
+        });
         night.Recorder.MaximumSeconds = 30f * 60f;
         Play(night, seconds: 20f, script: 3, unevenFrames: true);
         var record = night.Record;
@@ -45,6 +52,8 @@ public sealed class RunReplayTests
 
         Assert.True(outcome.Matched, outcome.Line);
         Assert.Equal(record.Digests, outcome.Replayed.Digests);
+        Assert.Equal(75f, outcome.Replayed.Start.FieldOfView);
+        Assert.Equal(1279, outcome.Replayed.Frames[0].ScreenWidth);
     }
 
     [Fact]
