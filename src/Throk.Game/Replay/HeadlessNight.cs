@@ -56,6 +56,20 @@ public sealed class HeadlessNight
         return Begin(seed, difficulty, cheats, profile, savedGame: null, frameSeconds, fixedFrames ? frameSeconds : 0f, dataFolder, replay: null, screen: null, beforeNight);
     }
 
+    /// <summary>Continues the saved game of <paramref name="savedGame"/> (a saved-game file's bytes) through the menu's continue button.</summary>
+    public static HeadlessNight BeginContinued(byte[] savedGame, float frameSeconds = 1f / 60f, byte[]? profile = null, string? dataFolder = null)
+    {
+        if (RecordReader.Read(savedGame, PlayerData.Schema).Record is not PlayerData saved)
+        {
+            throw new ArgumentException("Those bytes are not a saved game", nameof(savedGame));
+        }
+
+        profile ??= RecordWriter.Write(IAppData.Schema, new IAppData { accepted = true });
+        var cheats = (saved.exploration ? RunCheats.Exploration : 0) | (saved.invincible ? RunCheats.Invincible : 0) | (saved.runFaster ? RunCheats.RunFaster : 0)
+            | (saved.emfUnlimited ? RunCheats.EmfUnlimited : 0) | (saved.noClip ? RunCheats.NoClip : 0);
+        return Begin(saved.seed, saved.difficulty, cheats, profile, savedGame, frameSeconds, frameSeconds, dataFolder, replay: null, screen: null, beforeNight: null);
+    }
+
     /// <summary>Begins the night of a record and puts its clock back; <see cref="PlayBack"/> then plays its frames.</summary>
     public static HeadlessNight Replay(RunRecord record, string? dataFolder = null)
     {

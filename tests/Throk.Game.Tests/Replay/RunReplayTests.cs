@@ -57,6 +57,25 @@ public sealed class RunReplayTests
     }
 
     [Fact]
+    public void A_continued_night_replays_from_the_saved_game_it_continued()
+    {
+        var first = HeadlessNight.BeginNew(Seed, difficulty: 0);
+        Play(first, seconds: 8f, script: 11);
+        var saved = RecordWriter.Write(PlayerData.Schema, first.Manager.RecordNow()!);
+
+        var night = HeadlessNight.BeginContinued(saved);
+        Assert.False(night.Manager.newGame);
+        Play(night, seconds: 12f, script: 12);
+        var record = night.Record;
+        Assert.Equal(saved, record.Start.SavedGame);
+
+        var outcome = ReplayCommand.Replay(RunRecordFile.Read(RunRecordFile.Write(record)));
+
+        Assert.True(outcome.Matched, outcome.Line);
+        Assert.Contains("(a continued night) matches the recording", outcome.Line);
+    }
+
+    [Fact]
     public void A_night_longer_than_the_recorders_bound_keeps_its_last_stretch_from_a_restart_point_that_a_replay_continues()
     {
         var night = HeadlessNight.BeginNew(Seed, difficulty: 1);
