@@ -68,7 +68,7 @@ public static class ReplayCommand
         night.PlayBack(record);
         var replayed = night.Recorder.Record!;
         var missing = record.Start.FromRestartPoint ? 0 : record.Digests.Count - replayed.Digests.Count;
-        return new ReplayOutcome(record, replayed, firstDifference, missing, Describe(night.Manager));
+        return new ReplayOutcome(record, replayed, firstDifference, missing, Describe(night.Manager)) { Night = night };
     }
 
     /// <summary>Writes a record to a run file (replacing it whole, never half); returns the line that says so.</summary>
@@ -96,6 +96,9 @@ public static class ReplayCommand
 /// <summary>What a replay came to: the replayed record and the first digest that differed, if one did.</summary>
 public sealed record ReplayOutcome(RunRecord Recorded, RunRecord Replayed, RunDigest? FirstDifference, int MissingDigests, string State)
 {
+    /// <summary>The replayed game as the last frame left it, for a tool that reports on it (the ending reached, say).</summary>
+    public HeadlessNight? Night { get; init; }
+
     public bool Matched => FirstDifference is null && MissingDigests <= 0;
 
     public string Line
