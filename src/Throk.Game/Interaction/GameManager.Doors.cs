@@ -138,6 +138,8 @@ public sealed partial class GameManager
             return;
         }
 
+        // Unlocked again before it was back: the lock on its way gives up.
+        _doorsLocking.Remove(door);
         if (door.GetComponent<Rigidbody>() is { } body)
         {
             body.IsKinematic = false;
@@ -146,12 +148,25 @@ public sealed partial class GameManager
         SetSpring(door, doorSpringResistance);
     }
 
-    /// <summary>Pulls a hinged door back to its rest angle with a hard spring, then locks it a second later.</summary>
+    /// <summary>
+    /// Pulls a hinged door back to its rest angle with a hard spring and locks it once it is
+    /// back, a second later at the soonest: a door is never held fast standing open. Unlocking
+    /// it again meanwhile keeps it free.
+    /// </summary>
     public IEnumerator AutoLockDoor(GameObject door)
     {
+        _doorsLocking.Add(door);
         SetSpring(door, LockingSpring);
         yield return Wait.Seconds(1f);
-        if (!door.IsDestroyed && door.GetComponent<Rigidbody>() is { } body)
+        var hinge = door.GetComponent<HingeJoint>();
+        var last = hinge?.Angle ?? 0f;
+        while (_doorsLocking.Contains(door) && !door.IsDestroyed && hinge is not null && !IsShut(last, hinge.Angle))
+        {
+            last = hinge.Angle;
+            yield return Wait.PhysicsStep;
+        }
+
+        if (_doorsLocking.Remove(door) && !door.IsDestroyed && door.GetComponent<Rigidbody>() is { } body)
         {
             body.IsKinematic = true;
         }
@@ -223,6 +238,16 @@ public sealed partial class GameManager
     /// <summary>The touched object's animator when it is a switch (its name says "Switch").</summary>
     private static Animator? SwitchAnimator(GameObject? selected) =>
         selected is not null && selected.Name.Contains("Switch", StringComparison.Ordinal) ? selected.GetComponent<Animator>() : null;
+
+    /// <summary>How near its rest angle a hinged door counts as shut, in degrees.</summary>
+    public const float ShutDegrees = 2f;
+
+    /// <summary>The doors a switch has locked that are still swinging back to be held.</summary>
+    private readonly HashSet<GameObject> _doorsLocking = [];
+
+    /// <summary>Shut: near its rest angle, or passing through it since the last step.</summary>
+    private static bool IsShut(float before, float now) =>
+        MathF.Abs(now) <= ShutDegrees || (before > 0f) != (now > 0f);
 
     private static void SetSpring(GameObject door, float force)
     {

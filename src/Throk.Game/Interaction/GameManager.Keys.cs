@@ -254,10 +254,6 @@ public sealed partial class GameManager
     private void UraniumInsertion() =>
         _notBuilt.Warn(Engine.Log, "the energium loading into the rocket (UraniumInsertion)", "the rocket stays empty");
 
-    /// <summary>Waits for a vehicle's ride of <paramref name="seconds"/> to end the game by <paramref name="vehicle"/>.</summary>
-    private void WaitForEndAnim(int seconds, string vehicle) =>
-        _notBuilt.Warn(Engine.Log, "the end of a vehicle's ride (WaitForEndAnim)", $"the {seconds} s ride by {vehicle} does not end the game");
-
     /// <summary>Seconds left on the launch countdown ("NukeTimer"); left as it is while there is no countdown.</summary>
     private void NukeSecondsLeft(ref float seconds) =>
         _notBuilt.Warn(Engine.Log, "the launch countdown (NukeSecondsLeft)", "there is no countdown, so it is never too late to leave");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Audio;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.UI;
 using Throk.Game.Game;
@@ -199,8 +200,13 @@ public sealed partial class UImanager : Component
     public GameObject? truckInfo;
     public GameObject? AircraftButtons;
     public GameObject? AircraftButtonsToggle;
-    public List<string> aircraftPrefabImages = [];
+
+    /// <summary>The aircraft panel's pictures: switch down and up, guarded switch down and up, lamp dark and lit, the key at off, on and start.</summary>
+    public List<Picture> aircraftPrefabImages = [];
+
+    /// <summary>The images of the aircraft panel's nine buttons: each switch then its lamp, the key last.</summary>
     public List<Image> aircraftButtonsImages = [];
+
     public GameObject? camChangeAngle;
     public GameObject? noClipUi;
     public GameObject? returnToMenu;

@@ -95,6 +95,35 @@ public sealed class DeathTests
     }
 
     [Fact]
+    public void A_win_after_a_revive_counts_the_play_before_the_death_and_since_the_revive_once()
+    {
+        var rig = new GameRig();
+        var manager = rig.Manager;
+        Assert.True(rig.LetTheThrokCatch());
+        rig.Host.StepUntil("the game to end", 10f, () => manager.gotAnEnd);
+        var firstDeath = manager.timePassedSinceBegginning;
+
+        // Some time on the death screen and the continue panel, which is no play.
+        rig.Host.StepSeconds(6f);
+        rig.Menu.Press("ReviveButton");
+        rig.Host.StepSeconds(4f);
+        rig.Menu.Press("ContinueAdButton");
+        Assert.True(rig.Pursuit.Enabled);
+
+        // Twenty seconds more of play, out of the Throk's reach, then out by boat.
+        rig.Pursuit.Enabled = false;
+        rig.Throk.GetComponent<Throk.Engine.Navigation.NavMeshAgent>()!.Enabled = false;
+        rig.Host.StepSeconds(20.5f);
+        manager.WinGame("boat");
+
+        Assert.Equal(firstDeath + 20, manager.timePassedSinceBegginning);
+        var profile = rig.Menu.Saves.LoadIApp()!;
+        Assert.Equal(GameManager.SecondsToHMS(firstDeath + 20), profile.timeLG);
+        Assert.Equal(manager.CalculScore(firstDeath + 20), profile.scoreLG);
+        Assert.True(profile.achievements[10]);
+    }
+
+    [Fact]
     public void An_invincible_player_kills_the_Throk_that_catches_it_and_the_Throk_comes_back()
     {
         var rig = new GameRig(m => m.invincible = true);

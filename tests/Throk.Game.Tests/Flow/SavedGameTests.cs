@@ -247,11 +247,11 @@ public sealed class SavedGameTests
     [Fact]
     public void The_found_objects_come_back_by_exact_name_or_by_base_name_among_the_composed_ones()
     {
-        var record = new PlayerData { seed = 4, objectFoundPreviousGame = new bool[40] };
+        var record = new PlayerData { seed = 4, objectFoundPreviousGame = new bool[200] };
         record.objectFoundPreviousGame[12] = true;    // "Boat Key": not in this level
         record.objectFoundPreviousGame[13] = true;    // "SteeringWheel"
         record.objectFoundPreviousGame[16] = true;    // "Hotel Keys": only "Hotel Keys,2" is, among the composed objects
-        record.objectFoundPreviousGame[39] = true;    // a row the table no longer has
+        record.objectFoundPreviousGame[199] = true;   // a row the table no longer has
         GameObject? composedKeys = null;
         var rig = ContinueInSmallLevel(record, scene =>
         {

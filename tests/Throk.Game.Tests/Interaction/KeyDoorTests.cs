@@ -36,11 +36,12 @@ public sealed class KeyDoorTests
             Assert.True(rig.Bool(door.Name, "Open"));
         }
 
-        // The last key, the hotel's, frees the hotel's rooms and its kitchen.
+        // The last key, the hotel's, frees the hotel's rooms and its kitchen's hinged door.
         rig.StandBefore("Hotel Keys");
         rig.Tap();
         Assert.Equal("You've found : Hotel Keys", rig.Banner);
-        Assert.Null(rig.Host.Get("KitchenWoodDoor").GetComponent<LockedByKey>());
+        Assert.All(rig.Engine.Scenes.FindComponents<LockedByKey>(includeInactive: true), l => Assert.NotEqual("Hotel Keys", l.keyToUnlock));
+        Assert.False(rig.Host.Get("KitchenWoodDoor").GetComponent<Throk.Engine.Physics.Rigidbody>()!.IsKinematic);
         Assert.Empty(rig.Host.Log.Errors);
     }
 

@@ -19,7 +19,7 @@ public sealed class VehicleTests
     /// Holds the player still with the eye level with the object, on the first side of eight
     /// from which the look ray finds it (things stand around objects of the level).
     /// </summary>
-    private static void Face(GameRig rig, string name)
+    internal static void Face(GameRig rig, string name)
     {
         rig.Host.StepSeconds(0.5f);
         var target = rig.Host.Get(name);
@@ -43,14 +43,14 @@ public sealed class VehicleTests
         Assert.Fail($"The look ray finds \"{name}\" from no side");
     }
 
-    private static void Take(GameRig rig, string name)
+    internal static void Take(GameRig rig, string name)
     {
         Face(rig, name);
         rig.Tap();
         Assert.True(rig.Found(name.Split(',')[0]), $"\"{name}\" was not taken");
     }
 
-    private static void Use(GameRig rig, string name)
+    internal static void Use(GameRig rig, string name)
     {
         Face(rig, name);
         rig.Tap();

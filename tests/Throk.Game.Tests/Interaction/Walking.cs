@@ -2,6 +2,7 @@ using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Input;
+using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 using Throk.Engine.UI;
 
@@ -62,6 +63,27 @@ internal static class Walking
         if (!reached)
         {
             throw new TimeoutException($"Walked {limitSeconds:0.#} s of game time toward {toward} for {until}, and it did not come: the player stands at {player.Transform.Position}");
+        }
+    }
+
+    /// <summary>
+    /// Walks the way the navigation mesh finds from where the player stands to
+    /// <paramref name="to"/>, corner by corner, as a player steers along the corridors; the way
+    /// must be open all along.
+    /// </summary>
+    public static void WalkAlongTheMesh(HeadlessHost host, GameObject player, Vector3 to, float limitSeconds = 120f)
+    {
+        var feet = player.Transform.Position - new Vector3(0f, 0.9f, 0f);
+        var path = host.Engine.GetSystem<NavigationSystem>().Mesh!.FindPath(feet, to);
+        if (path.IsPartial || path.IsEmpty)
+        {
+            throw new InvalidOperationException($"The navigation mesh finds no open way from {feet} to {to} (it gets as far as {path.End.Point})");
+        }
+
+        var until = host.Engine.Time.Now + limitSeconds;
+        foreach (var corner in path.Corners)
+        {
+            WalkTo(host, player, corner, MathF.Max(1f, until - host.Engine.Time.Now));
         }
     }
 

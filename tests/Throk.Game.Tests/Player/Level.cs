@@ -31,11 +31,12 @@ internal sealed class Level
 
     /// <param name="withGameManager">A game started as a player starts one (<see cref="GameRig"/>); without it, the bare level, with no game controller or interface.</param>
     /// <param name="playIntro">Lets the intro's camera flight run until the player has control.</param>
-    public Level(bool withGameManager = true, bool playIntro = true)
+    /// <param name="beforeLoad">Sets the game controller up before the level loads, as the menu's choices do (the difficulty).</param>
+    public Level(bool withGameManager = true, bool playIntro = true, Action<GameManager>? beforeLoad = null)
     {
         if (withGameManager)
         {
-            Game = new GameRig(playIntro: playIntro, frameSeconds: FrameSeconds);
+            Game = new GameRig(beforeLoad, playIntro: playIntro, frameSeconds: FrameSeconds);
             Host = Game.Host;
             Manager = Game.Manager;
             Ui = Game.Menu.Ui;
@@ -180,7 +181,7 @@ internal sealed class Level
         return true;
     }
 
-    /// <summary>Opens every door, gate, hatch and passage of the level at once, as its keys and switches would.</summary>
+    /// <summary>Opens every door, gate, hatch and passage of the level at once, as its keys and switches would; the hinged doors are freed to swing.</summary>
     public void OpenEverything()
     {
         foreach (var animator in Engine.Scenes.FindComponents<Animator>())
@@ -189,6 +190,11 @@ internal sealed class Level
             {
                 animator.SetBool("Open", true);
             }
+        }
+
+        foreach (var hinge in Engine.Scenes.FindComponents<HingeJoint>())
+        {
+            hinge.GameObject.GetComponent<Rigidbody>()!.IsKinematic = false;
         }
 
         Host.StepSeconds(5f);

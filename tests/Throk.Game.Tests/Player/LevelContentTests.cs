@@ -45,7 +45,6 @@ public sealed class LevelContentTests
     [Theory]
     [InlineData("PrisonMainDoor", "Open")]
     [InlineData("CageDoor", "Open")]
-    [InlineData("KitchenWoodDoor", "Open")]
     [InlineData("NukeRoomDoor", "Open")]
     [InlineData("AirportFence", "Open")]
     [InlineData("AirportFence2", "Open")]
