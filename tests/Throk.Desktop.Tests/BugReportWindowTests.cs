@@ -81,6 +81,7 @@ public sealed class BugReportWindowTests(WindowFixture window)
         // The desktop's night, of real frame times, played back headless to the same digests.
         var night = RunRecordFile.Read(Read(zip, BugReport.ReplayEntry));
         Assert.Equal(0f, night.Start.FixedFrameSeconds);
+        Assert.Equal(DesktopInput.VirtualFingers, night.Start.VirtualFingers);
         Assert.True(night.Digests.Count >= 3, $"the night recorded {night.Frames.Count} frames and {night.Digests.Count} digests");
         var outcome = ReplayCommand.Replay(night);
         Assert.True(outcome.Matched, outcome.Line);

@@ -4,7 +4,8 @@ namespace Throk.Engine.Input;
 
 /// <summary>
 /// Everything a frame's input brought, as the game reads it: the touches, the back key, the
-/// window's size, the free pointer and the wheel, with the frame's real time and time scale.
+/// window's size, the free pointer and the wheel, whether the touch controls are drawn, with
+/// the frame's real time and time scale.
 /// A run's record is a list of these; feeding them back plays the run again.
 /// </summary>
 public sealed record InputFrame(
@@ -15,7 +16,8 @@ public sealed record InputFrame(
     bool BackKeyPressed,
     Vector2? PointerPosition,
     Vector2 ScrollDelta,
-    IReadOnlyList<Touch> Touches)
+    IReadOnlyList<Touch> Touches,
+    bool TouchControlsShown = true)
 {
     /// <summary>The input of this frame, after the input source has filled it.</summary>
     public static InputFrame Capture(InputState state, float deltaSeconds, float timeScale)
@@ -26,7 +28,7 @@ public sealed record InputFrame(
             touches[i] = state.GetTouch(i);
         }
 
-        return new InputFrame(deltaSeconds, timeScale, state.ScreenWidth, state.ScreenHeight, state.BackKeyPressed, state.PointerPosition, state.ScrollDelta, touches);
+        return new InputFrame(deltaSeconds, timeScale, state.ScreenWidth, state.ScreenHeight, state.BackKeyPressed, state.PointerPosition, state.ScrollDelta, touches, state.TouchControlsShown);
     }
 
     /// <summary>Fills a frame's input with this one (the state was cleared for the frame).</summary>
@@ -37,6 +39,7 @@ public sealed record InputFrame(
         state.BackKeyPressed = BackKeyPressed;
         state.PointerPosition = PointerPosition;
         state.ScrollDelta = ScrollDelta;
+        state.TouchControlsShown = TouchControlsShown;
         foreach (var touch in Touches)
         {
             state.AddTouch(touch);
@@ -52,6 +55,7 @@ public sealed record InputFrame(
         && BackKeyPressed == other.BackKeyPressed
         && PointerPosition.Equals(other.PointerPosition)
         && ScrollDelta.Equals(other.ScrollDelta)
+        && TouchControlsShown == other.TouchControlsShown
         && Touches.SequenceEqual(other.Touches);
 
     public override int GetHashCode() => HashCode.Combine(DeltaSeconds, ScreenWidth, ScreenHeight, Touches.Count);

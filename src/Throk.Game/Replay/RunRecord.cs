@@ -59,6 +59,9 @@ public sealed record RunStart
 
     /// <summary>The player's camera's field of view (a desktop setting the look ray goes through); 0 when not known.</summary>
     public float FieldOfView { get; init; }
+
+    /// <summary>Fingers the interface lets through to the game (the desktop's keys and mouse make them up).</summary>
+    public IReadOnlyList<int> VirtualFingers { get; init; } = [];
 }
 
 /// <summary>A state digest taken after the frame of that index (1 is the first frame after the night began).</summary>

@@ -16,9 +16,11 @@ namespace Throk.Game.Replay;
 ///             profile (u32 length + bytes), saved game (u32 length + bytes, 0xFFFFFFFF for none),
 ///             clock (2 x i64, 8 x f32), random (4 x u32), fixed frame time f32 (0: per frame),
 ///             start flags u8 (1: a restart point of a long night), seconds of the night before f32,
-///             the player's camera's field of view f32 (0: not known)
+///             the player's camera's field of view f32 (0: not known), the fingers the interface
+///             lets through (u8 count, then each i32)
 /// frames      u32 count, then each: flags u8 (1 own time, 2 back key, 4 size changed,
-///             8 pointer, 16 wheel, 32 time scale changed), [time f32] [width i32, height i32]
+///             8 pointer, 16 wheel, 32 time scale changed, 64 touch controls hidden),
+///             [time f32] [width i32, height i32]
 ///             [pointer 2 x f32] [wheel 2 x f32] [time scale f32], touch count u8, then each
 ///             touch: finger i32, phase u8, position 2 x f32, movement 2 x f32
 /// digests     u32 count, then each: frame i64, value u64
@@ -48,6 +50,7 @@ public static class RunRecordFile
         Pointer = 8,
         Wheel = 16,
         TimeScaleChanged = 32,
+        TouchControlsHidden = 64,
     }
 
     public static byte[] Write(RunRecord record)
@@ -88,6 +91,16 @@ public static class RunRecordFile
         w.U8(start.FromRestartPoint ? (byte)1 : (byte)0);
         w.F32(start.NightSecondsBefore);
         w.F32(start.FieldOfView);
+        if (start.VirtualFingers.Count > MaximumTouches)
+        {
+            throw new ArgumentException($"A run starts with {start.VirtualFingers.Count} virtual fingers; a run file holds at most {MaximumTouches}");
+        }
+
+        w.U8((byte)start.VirtualFingers.Count);
+        foreach (var finger in start.VirtualFingers)
+        {
+            w.I32(finger);
+        }
 
         w.U32((uint)record.Frames.Count);
         var width = 0;
@@ -102,6 +115,7 @@ public static class RunRecordFile
             flags |= frame.PointerPosition is not null ? FrameFlags.Pointer : 0;
             flags |= frame.ScrollDelta != Vector2.Zero ? FrameFlags.Wheel : 0;
             flags |= !frame.TimeScale.Equals(scale) ? FrameFlags.TimeScaleChanged : 0;
+            flags |= frame.TouchControlsShown ? 0 : FrameFlags.TouchControlsHidden;
             w.U8((byte)flags);
             if (flags.HasFlag(FrameFlags.OwnTime))
             {
@@ -247,6 +261,18 @@ public static class RunRecordFile
             r.Fail($"the field of view is {fieldOfView} degrees, not 0 to 180");
         }
 
+        var fingerCount = r.U8("the number of virtual fingers");
+        if (fingerCount > MaximumTouches)
+        {
+            r.Fail($"it says {fingerCount} virtual fingers, more than {MaximumTouches}");
+        }
+
+        var fingers = new int[fingerCount];
+        for (var i = 0; i < fingerCount; i++)
+        {
+            fingers[i] = r.I32("a virtual finger");
+        }
+
         if (startFlags == 1 && saved is null)
         {
             r.Fail("it begins at a restart point, but holds no saved game to restart from");
@@ -265,6 +291,7 @@ public static class RunRecordFile
             FromRestartPoint = startFlags == 1,
             NightSecondsBefore = before,
             FieldOfView = fieldOfView,
+            VirtualFingers = fingers,
         };
 
         var frameCount = r.Count("frames", MaximumFrames);
@@ -276,7 +303,7 @@ public static class RunRecordFile
         {
             r.Where = $"frame {i + 1}";
             var flags = (FrameFlags)r.U8("its flags");
-            if (((byte)flags & ~0x3F) != 0)
+            if (((byte)flags & ~0x7F) != 0)
             {
                 r.Fail($"its flags 0x{(byte)flags:x2} hold unknown bits");
             }
@@ -331,7 +358,7 @@ public static class RunRecordFile
                 touches[t] = new Touch(finger, (TouchPhase)phase, new Vector2(r.Finite("a touch's position"), r.Finite("a touch's position")), new Vector2(r.Finite("a touch's movement"), r.Finite("a touch's movement")));
             }
 
-            frames.Add(new InputFrame(delta, scale, width, height, flags.HasFlag(FrameFlags.BackKey), pointer, wheel, touches));
+            frames.Add(new InputFrame(delta, scale, width, height, flags.HasFlag(FrameFlags.BackKey), pointer, wheel, touches, !flags.HasFlag(FrameFlags.TouchControlsHidden)));
         }
 
         r.Where = "the digests";

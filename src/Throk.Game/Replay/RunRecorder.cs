@@ -2,6 +2,7 @@ using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 using Throk.Engine.Input;
 using Throk.Engine.Rendering;
+using Throk.Engine.UI;
 using Throk.Game.Game;
 using Throk.Game.Persistence;
 
@@ -108,6 +109,7 @@ public sealed class RunRecorder : EngineSystem
         {
             Engine.RestoreClock(replay.Clock);
             Engine.Random.State = replay.Random;
+            Engine.GetSystem<UiSystem>().VirtualFingers.UnionWith(replay.VirtualFingers);
             if (replay.FieldOfView > 0f)
             {
                 foreach (var camera in ViewCameras(game))
@@ -186,6 +188,7 @@ public sealed class RunRecorder : EngineSystem
         FromRestartPoint = restartPoint,
         NightSecondsBefore = before,
         FieldOfView = game.playerCamera is { IsDestroyed: false } camera ? camera.FieldOfView : 0f,
+        VirtualFingers = Engine.FindSystem<UiSystem>()?.VirtualFingers.Order().ToArray() ?? [],
     };
 
     /// <summary>The cameras of the player's view: the walking one, the x-ray one and the free flight's.</summary>

@@ -20,10 +20,11 @@ public sealed class RunRecordFileTests
             Profile = RecordWriter.Write(IAppData.Schema, new IAppData { accepted = true }),
             Clock = new ClockState(400, 380, 7.6f, 7.6f, 7.6f, 7.6f, 1f / 60f, 1f / 60f, 1f, 0.004f),
             Random = new RandomState(1, 2, 3, 4),
+            VirtualFingers = [1, 2, 3],
         },
         [
             new InputFrame(1f / 60f, 1f, 1280, 720, false, new Vector2(10f, 20f), Vector2.Zero, []),
-            new InputFrame(0.031f, 0f, 1280, 720, true, null, new Vector2(0f, 1f), [new Touch(1, TouchPhase.Moved, new Vector2(320f, 216f), new Vector2(0f, 4f))]),
+            new InputFrame(0.031f, 0f, 1280, 720, true, null, new Vector2(0f, 1f), [new Touch(1, TouchPhase.Moved, new Vector2(320f, 216f), new Vector2(0f, 4f))], TouchControlsShown: false),
         ],
         [new RunDigest(1, 0xDEADBEEFUL)]);
 
@@ -35,7 +36,8 @@ public sealed class RunRecordFileTests
         Assert.Equal(record.Frames, read.Frames);
         Assert.Equal(record.Digests, read.Digests);
         Assert.Equal(record.Start.Profile, read.Start.Profile);
-        Assert.Equal(record.Start with { Profile = read.Start.Profile }, read.Start);
+        Assert.Equal(record.Start.VirtualFingers, read.Start.VirtualFingers);
+        Assert.Equal(record.Start with { Profile = read.Start.Profile, VirtualFingers = read.Start.VirtualFingers }, read.Start);
     }
 
     public static TheoryData<string, string> Damages => new()
@@ -99,7 +101,7 @@ public sealed class RunRecordFileTests
         var at = OffsetOfDifficulty(bytes) + 4 + 1;
         at += 4 + BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at));
         at += 4; // no saved game
-        return at + 16 + 32 + 16 + 4 + 1 + 4 + 4;
+        return at + 16 + 32 + 16 + 4 + 1 + 4 + 4 + 1 + 12;
     }
 
     private static byte[] Changed(byte[] bytes, int at, byte flip)

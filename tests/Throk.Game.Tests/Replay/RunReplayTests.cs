@@ -2,6 +2,7 @@ using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
 using Throk.Engine.Rendering;
+using Throk.Engine.UI;
 using Throk.Game.Persistence;
 using Throk.Game.Player;
 using Throk.Game.Replay;
@@ -35,12 +36,14 @@ public sealed class RunReplayTests
     {
         // Before the night the menu ran at 144 frames a second, where a replay runs at 60: the
         // clock and the generator it put back make the night's start the same anyway. The
-        // window is an odd number of pixels wide and the view wider, as the desktop may have them.
+        // window is an odd number of pixels wide and the view wider, as the desktop may have them,
+        // and the interface lets the fingers the desktop makes up through to the game.
         var night = HeadlessNight.BeginNew(Seed, difficulty: 2, frameSeconds: 1f / 144f, fixedFrames: false, beforeNight: host =>
         {
             host.Input.ScreenWidth = 1279;
             host.Input.ScreenHeight = 719;
             host.Get("Player").Transform.Find("Main Camera")!.GameObject.GetComponent<Camera>()!.FieldOfView = 75f;
+            host.Engine.GetSystem<UiSystem>().VirtualFingers.UnionWith([1, 2, 3]);
         });
         night.Recorder.MaximumSeconds = 30f * 60f;
         Play(night, seconds: 20f, script: 3, unevenFrames: true);
@@ -53,6 +56,7 @@ public sealed class RunReplayTests
         Assert.True(outcome.Matched, outcome.Line);
         Assert.Equal(record.Digests, outcome.Replayed.Digests);
         Assert.Equal(75f, outcome.Replayed.Start.FieldOfView);
+        Assert.Equal([1, 2, 3], outcome.Replayed.Start.VirtualFingers);
         Assert.Equal(1279, outcome.Replayed.Frames[0].ScreenWidth);
     }
 
