@@ -105,6 +105,8 @@ public static class Program
             return 1;
         }
 
+        // Every night is recorded (the last 30 minutes at most) for the bug report key.
+        BugReport.Attach(host, host.Input, host.Devices, () => logFile?.Path);
         host.CloseRequested = () => PressQuit(engine);
         FollowGameSettings(engine, host.Input);
         engine.Scenes.LoadScene(FirstScene);

@@ -117,6 +117,7 @@ public enum DesktopControl
     Use,
     Back,
     Screenshot,
+    BugReport,
 }
 
 /// <summary>One line of the key list: a control of the player, or the on-screen buttons it presses (the first shown).</summary>
@@ -195,7 +196,7 @@ public sealed class KeyMap
             {
                 if (!Enum.TryParse<DesktopControl>(controlName.Text, ignoreCase: false, out var control) || control == DesktopControl.None || !Enum.IsDefined(control))
                 {
-                    throw Mistake(controlName, $"{where}: \"{controlName.Text}\" is not a control (WalkForward, WalkBack, WalkLeft, WalkRight, Run, Use, Back, Screenshot)");
+                    throw Mistake(controlName, $"{where}: \"{controlName.Text}\" is not a control (WalkForward, WalkBack, WalkLeft, WalkRight, Run, Use, Back, Screenshot, BugReport)");
                 }
 
                 var keys = new List<InputKey>();

@@ -58,6 +58,16 @@ internal sealed class DelayedCalls(EngineContext engine)
         return false;
     }
 
+    /// <summary>Moves every call by the clock's jump (see <see cref="EngineContext.RestoreClock"/>).</summary>
+    public void Shift(long frames, float seconds)
+    {
+        foreach (var entry in _entries)
+        {
+            entry.Due += seconds;
+            entry.AskedFrame += frames;
+        }
+    }
+
     /// <summary>Fires the calls that are due, in the order they were asked for.</summary>
     public void FireDue()
     {
@@ -102,7 +112,7 @@ internal sealed class DelayedCalls(EngineContext engine)
 
         public float Repeat { get; } = repeat;
 
-        public long AskedFrame { get; } = askedFrame;
+        public long AskedFrame { get; set; } = askedFrame;
 
         public bool Cancelled { get; set; }
     }

@@ -121,6 +121,51 @@ public sealed class EngineContext
 
     internal long NextSerial() => ++_serial;
 
+    // ---- The clock of a replay ---------------------------------------------------------
+
+    /// <summary>The clock as it stands now (see <see cref="RestoreClock"/>).</summary>
+    public ClockState CaptureClock() => new(
+        Time.FrameCount,
+        Time.PhysicsStepCount,
+        Time.Now,
+        FrameTime,
+        Time.UnscaledNow,
+        Time.FixedTime,
+        Time.DeltaTime,
+        Time.UnscaledDeltaTime,
+        Time.TimeScale,
+        _physicsAccumulator);
+
+    /// <summary>
+    /// Sets the clock to a captured state, from anywhere in a frame. What already waits on the
+    /// clock (routines, delayed calls, timed destruction) keeps the time it still has to wait:
+    /// its wake-up moves with the clock. A replay calls it where the recording captured the clock.
+    /// </summary>
+    public void RestoreClock(ClockState clock)
+    {
+        var frames = clock.FrameCount - Time.FrameCount;
+        var steps = clock.PhysicsStepCount - Time.PhysicsStepCount;
+        var seconds = clock.FrameTime - FrameTime;
+        var realSeconds = clock.UnscaledNow - Time.UnscaledNow;
+        Routines.Shift(frames, steps, seconds, realSeconds);
+        DelayedCalls.Shift(frames, seconds);
+        for (var i = 0; i < _timedDestroy.Count; i++)
+        {
+            _timedDestroy[i] = (_timedDestroy[i].Target, _timedDestroy[i].Due + seconds);
+        }
+
+        Time.FrameCount = clock.FrameCount;
+        Time.PhysicsStepCount = clock.PhysicsStepCount;
+        Time.Now = clock.Now;
+        FrameTime = clock.FrameTime;
+        Time.UnscaledNow = clock.UnscaledNow;
+        Time.FixedTime = clock.FixedTime;
+        Time.DeltaTime = clock.DeltaTime;
+        Time.UnscaledDeltaTime = clock.UnscaledDeltaTime;
+        Time.TimeScale = clock.TimeScale;
+        _physicsAccumulator = clock.PhysicsAccumulator;
+    }
+
     // ---- Objects ---------------------------------------------------------------------
 
     /// <summary>Creates a scene object in the active scene, or under <paramref name="parent"/>.</summary>

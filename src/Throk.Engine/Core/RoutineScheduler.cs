@@ -28,6 +28,21 @@ internal sealed class RoutineScheduler(EngineContext engine)
         Finish(routine);
     }
 
+    /// <summary>Moves every wake-up by the clock's jump (see <see cref="EngineContext.RestoreClock"/>).</summary>
+    public void Shift(long frames, long physicsSteps, float seconds, float realSeconds)
+    {
+        foreach (var routine in _frame.Concat(_endOfFrame))
+        {
+            routine.WakeFrame += frames;
+            routine.WakeTime += routine.Kind == WaitKind.RealSeconds ? realSeconds : seconds;
+        }
+
+        foreach (var routine in _physics)
+        {
+            routine.WakeFrame += physicsSteps;
+        }
+    }
+
     public void ResumeFrameWaits() => Resume(_frame, WaitKind.Frame);
 
     public void ResumePhysicsWaits() => Resume(_physics, WaitKind.PhysicsStep);

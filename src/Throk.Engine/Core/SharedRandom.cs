@@ -35,6 +35,24 @@ public sealed class SharedRandom
         }
     }
 
+    /// <summary>
+    /// The generator's whole state: taken when a recorded night starts and put back when it
+    /// is replayed, so the replay draws what the night drew.
+    /// </summary>
+    public RandomState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0)
+            {
+                throw new ArgumentException("A random state of four zero words never leaves zero", nameof(value));
+            }
+
+            (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
@@ -97,3 +115,6 @@ public sealed class SharedRandom
 
     private static uint RotateLeft(uint value, int count) => (value << count) | (value >> (32 - count));
 }
+
+/// <summary>The four words of the shared generator's state.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

@@ -9,6 +9,7 @@ using Throk.Game.Game;
 using Throk.Game.Persistence;
 using Throk.Game.Player;
 using Throk.Game.Profile;
+using Throk.Game.Replay;
 using Throk.Game.UI;
 
 namespace Throk.Game;
@@ -282,6 +283,8 @@ public sealed partial class GameManager
             return;
         }
 
+        // A recorded night begins here, before anything reads the clock (a replay puts it back).
+        Engine.FindSystem<RunRecorder>()?.NightStarts(this);
         timeStarted = Engine.Time.Now;
         HoldPlay(false);
         playClock.Run(timeStarted);

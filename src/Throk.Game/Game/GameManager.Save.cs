@@ -59,6 +59,39 @@ public sealed partial class GameManager
         Saves.SavePlayer(BuildRecord());
     }
 
+    /// <summary>
+    /// The record a save would write now, with nothing saved or changed: the restart point of
+    /// a long night's recording, from which a replay continues the night. Null without a player.
+    /// </summary>
+    public PlayerData? RecordNow()
+    {
+        if (player is not { IsAlive: true })
+        {
+            return null;
+        }
+
+        var record = BuildRecord();
+        record.suppliesCollected = [.. suppliesCollected];
+        record.distanceHint = [.. distanceHint];
+        record.pickupHint = [.. pickupHint];
+        record.timePassedSinceBegginning = playClock.Seconds(Engine.Time.Now);
+        if (!exploration)
+        {
+            if (throk is { IsAlive: true })
+            {
+                var at = throk.Transform.Position;
+                record.throkPosition = [at.X, at.Y, at.Z];
+            }
+
+            if (throkControl is { IsDestroyed: false } pursuit)
+            {
+                record.throkSpeed = pursuit.normSpeed;
+            }
+        }
+
+        return record;
+    }
+
     /// <summary>The record of the game in progress: copies of the positions, the controller's own flag lists.</summary>
     private PlayerData BuildRecord()
     {

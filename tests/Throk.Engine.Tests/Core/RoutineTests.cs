@@ -269,4 +269,43 @@ public sealed class RoutineTests
             Assert.Equal([scaledFrame * Sixteenth * scale], runner.PingTimes);
         }
     }
+
+    [Fact]
+    public void A_restored_clock_keeps_what_waits_on_it_waiting_as_long_as_it_had_left()
+    {
+        var (host, runner) = Make(0.1f);
+        IEnumerator Seconds()
+        {
+            yield return Wait.Seconds(0.5f);
+            runner.Mark("seconds");
+        }
+
+        IEnumerator Frames()
+        {
+            yield return null;
+            yield return null;
+            yield return null;
+            runner.Mark("frames");
+        }
+
+        runner.Run(Seconds());
+        runner.Run(Frames());
+        runner.Invoke(nameof(Runner.Ping), 0.5f);
+        host.Step();
+
+        // A replay's clock, far on: the frame count, the times and the physics step all jump.
+        var now = host.Engine.CaptureClock();
+        var later = now with { FrameCount = now.FrameCount + 1000, Now = now.Now + 250f, FrameTime = now.FrameTime + 250f, UnscaledNow = now.UnscaledNow + 250f, FixedTime = now.FixedTime + 250f, PhysicsStepCount = now.PhysicsStepCount + 12500 };
+        host.Engine.RestoreClock(later);
+        Assert.Equal(later, host.Engine.CaptureClock());
+        runner.Trace.Clear();
+        host.Step(5);
+
+        // Started in frame 1: its third frame is frame 1004 of the new clock, and 0.5 s (five
+        // frames) on is frame 1006, not the first frame after the jump.
+        Assert.Contains("frames@1004", runner.Trace);
+        Assert.Contains("seconds@1006", runner.Trace);
+        Assert.Equal(1, runner.Calls);
+        Assert.True(runner.PingTimes[0] > later.Now + 0.35f, $"the delayed call came at {runner.PingTimes[0]}, right after the jump");
+    }
 }

@@ -1,0 +1,183 @@
+using Throk.Engine.Device;
+using Throk.Engine.Hosting;
+using Throk.Engine.Physics;
+using Throk.Engine.UI;
+using Throk.Game.Game;
+using Throk.Game.Persistence;
+
+namespace Throk.Game.Replay;
+
+/// <summary>
+/// A night of the real game, headless, begun as a player begins one: the menu's play and new
+/// game (or continue) buttons, the loading screen, its continue button. Its recorder is on
+/// from the first frame, so the night is recorded from the moment play starts: a tool or a
+/// test plays it through <see cref="Input"/> (touches and keys, as a player gives them) and
+/// takes <see cref="Record"/>. <see cref="Replay"/> begins the night of a record the same way
+/// and plays its frames back.
+/// </summary>
+public sealed class HeadlessNight
+{
+    private const float StartLimitSeconds = 40f;
+
+    private HeadlessNight(HeadlessHost host, RunRecorder recorder)
+    {
+        Host = host;
+        Recorder = recorder;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public RunRecorder Recorder { get; }
+
+    /// <summary>Where the touches and keys of the night go: the recorder sees them as the frame reads them.</summary>
+    public ScriptedInput Input => Host.Input;
+
+    public GameManager Manager => Host.Get("GameManager").GetComponent<GameManager>()!;
+
+    /// <summary>The night as recorded so far.</summary>
+    public RunRecord Record => Recorder.Record ?? throw new InvalidOperationException("The night has not begun");
+
+    /// <summary>A new night on a seed and a difficulty, with a profile that has accepted the terms unless one is given.</summary>
+    /// <param name="fixedFrames">Every frame takes <paramref name="frameSeconds"/>; without it the record keeps each frame's own time, as the desktop's does (change <see cref="HeadlessHost.FrameSeconds"/> as the night goes).</param>
+    /// <param name="beforeNight">Runs just before the continue button is pressed, as the level waits behind the loading screen (a desktop setting put to the cameras, say).</param>
+    public static HeadlessNight BeginNew(int seed, int difficulty, RunCheats cheats = RunCheats.None, float frameSeconds = 1f / 60f, byte[]? profile = null, string? dataFolder = null, bool fixedFrames = true, Action<HeadlessHost>? beforeNight = null)
+    {
+        if (seed is < 0 or > 122)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seed), seed, "A night's seed is 0 to 122");
+        }
+
+        if (difficulty is < 0 or > 3)
+        {
+            throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, "The difficulty is 0 (easy) to 3 (exploration)");
+        }
+
+        profile ??= RecordWriter.Write(IAppData.Schema, new IAppData { accepted = true });
+        return Begin(seed, difficulty, cheats, profile, savedGame: null, frameSeconds, fixedFrames ? frameSeconds : 0f, dataFolder, replay: null, screen: null, beforeNight);
+    }
+
+    /// <summary>Continues the saved game of <paramref name="savedGame"/> (a saved-game file's bytes) through the menu's continue button.</summary>
+    public static HeadlessNight BeginContinued(byte[] savedGame, float frameSeconds = 1f / 60f, byte[]? profile = null, string? dataFolder = null)
+    {
+        if (RecordReader.Read(savedGame, PlayerData.Schema).Record is not PlayerData saved)
+        {
+            throw new ArgumentException("Those bytes are not a saved game", nameof(savedGame));
+        }
+
+        profile ??= RecordWriter.Write(IAppData.Schema, new IAppData { accepted = true });
+        var cheats = (saved.exploration ? RunCheats.Exploration : 0) | (saved.invincible ? RunCheats.Invincible : 0) | (saved.runFaster ? RunCheats.RunFaster : 0)
+            | (saved.emfUnlimited ? RunCheats.EmfUnlimited : 0) | (saved.noClip ? RunCheats.NoClip : 0);
+        return Begin(saved.seed, saved.difficulty, cheats, profile, savedGame, frameSeconds, frameSeconds, dataFolder, replay: null, screen: null, beforeNight: null);
+    }
+
+    /// <summary>Begins the night of a record and puts its clock back; <see cref="PlayBack"/> then plays its frames.</summary>
+    public static HeadlessNight Replay(RunRecord record, string? dataFolder = null)
+    {
+        var start = record.Start;
+        var frameSeconds = start.FixedFrameSeconds > 0f ? start.FixedFrameSeconds : 1f / 60f;
+        var screen = record.Frames.Count > 0 ? (record.Frames[0].ScreenWidth, record.Frames[0].ScreenHeight) : ((int, int)?)null;
+        return Begin(start.Seed, start.Difficulty, start.Cheats, start.Profile, start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null);
+    }
+
+    /// <summary>Plays a record's frames, each with its own frame time and time scale; <paramref name="afterFrame"/> sees each.</summary>
+    public void PlayBack(RunRecord record, Action<int>? afterFrame = null)
+    {
+        var playback = new InputPlayback(record.Frames);
+        var tap = Recorder.Tap!;
+        tap.Inner = playback;
+        Host.ExceptionsFailSteps = false;
+        var frame = 0;
+        while (!playback.Finished && Recorder.Recording)
+        {
+            var next = playback.Next;
+            Host.FrameSeconds = next.DeltaSeconds;
+            Host.Engine.Time.TimeScale = next.TimeScale;
+            Host.Step();
+            afterFrame?.Invoke(++frame);
+        }
+
+        tap.Inner = Input;
+    }
+
+    private static HeadlessNight Begin(int seed, int difficulty, RunCheats cheats, byte[] profile, byte[]? savedGame, float frameSeconds, float recordedFrameSeconds, string? dataFolder, RunStart? replay, (int Width, int Height)? screen, Action<HeadlessHost>? beforeNight)
+    {
+        var device = new HeadlessDevice(dataFolder);
+        var host = new HeadlessHost(device, frameSeconds);
+        if (screen is { } size)
+        {
+            host.Input.ScreenWidth = size.Width;
+            host.Input.ScreenHeight = size.Height;
+        }
+
+        // As the desktop program starts: the physics is there before any level loads.
+        _ = host.Engine.GetSystem<PhysicsWorld>();
+        GameContent.Shared.Install(host.Engine);
+        var saves = host.Engine.GetSystem<SaveSystem>();
+        WriteFile(saves.ProfilePath, profile);
+        if (savedGame is not null)
+        {
+            WriteFile(saves.SavePath, savedGame);
+        }
+
+        var recorder = RunRecorder.Attach(host.Engine);
+        recorder.FixedFrameSeconds = recordedFrameSeconds;
+        recorder.ReplayFrom = replay;
+        var night = new HeadlessNight(host, recorder);
+        host.LoadScene(GameManager.MenuScene);
+        host.Step();
+
+        var manager = night.Manager;
+        manager.difficulty = difficulty;
+        manager.exploration = cheats.HasFlag(RunCheats.Exploration);
+        manager.invincible = cheats.HasFlag(RunCheats.Invincible);
+        manager.runFaster = cheats.HasFlag(RunCheats.RunFaster);
+        manager.emfUnlimited = cheats.HasFlag(RunCheats.EmfUnlimited);
+        manager.noClip = cheats.HasFlag(RunCheats.NoClip);
+
+        night.Press("PlayButton");
+        night.Press(savedGame is null ? "NewGameButton" : "LoadGameButton");
+        host.StepUntil("the menu to bring up the loading screen", StartLimitSeconds, () => host.Find("LoadingBar") is not null);
+        if (savedGame is null)
+        {
+            // The new game button drew a seed from the menu's generator; the night's is given.
+            manager.seed = seed;
+        }
+
+        host.StepUntil(
+            $"the \"{GameManager.GameScene}\" scene to load and offer its continue button",
+            StartLimitSeconds,
+            () => host.ActiveScene.Name == GameManager.GameScene && host.Find("ContinueButton")?.GetComponent<Button>()?.Interactable == true);
+        beforeNight?.Invoke(host);
+
+        // No frame runs after the press: the next one is the night's first, the recording's or the replay's.
+        if (host.Press("ContinueButton") is null)
+        {
+            throw new InvalidOperationException("Nothing took the click on \"ContinueButton\"");
+        }
+
+        if (!recorder.Recording)
+        {
+            throw new InvalidOperationException("The continue button was pressed, but the night did not begin");
+        }
+
+        return night;
+    }
+
+    private void Press(string button)
+    {
+        if (Host.Press(button) is null)
+        {
+            throw new InvalidOperationException($"Nothing took the click on \"{button}\"");
+        }
+
+        Host.Step();
+    }
+
+    private static void WriteFile(string path, byte[] bytes)
+    {
+        if (bytes.Length > 0)
+        {
+            AtomicFile.Write(path, bytes);
+        }
+    }
+}
