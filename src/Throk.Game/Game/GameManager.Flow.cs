@@ -238,6 +238,12 @@ public sealed partial class GameManager
         player = Engine.Scenes.Find(PlayerObject) ?? player;
         FindPlayerController();
 
+        // Behind the loading screen the player waits for its continue button, as in the game.
+        if (loadingScreenUp)
+        {
+            HoldPlay(true);
+        }
+
         ColorAdjustments(ColorsOfNewScene);
         Canvas?.ShowUI(true, PanelOption.AdRoomEnter, PanelOption.NoText);
 
@@ -271,6 +277,7 @@ public sealed partial class GameManager
                 Canvas?.coinsWinPanel?.SetActive(true);
             }
 
+            HoldPlay(false);
             return;
         }
 
