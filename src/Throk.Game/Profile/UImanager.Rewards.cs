@@ -45,7 +45,24 @@ public sealed partial class UImanager
     [Operation]
     public void AddMoney(int amount) => Profile?.AddMoney(amount, false);
 
-    /// <summary>The advertising room's "leave" button: back to the menu.</summary>
+    /// <summary>
+    /// The advertising room's "leave" button: back to the menu. The rooms' player, kept from
+    /// room to room, is handed back to the room first, so the menu's load takes it away with
+    /// the room instead of letting it walk on unseen behind the menu.
+    /// </summary>
     [Operation]
-    public void ExitAdRoom() => manager?.GoToMenu(GameManager.LeaveAdRoom);
+    public void ExitAdRoom()
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        if (manager.player is { IsDestroyed: false } body && body.Transform.Parent is null)
+        {
+            Engine.Scenes.MoveToScene(body, Engine.Scenes.ActiveScene);
+        }
+
+        manager.GoToMenu(GameManager.LeaveAdRoom);
+    }
 }

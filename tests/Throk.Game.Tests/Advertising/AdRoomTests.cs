@@ -178,6 +178,8 @@ public sealed class AdRoomTests
         rig.Menu.Press("AdRoomLeave");
         rig.Host.Step(2);
         Assert.Equal(GameManager.MenuScene, rig.Scene);
+        Assert.True(player.IsDestroyed, "the rooms' player lives on behind the menu");
+        Assert.Null(rig.Host.Find("Player"));
         Assert.Null(rig.Menu.App.HpCollider);
         Assert.Null(rig.Menu.Saves.LoadIApp()!.HpCollider);
         Assert.Equal(coins, rig.Menu.App.coins);
