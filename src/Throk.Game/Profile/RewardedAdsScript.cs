@@ -100,6 +100,7 @@ public sealed class RewardedAdsScript : Component, IRewardedVideoListener
                 {
                     app.AddMoney(CoinsPerVideo, false);
                     Ui?.UpdateUI("coinsHint", app.coins, 0, 0f, 0f, "");
+                    Ui?.ShowCoinsBalance();
                 }
 
                 Ui?.UpdateCheats();

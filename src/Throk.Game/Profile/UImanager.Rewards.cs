@@ -1,5 +1,6 @@
 using Throk.Engine.Ads;
 using Throk.Engine.Core;
+using Throk.Engine.UI;
 using Throk.Game.Profile;
 
 namespace Throk.Game;
@@ -7,7 +8,21 @@ namespace Throk.Game;
 /// <summary>The coin videos, the coins paid by the game's buttons and the advertising room's "leave" button.</summary>
 public sealed partial class UImanager
 {
+    /// <summary>The coin balance of the menu's coins panel.</summary>
+    public TextLabel? coinsBalance;
+
     private RewardedAdsScript? Rewards => GameObject.GetComponent<RewardedAdsScript>();
+
+    /// <summary>Opens the menu's coins panel with the player's balance.</summary>
+    [Operation]
+    public void OpenCoinsPanel(GameObject panel)
+    {
+        ShowCoinsBalance();
+        panel.SetActive(true);
+    }
+
+    /// <summary>Writes the profile's coins into the coins panel's balance.</summary>
+    public void ShowCoinsBalance() => SetText(coinsBalance, Number(Profile?.coins ?? coins) + " coins");
 
     /// <summary>The interface asks the rewarded-video service to start with the game's identifier, in test mode.</summary>
     private void StartRewardedVideos()

@@ -81,6 +81,34 @@ public sealed class AdRoomTests
     }
 
     [Fact]
+    public void Coins_paid_one_after_another_add_up_in_the_pop_up_which_closes_300_steps_after_the_last()
+    {
+        var rig = Room1();
+        var earned = new List<int>();
+        foreach (var name in new[] { "Placement 1", "Placement 2", "Placement 3" })
+        {
+            var poster = rig.Placement(name);
+            rig.PlaceAt(AdRoomRig.InFront(poster));
+            rig.LookAt(AdRoomRig.PosterMiddle(poster));
+            var before = rig.App.coinsEarned;
+            rig.Host.StepUntil($"\"{name}\" to be paid", 2f, () => rig.App.coinsEarned != before);
+            earned.Add(rig.App.coinsEarned - before);
+            Assert.True(rig.Menu.IsShown("adCoinInstant"));
+        }
+
+        rig.Host.Step();
+        Assert.Equal("+" + earned.Sum().ToString(CultureInfo.InvariantCulture), rig.Menu.Text("Gold"));
+
+        // Look at the bare floor meanwhile: 300 steps of at least a frame each (0.02 s here) after the last credit.
+        rig.LookAt(rig.Player.Transform.Position + new Vector3(0f, -2f, 0.5f));
+        rig.Host.StepSeconds(5.8f);
+        Assert.True(rig.Menu.IsShown("adCoinInstant"));
+        rig.Host.StepSeconds(0.4f);
+        Assert.False(rig.Menu.IsShown("adCoinInstant"));
+        Assert.Equal(0, rig.Menu.Ui.adCoinsInstantToShow);
+    }
+
+    [Fact]
     public void The_multiplier_grows_while_the_view_rests_on_a_poster_falls_to_60_percent_when_one_pays_and_every_poster_seen_pays_twice_more()
     {
         var rig = Room1();

@@ -12,6 +12,7 @@ public sealed class RewardedVideoTests
         var menu = new MenuRig(beforeLoad: MenuRig.AcceptedProfile, frameSeconds: 1f / 50f);
         menu.Press("CoinButton");
         Assert.True(menu.IsShown("coinsPanel"));
+        Assert.Equal(menu.App.coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", menu.Text("CoinsBalance"));
         return menu;
     }
 
@@ -44,6 +45,7 @@ public sealed class RewardedVideoTests
         Assert.Equal(coins + 200, menu.App.coins);
         Assert.Equal(0, menu.App.coinsEarned);
         Assert.Equal(coins + 200, menu.Saves.LoadIApp()!.coins);
+        Assert.Equal((coins + 200).ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", menu.Text("CoinsBalance"));
         Assert.True(menu.Host.Log.ContainsText("The ad was successfully shown."));
 
         // The button cooled down meanwhile; the next video is ready 2 s after the last.
