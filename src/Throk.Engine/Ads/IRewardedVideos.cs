@@ -34,5 +34,12 @@ public interface IRewardedVideos
 
     bool IsReady(string placementId);
 
+    /// <summary>Asks for the video of a placement; what happens is told to the listeners later, never from inside this call.</summary>
     void Show(string placementId);
+
+    /// <summary>
+    /// Once a frame on the main thread: the service advances and tells its listeners what
+    /// happened since the last frame (a service fed from other threads hands its news over here).
+    /// </summary>
+    void Update(float unscaledDeltaTime);
 }

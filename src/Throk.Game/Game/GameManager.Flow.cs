@@ -247,6 +247,12 @@ public sealed partial class GameManager
         player = Engine.Scenes.Find(PlayerObject) ?? player;
         FindPlayerController();
 
+        // Behind the loading screen the player waits for its continue button, as in the game.
+        if (loadingScreenUp)
+        {
+            HoldPlay(true);
+        }
+
         ColorAdjustments(ColorsOfNewScene);
         Canvas?.ShowUI(true, PanelOption.AdRoomEnter, PanelOption.NoText);
 
@@ -280,6 +286,7 @@ public sealed partial class GameManager
                 Canvas?.coinsWinPanel?.SetActive(true);
             }
 
+            HoldPlay(false);
             return;
         }
 
@@ -318,7 +325,7 @@ public sealed partial class GameManager
             case "game":
                 Save(true);
                 break;
-            case "adRoom":
+            case LeaveAdRoom:
                 if (AppManager is { } app)
                 {
                     app.HpCollider = null;
@@ -414,10 +421,6 @@ public sealed partial class GameManager
     }
 
     // The preparation steps of the other areas of the game live in the files of their areas
-    // (Placement, Setup, Save, Player, Monster); the order of the calls above is the order of
-    // the game. The advertising rooms' hidden passage is not built yet.
-
-    /// <summary>Prepares the hidden passage; <paramref name="print"/> in the room that shows its number.</summary>
-    private void HpSpawner(bool print) =>
-        _notBuilt.Warn(Engine.Log, "the hidden passage of the advertising rooms (HpSpawner)", "the room has no passage to prepare");
+    // (Placement, Setup, Save, Player, Monster, Profile for the advertising rooms); the order
+    // of the calls above is the order of the game.
 }

@@ -272,15 +272,7 @@ public sealed partial class UImanager : Component
     private Animator? CanvasAnimator => GameObject.GetComponent<Animator>();
 
     // The steps of the start and of the frame that belong to other areas of the interface
-    // live in their files (MainMenu, Settings). The rewarded videos and the EMF reader are
-    // not built yet: each says so once.
-
-    private readonly NotBuiltYet _notBuilt = new();
-
-    /// <summary>Offers the rewarded videos of the menu and the advertising rooms.</summary>
-    private void StartRewardedVideos() =>
-        _notBuilt.Warn(Engine.Log, "the rewarded videos (StartRewardedVideos)", "no video is offered");
-
+    // live in their files (MainMenu, Settings, and Profile for the rewarded videos).
 
     protected override void Start()
     {

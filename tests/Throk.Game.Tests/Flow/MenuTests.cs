@@ -24,7 +24,7 @@ public sealed class MenuTests
         var videos = first.Host.Engine.GetSystem<Throk.Engine.Ads.RewardedVideoSystem>().Service;
         Assert.True(videos.IsInitialized);
         Assert.False(videos.IsReady("rewardedVideo"));
-        Assert.True(first.Host.Log.ContainsText("no video will be ready"));
+        Assert.True(first.Host.Log.ContainsText("Rewarded videos: the local service is in use (game \"throk-desktop\", test mode on)"));
 
         // The terms cover the menu until they are accepted.
         Assert.Null(first.Host.Press("PlayButton"));
