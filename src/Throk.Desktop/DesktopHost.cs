@@ -68,6 +68,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stops play while the window is in the background.</summary>
     public FocusPause FocusPause { get; }
 
+    /// <summary>How long each scene load keeps the player waiting, to its first picture.</summary>
+    public SceneLoadTimer LoadTimer { get; } = new();
+
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open");
 
     public bool IsOpen => _renderer is not null;
@@ -169,6 +172,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         ApplyFrameRate();
+        LoadTimer.BeforeFrame(Engine.Scenes);
         HandleWindowKeys();
         FocusPause.Update(Devices.WindowFocused);
         LastFrameSeconds = (float)_clock.Elapsed.TotalSeconds;
@@ -202,6 +206,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        LoadTimer.AfterFrame(Engine);
 
         if (Raylib.WindowShouldClose() && !_closeAnnounced)
         {

@@ -491,13 +491,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!_textures.TryGetValue(material, out var texture))
         {
             var image = TextureGenerator.Generate(material);
-            fixed (byte* pixels = image.Pixels)
+            var levels = image.WithMipmaps(out var count);
+            fixed (byte* pixels = levels)
             {
-                var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(raw);
             }
 
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             ApplyFilter(texture, QualityLevels.Get(_filteredQuality).Filtering);
             _textures[material] = texture;

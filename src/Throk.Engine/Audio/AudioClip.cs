@@ -3,11 +3,45 @@ namespace Throk.Engine.Audio;
 /// <summary>
 /// A sound held in memory: float samples from −1 to 1, mono or interleaved stereo, at a
 /// sample rate. Clips are never changed after they are made, so the audio thread may read
-/// them while the game plays them.
+/// them while the game plays them. A synthesised clip can exist before its samples: content
+/// names it while it is still being made, and the first to need its samples (a play, its
+/// length) waits for them, and only for them.
 /// </summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<float[]>? _pending;
+    private readonly float[]? _samples;
+
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
+        : this(name, channels, sampleRate)
+    {
+        if (samples.Length % channels != 0)
+        {
+            throw new ArgumentException($"Clip \"{name}\": {samples.Length} samples do not make whole {channels}-channel frames", nameof(samples));
+        }
+
+        _samples = samples;
+    }
+
+    /// <summary>A clip whose samples <paramref name="make"/> makes, once, when they are first needed.</summary>
+    internal AudioClip(string name, int channels, int sampleRate, Func<AudioClip> make)
+        : this(name, channels, sampleRate)
+    {
+        _pending = new Lazy<float[]>(
+            () =>
+            {
+                var made = make();
+                if (made.Channels != channels || made.SampleRate != sampleRate)
+                {
+                    throw new InvalidOperationException($"Clip \"{name}\" was made {made.Channels}-channel at {made.SampleRate} Hz, not {channels}-channel at {sampleRate} Hz");
+                }
+
+                return made.Samples;
+            },
+            LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    private AudioClip(string name, int channels, int sampleRate)
     {
         if (channels is not (1 or 2))
         {
@@ -19,13 +53,7 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip \"{name}\": the sample rate must be positive");
         }
 
-        if (samples.Length % channels != 0)
-        {
-            throw new ArgumentException($"Clip \"{name}\": {samples.Length} samples do not make whole {channels}-channel frames", nameof(samples));
-        }
-
         Name = name;
-        Samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
     }
@@ -33,9 +61,19 @@ public sealed class AudioClip
     public string Name { get; }
 
     /// <summary>The samples, interleaved left and right for a stereo clip.</summary>
-    public float[] Samples { get; }
+    public float[] Samples => _samples ?? _pending!.Value;
+
+    /// <summary>Whether the samples are there (a synthesised clip may still be being made).</summary>
+    public bool IsMade => _samples is not null || _pending!.IsValueCreated;
 
     public int Channels { get; }
+
+    /// <summary>This clip once its samples are there: waits for them while they are being made.</summary>
+    internal AudioClip Made()
+    {
+        _ = Samples;
+        return this;
+    }
 
     public int SampleRate { get; }
 
