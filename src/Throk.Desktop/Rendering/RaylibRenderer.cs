@@ -94,10 +94,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var screenH = Raylib.GetRenderHeight();
         var quality = graphics.Quality;
         var volume = graphics.ActiveVolume;
-        var throughTexture = volume is not null || quality.RenderScale < 0.999f;
+        var scale = graphics.ViewScale;
+        var throughTexture = volume is not null || scale < 0.999f;
         if (throughTexture)
         {
-            _post.Resize(Math.Max(1, (int)(screenW * quality.RenderScale)), Math.Max(1, (int)(screenH * quality.RenderScale)));
+            _post.Resize(Math.Max(1, (int)(screenW * scale)), Math.Max(1, (int)(screenH * scale)));
         }
 
         foreach (var camera in graphics.Cameras)
