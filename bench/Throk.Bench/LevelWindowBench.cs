@@ -47,44 +47,10 @@ public sealed class LevelWindowBench : IBenchmark
 
     private static (double LoadMs, double ResidentMb) RunChild(WindowDisplay display)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "throk-bench-level", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var output = new List<string>();
-        var start = display.StartInfo(Environment.ProcessPath!, folder, ChildFlag);
-
         // The game compiles as it runs, in tiers; these benchmarks compile everything fully at once.
-        start.Environment["DOTNET_TieredCompilation"] = "1";
-        using var child = Process.Start(start)!;
-        try
-        {
-            child.ErrorDataReceived += (_, e) =>
-            {
-                lock (output)
-                {
-                    output.Add(e.Data ?? "");
-                }
-            };
-            child.BeginErrorReadLine();
-            var text = child.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(120)).GetAwaiter().GetResult();
-            child.WaitForExit();
-            var lines = text.Split('\n');
-            double Value(string prefix) =>
-                lines.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)) is { } line
-                    ? double.Parse(line[prefix.Length..], CultureInfo.InvariantCulture)
-                    : throw new InvalidOperationException($"The level run printed no \"{prefix.Trim()}\" (exit {child.ExitCode}): {text}{string.Join(Environment.NewLine, output.TakeLast(10))}");
-            Console.WriteLine($"level-window: {string.Join("; ", lines.Where(l => l.StartsWith("managed", StringComparison.Ordinal)))}");
-            return (Value(LoadLine), Value(ResidentLine));
-        }
-        finally
-        {
-            if (!child.HasExited)
-            {
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-            }
-
-            Directory.Delete(folder, recursive: true);
-        }
+        var lines = display.RunBenchmarkChild(ChildFlag, TimeSpan.FromSeconds(120), tiered: true);
+        Console.WriteLine($"level-window: {string.Join("; ", lines.Where(l => l.StartsWith("managed", StringComparison.Ordinal)))}");
+        return (WindowDisplay.Value(lines, LoadLine), WindowDisplay.Value(lines, ResidentLine));
     }
 
     /// <summary>The run in the fresh process: the program's own start, the menu, a new game, a few seconds of it.</summary>

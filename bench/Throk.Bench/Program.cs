@@ -12,9 +12,13 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        if (args is [LevelWindowBench.ChildFlag])
+        // The benchmarks that need a fresh process with the window run this program again.
+        switch (args)
         {
-            return LevelWindowBench.Child();
+            case [LevelWindowBench.ChildFlag]:
+                return LevelWindowBench.Child();
+            case [TourBench.ChildFlag]:
+                return TourBench.Child();
         }
 
         var all = Assembly.GetExecutingAssembly().GetTypes()

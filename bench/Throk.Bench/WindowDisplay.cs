@@ -77,6 +77,64 @@ public sealed class WindowDisplay : IDisposable
         return info;
     }
 
+    /// <summary>
+    /// Runs this benchmark program again in a fresh process on this display with
+    /// <paramref name="flag"/>, and gives the lines it printed; throws, with the end of what it
+    /// wrote on its error stream, when it fails or runs out of time.
+    /// </summary>
+    /// <param name="tiered">Compile as the game does, in tiers, rather than fully at once as the benchmarks do.</param>
+    public string[] RunBenchmarkChild(string flag, TimeSpan limit, bool tiered)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "throk-bench-child", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var start = StartInfo(Environment.ProcessPath!, folder, flag);
+        if (tiered)
+        {
+            start.Environment["DOTNET_TieredCompilation"] = "1";
+        }
+
+        var errors = new List<string>();
+        using var child = Process.Start(start)!;
+        try
+        {
+            child.ErrorDataReceived += (_, e) =>
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data ?? "");
+                }
+            };
+            child.BeginErrorReadLine();
+            var text = child.StandardOutput.ReadToEndAsync().WaitAsync(limit).GetAwaiter().GetResult();
+            child.WaitForExit();
+            if (child.ExitCode != 0)
+            {
+                lock (errors)
+                {
+                    throw new InvalidOperationException($"{flag} stopped with {child.ExitCode}: {text}{string.Join(Environment.NewLine, errors.TakeLast(10))}");
+                }
+            }
+
+            return text.Split('\n', StringSplitOptions.TrimEntries);
+        }
+        finally
+        {
+            if (!child.HasExited)
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The number a child printed after <paramref name="prefix"/> at the start of a line.</summary>
+    public static double Value(string[] lines, string prefix) =>
+        lines.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)) is { } line
+            ? double.Parse(line[prefix.Length..], System.Globalization.CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException($"The benchmark's own process printed no \"{prefix.Trim()}\": {string.Join(Environment.NewLine, lines)}");
+
     public void Dispose()
     {
         if (_server is { HasExited: false })
