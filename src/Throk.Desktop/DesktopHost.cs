@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         Input.ButtonCentre = FindButtonCentre;
         Input.NextButton = FindNextButton;
         FocusPause = new FocusPause(engine, Input);
+        LoadTimer.Presented += (_, _) => MemoryRelease.Now();
     }
 
     public EngineContext Engine { get; }
@@ -83,6 +84,9 @@ public sealed class DesktopHost : IDisposable
     /// the engine quits at once; either way the window goes <see cref="CloseGraceSeconds"/> later.
     /// </summary>
     public Action? CloseRequested { get; set; }
+
+    /// <summary>Seconds of each frame a scene loading in the background may build for.</summary>
+    public const float LoadingBudgetSeconds = 0.03f;
 
     /// <summary>How long a closed window waits for the game's own quit before quitting anyway.</summary>
     public float CloseGraceSeconds { get; set; } = 3f;
@@ -138,6 +142,10 @@ public sealed class DesktopHost : IDisposable
         _renderer = new RaylibRenderer(Engine.Log);
         Graphics.Backend = _renderer;
         Engine.InputSource = Input;
+
+        // A scene loading behind the loading bar builds for most of each frame, not one step:
+        // the bar still moves every frame, and the wait is the building's, not the frame pacing's.
+        Engine.Scenes.BackgroundBudgetSeconds = LoadingBudgetSeconds;
 
         // The interface: a system font that measures what it draws, and the draw list over the view.
         _font = UiFont.Load(Engine.Log);

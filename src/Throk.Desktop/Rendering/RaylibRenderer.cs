@@ -482,7 +482,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return found ?? graphics.FallbackMaterial;
     }
 
-    private Texture2D TextureFor(EngineMaterial material)
+    private Texture2D TextureFor(EngineMaterial material, TextureImage? made = null)
     {
         if (material.Pattern == Throk.Engine.Content.TexturePattern.Plain)
         {
@@ -491,7 +491,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         if (!_textures.TryGetValue(material, out var texture))
         {
-            var image = TextureGenerator.Generate(material);
+            var image = made ?? TextureGenerator.Generate(material);
             var levels = image.WithMipmaps(out var count);
             fixed (byte* pixels = levels)
             {
@@ -578,6 +578,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void WarmUp(Graphics graphics)
     {
         _warmUpPending = false;
+
+        // The pictures are worked out on every core at once; only their upload needs this thread.
+        var wanted = _chunks.Select(c => c.Material)
+            .Concat(graphics.Renderers.Select(r => r.Material ?? graphics.FallbackMaterial))
+            .Where(m => m.Pattern != Throk.Engine.Content.TexturePattern.Plain && !_textures.ContainsKey(m))
+            .Distinct()
+            .ToArray();
+        var images = new TextureImage[wanted.Length];
+        Parallel.For(0, wanted.Length, i => images[i] = TextureGenerator.Generate(wanted[i]));
+        for (var i = 0; i < wanted.Length; i++)
+        {
+            TextureFor(wanted[i], images[i]);
+        }
+
         var textured = _white;
         foreach (var (_, _, material) in _chunks)
         {
