@@ -39,11 +39,17 @@ public static class Program
 
         engine.Log.Info($"Throk starting; the log is in {logPlace}");
 
-        // The content is read while the window opens: neither waits for the other.
+        // The content is read while the window opens: neither waits for the other. Every
+        // template and scene is then built once, as the content check does: a fault found only
+        // while a scene is built (an unknown component, a missing template) would otherwise let
+        // the game run without what it names. The check builds them in an engine of its own,
+        // beside the window and the menu, so the first frame does not wait for it (and finds
+        // the building code compiled); its findings take the window over as soon as they are in.
         var reading = Task.Run(() =>
         {
             var folder = ContentFolder.Find();
-            return (Folder: folder, Library: ContentLibrary.Load(folder, [typeof(GameManager).Assembly, typeof(Program).Assembly]));
+            var content = ContentLibrary.Load(folder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+            return (Folder: folder, Library: content, Check: Task.Run(() => ContentCheck.Run(content)));
         });
         using var host = new DesktopHost(engine);
         try
@@ -71,14 +77,7 @@ public static class Program
         Task<IReadOnlyList<ContentProblem>>? check;
         try
         {
-            (contentFolder, library) = reading.GetAwaiter().GetResult();
-
-            // Every template and scene is built once, as the content check does: a fault found
-            // only while a scene is built (an unknown component, a missing template) would
-            // otherwise let the game run without what it names. The check builds them in an
-            // engine of its own, beside the menu, so the first frame does not wait for it; its
-            // findings take the window over as soon as they are in.
-            check = Task.Run(() => ContentCheck.Run(library));
+            (contentFolder, library, check) = reading.GetAwaiter().GetResult();
             library.Install(engine);
             options = DesktopOptions.Attach(host, contentFolder);
         }
