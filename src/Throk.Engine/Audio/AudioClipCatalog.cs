@@ -124,7 +124,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
         // One set of working buffers a worker, reused from clip to clip and let go at the end.
         using var batch = Synthesizer.HoldBuffersForBatch();
-        Parallel.ForEach(Partitioner.Create(pending, loadBalance: true), options, clip => _ = clip.Samples);
+        Parallel.ForEach(Partitioner.Create(pending, loadBalance: true), options, clip => _ = clip.Pcm);
     }
 
     /// <summary>
