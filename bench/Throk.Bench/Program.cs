@@ -12,6 +12,15 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        // The benchmarks that need a fresh process with the window run this program again.
+        switch (args)
+        {
+            case [LevelWindowBench.ChildFlag]:
+                return LevelWindowBench.Child();
+            case [TourBench.ChildFlag]:
+                return TourBench.Child();
+        }
+
         var all = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

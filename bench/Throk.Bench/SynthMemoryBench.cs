@@ -19,7 +19,7 @@ public sealed class SynthMemoryBench : IBenchmark
         content.Clips.SynthesizeAll();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        var clipBytes = content.Clips.Names.Select(content.Clips.Get).Distinct().Sum(c => (long)c.Samples.Length * sizeof(float));
+        var clipBytes = content.Clips.Names.Select(content.Clips.Get).Distinct().Sum(c => (long)c.Pcm.Length * sizeof(short));
         var grown = Resident() - before;
         yield return new Figure("audio.clip_megabytes", clipBytes / 1e6, "MB", 100);
         yield return new Figure("audio.synthesis_resident_overhead", (grown - clipBytes) / 1e6, "MB", 40);

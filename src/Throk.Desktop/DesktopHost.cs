@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         Input.ButtonCentre = FindButtonCentre;
         Input.NextButton = FindNextButton;
         FocusPause = new FocusPause(engine, Input);
+        LoadTimer.Presented += (_, _) => MemoryRelease.Now();
     }
 
     public EngineContext Engine { get; }
@@ -68,6 +69,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stops play while the window is in the background.</summary>
     public FocusPause FocusPause { get; }
 
+    /// <summary>How long each scene load keeps the player waiting, to its first picture.</summary>
+    public SceneLoadTimer LoadTimer { get; } = new();
+
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open");
 
     public bool IsOpen => _renderer is not null;
@@ -80,6 +84,9 @@ public sealed class DesktopHost : IDisposable
     /// the engine quits at once; either way the window goes <see cref="CloseGraceSeconds"/> later.
     /// </summary>
     public Action? CloseRequested { get; set; }
+
+    /// <summary>Seconds of each frame a scene loading in the background may build for.</summary>
+    public const float LoadingBudgetSeconds = 0.03f;
 
     /// <summary>How long a closed window waits for the game's own quit before quitting anyway.</summary>
     public float CloseGraceSeconds { get; set; } = 3f;
@@ -136,6 +143,10 @@ public sealed class DesktopHost : IDisposable
         Graphics.Backend = _renderer;
         Engine.InputSource = Input;
 
+        // A scene loading behind the loading bar builds for most of each frame, not one step:
+        // the bar still moves every frame, and the wait is the building's, not the frame pacing's.
+        Engine.Scenes.BackgroundBudgetSeconds = LoadingBudgetSeconds;
+
         // The interface: a system font that measures what it draws, and the draw list over the view.
         _font = UiFont.Load(Engine.Log);
         Interface.TextMeasurer = _font;
@@ -169,6 +180,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         ApplyFrameRate();
+        LoadTimer.BeforeFrame(Engine.Scenes);
         HandleWindowKeys();
         FocusPause.Update(Devices.WindowFocused);
         LastFrameSeconds = (float)_clock.Elapsed.TotalSeconds;
@@ -202,6 +214,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        LoadTimer.AfterFrame(Engine);
 
         if (Raylib.WindowShouldClose() && !_closeAnnounced)
         {

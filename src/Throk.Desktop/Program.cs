@@ -40,6 +40,18 @@ public static class Program
 
         engine.Log.Info($"Throk starting; the log is in {logPlace}");
 
+        // The content is read while the window opens: neither waits for the other. Every
+        // template and scene is then built once, as the content check does: a fault found only
+        // while a scene is built (an unknown component, a missing template) would otherwise let
+        // the game run without what it names. The check builds them in an engine of its own,
+        // beside the window and the menu, so the first frame does not wait for it (and finds
+        // the building code compiled); its findings take the window over as soon as they are in.
+        var reading = Task.Run(() =>
+        {
+            var folder = ContentFolder.Find();
+            var content = ContentLibrary.Load(folder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
+            return (Folder: folder, Library: content, Check: Task.Run(() => ContentCheck.Run(content)));
+        });
         using var host = new DesktopHost(engine);
         try
         {
@@ -63,33 +75,17 @@ public static class Program
         string contentFolder;
         ContentLibrary library;
         DesktopOptions options;
+        Task<IReadOnlyList<ContentProblem>>? check;
         try
         {
-            contentFolder = ContentFolder.Find();
-            library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(Program).Assembly]);
-
-            // Every template and scene is built once now, as the content check does: a fault
-            // found only while a scene is built (an unknown component, a missing template)
-            // would otherwise let the game run without what it names.
-            var problems = GameContent.Check(library);
-            if (problems.Count > 0)
-            {
-                foreach (var problem in problems)
-                {
-                    engine.Log.Error(problem.ToString());
-                }
-
-                MessageScreen.Show("Throk cannot start: its content has problems", [.. problems.Select(p => p.ToString())]);
-                return 1;
-            }
-
+            (contentFolder, library, check) = reading.GetAwaiter().GetResult();
             library.Install(engine);
             options = DesktopOptions.Attach(host, contentFolder);
         }
         catch (Exception ex) when (ex is ContentException or DirectoryNotFoundException or IOException or FormatException or System.Text.Json.JsonException)
         {
             engine.Log.Error(ex.Message);
-            MessageScreen.Show("Throk cannot start: its content has problems", ex.Message.Split(Environment.NewLine));
+            ShowContentProblems(ex.Message.Split(Environment.NewLine));
             return 1;
         }
 
@@ -110,11 +106,50 @@ public static class Program
         host.CloseRequested = () => PressQuit(engine);
         FollowGameSettings(engine, host.Input);
         engine.Scenes.LoadScene(FirstScene);
-        host.Run();
+        while (!engine.QuitRequested)
+        {
+            host.RunFrame();
+            if (check is { IsCompleted: true })
+            {
+                var problems = ContentProblems(check, engine.Log);
+                check = null;
+                if (problems is not null)
+                {
+                    options.Flush();
+                    ShowContentProblems(problems);
+                    return 1;
+                }
+            }
+        }
+
         options.Flush();
         engine.Log.Info("Throk closed");
         return 0;
     }
+
+    /// <summary>The lines of a finished content check's findings, each logged as an error; null when it found none.</summary>
+    public static string[]? ContentProblems(Task<IReadOnlyList<ContentProblem>> check, Log log)
+    {
+        string[] lines;
+        try
+        {
+            lines = [.. check.GetAwaiter().GetResult().Select(p => p.ToString())];
+        }
+        catch (Exception ex) when (ex is ContentException or IOException or FormatException or System.Text.Json.JsonException)
+        {
+            lines = ex.Message.Split(Environment.NewLine);
+        }
+
+        foreach (var line in lines)
+        {
+            log.Error(line);
+        }
+
+        return lines.Length > 0 ? lines : null;
+    }
+
+    private static void ShowContentProblems(IReadOnlyList<string> lines) =>
+        MessageScreen.Show("Throk cannot start: its content has problems", lines);
 
     /// <summary>Closing the window does what the quit button does: the game's exit message, then quit.</summary>
     public static void PressQuit(EngineContext engine)

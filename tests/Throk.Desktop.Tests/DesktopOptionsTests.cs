@@ -92,6 +92,28 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 
     [Fact]
+    public void The_graphics_tab_render_scale_draws_the_view_smaller_and_the_file_keeps_it()
+    {
+        File.WriteAllText(SettingsPath, """{ "renderScale": 0.8 }""");
+        var options = Attach();
+        _game.LoadScene("Main Menu");
+        _game.Step(2);
+        var graphics = _game.Engine.GetSystem<Graphics>();
+        var slider = _game.Get("Canvas").Transform.Find("optionPanel/graphicsPanel/RenderScale")!.GameObject.GetComponent<Slider>()!;
+        Assert.Equal((0.8f, 0.8f), (slider.Value, graphics.ViewScale));
+
+        slider.Value = 0.5f;
+        Assert.Equal(0.5f, graphics.ViewScale);
+
+        // Below the player's scale, a quality level's own smaller one still holds.
+        slider.Value = 1f;
+        graphics.QualityLevel = 1;
+        Assert.Equal(QualityLevels.Get(1).RenderScale, graphics.ViewScale);
+        options.Flush();
+        Assert.Equal(1f, DesktopSettings.Load(SettingsPath, _game.Engine.Log).RenderScale);
+    }
+
+    [Fact]
     public void The_sounds_tab_turns_the_captions_on_and_the_file_keeps_it()
     {
         var options = Attach();

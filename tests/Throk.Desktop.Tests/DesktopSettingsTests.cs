@@ -27,11 +27,12 @@ public sealed class DesktopSettingsTests : IDisposable
         var settings = DesktopSettings.Load(SettingsPath, _log);
         settings.InvertLookY = true;
         settings.MouseSmoothing = 0.5f;
+        settings.RenderScale = 0.6f;
         settings.Keys["use"] = ["MouseRight"];
         Assert.True(settings.Save(SettingsPath, _log));
 
         var again = DesktopSettings.Load(SettingsPath, _log);
-        Assert.Equal((90f, true, 0.5f), (again.FieldOfView, again.InvertLookY, again.MouseSmoothing));
+        Assert.Equal((90f, true, 0.5f, 0.6f), (again.FieldOfView, again.InvertLookY, again.MouseSmoothing, again.RenderScale));
         Assert.Equal(["L"], again.Keys["lamp"]);
         Assert.Equal(["MouseRight"], again.Keys["use"]);
         Assert.Equal(["Q"], again.Keys["future"]);
@@ -45,6 +46,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"fieldOfView\": \"wide\" }", "\"fieldOfView\" is \"wide\"")]
     [InlineData("{ \"mouseSmoothing\": 1 }", "\"mouseSmoothing\" is 1")]
     [InlineData("{ \"invertLookY\": 1 }", "\"invertLookY\" is 1")]
+    [InlineData("{ \"renderScale\": 0.2 }", "\"renderScale\" is 0.2")]
     [InlineData("{ \"keys\": { \"lamp\": \"F\" } }", "\"keys\".\"lamp\" is not a list")]
     public void A_value_out_of_its_range_takes_its_default_with_a_warning_naming_file_and_field(string json, string warning)
     {

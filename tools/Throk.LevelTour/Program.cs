@@ -64,7 +64,17 @@ public static class Program
         var outFolder = args.Length > 0 ? args[0] : Path.Combine(Directory.GetCurrentDirectory(), "tour");
         var quality = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         Directory.CreateDirectory(outFolder);
+        var tour = Walk(outFolder, quality);
+        Console.WriteLine($"frames {tour.Frames}, mean {tour.MeanSeconds * 1000:0.00} ms ({1 / tour.MeanSeconds:0} fps), slowest second {tour.SlowestSecond * 1000:0.00} ms a frame ({1 / tour.SlowestSecond:0} fps, ending {tour.SlowestWhere}), worst frame {tour.WorstFrame * 1000:0.0} ms ({tour.WorstWhere}), the game's thread {tour.MainThreadSecondsPerFrame * 1000:0.00} ms of processor a frame");
+        return 0;
+    }
 
+    /// <summary>
+    /// The tour itself: the level opened as a player opens it, the route walked, a picture at
+    /// each sight when <paramref name="outFolder"/> is given. The benchmark walks it too.
+    /// </summary>
+    public static TourReport Walk(string? outFolder, int quality)
+    {
         var engine = new EngineContext(new HeadlessDevice(Path.Combine(Path.GetTempPath(), "throk-tour")));
         engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         using var host = new DesktopHost(engine);
@@ -105,7 +115,17 @@ public static class Program
         var camera = player.Transform.Find("Main Camera")!;
         var frameTimes = new List<float>();
         var frameStops = new List<string>();
+        var threadSeconds = new List<double>();
         var from = Route[0];
+        void Frame(string where)
+        {
+            var before = ThreadClock.Seconds();
+            host.RunFrame();
+            threadSeconds.Add(ThreadClock.Seconds() - before);
+            frameTimes.Add(host.LastFrameSeconds);
+            frameStops.Add(where);
+        }
+
         foreach (var stop in Route)
         {
             // Glide there in 1.5 s, then hold for half a second and take the picture.
@@ -114,9 +134,7 @@ public static class Program
             {
                 var t = i / (float)glideFrames;
                 Place(player, camera, Vector3.Lerp(from.Feet, stop.Feet, t), Lerp(from.Yaw, stop.Yaw, t), Lerp(from.Pitch, stop.Pitch, t));
-                host.RunFrame();
-                frameTimes.Add(host.LastFrameSeconds);
-                frameStops.Add("to " + stop.Name);
+                Frame("to " + stop.Name);
             }
 
             if (controller.lightOn != stop.Lamp)
@@ -127,23 +145,23 @@ public static class Program
             var held = 0f;
             for (var i = 0; i < 30; i++)
             {
-                host.RunFrame();
-                frameTimes.Add(host.LastFrameSeconds);
-                frameStops.Add("at " + stop.Name);
+                Frame("at " + stop.Name);
                 held += host.LastFrameSeconds;
             }
 
-            Console.WriteLine($"{stop.Name}: {held / 30f * 1000f:0.0} ms a frame, {host.Renderer.DrawCalls} draws, {host.Renderer.TrianglesDrawn} triangles");
+            if (outFolder is not null)
+            {
+                Console.WriteLine($"{stop.Name}: {held / 30f * 1000f:0.0} ms a frame, {host.Renderer.DrawCalls} draws, {host.Renderer.TrianglesDrawn} triangles");
+                host.ScreenshotNextFrame(Path.Combine(outFolder, stop.Name + ".png"));
+                host.RunFrame();
+                // The frame after carries the time spent writing the picture: not the game's.
+                host.RunFrame();
+            }
 
-            host.ScreenshotNextFrame(Path.Combine(outFolder, stop.Name + ".png"));
-            host.RunFrame();
-            // The frame after carries the time spent writing the picture: not the game's.
-            host.RunFrame();
             from = stop;
         }
 
-        Report(frameTimes, frameStops);
-        return 0;
+        return Report(frameTimes, frameStops, threadSeconds);
     }
 
     /// <summary>What a click on the button does, then a frame.</summary>
@@ -167,10 +185,11 @@ public static class Program
         camera.LocalRotation = Rotations.FromEuler(pitch, 0, 0);
     }
 
-    private static void Report(List<float> frameTimes, List<string> frameStops)
+    private static TourReport Report(List<float> frameTimes, List<string> frameStops, List<double> threadSeconds)
     {
         // The first frames build textures and meshes; the walk is measured after them.
-        var measured = frameTimes.Skip(30).ToList();
+        const int Skipped = 30;
+        var measured = frameTimes.Skip(Skipped).ToList();
         var slowest = 0f;
         var slowestWhere = "";
         var worstWhere = "";
@@ -183,7 +202,7 @@ public static class Program
             if (t > worst)
             {
                 worst = t;
-                worstWhere = frameStops[i + 30];
+                worstWhere = frameStops[i + Skipped];
             }
 
             window.Enqueue(t);
@@ -196,11 +215,39 @@ public static class Program
             if (sum >= 0.5f && sum / window.Count > slowest)
             {
                 slowest = sum / window.Count;
-                slowestWhere = frameStops[i + 30];
+                slowestWhere = frameStops[i + Skipped];
             }
         }
 
-        var mean = measured.Average();
-        Console.WriteLine($"frames {measured.Count}, mean {mean * 1000:0.00} ms ({1 / mean:0} fps), slowest second {slowest * 1000:0.00} ms a frame ({1 / slowest:0} fps, ending {slowestWhere}), worst frame {worst * 1000:0.0} ms ({worstWhere})");
+        return new TourReport(measured.Count, measured.Average(), slowest, slowestWhere, worst, worstWhere, threadSeconds.Skip(Skipped).Average());
+    }
+}
+
+/// <summary>What the tour measured: frame times (seconds) past its first frames, and the game's own thread's processor time a frame.</summary>
+public sealed record TourReport(int Frames, double MeanSeconds, double SlowestSecond, string SlowestWhere, double WorstFrame, string WorstWhere, double MainThreadSecondsPerFrame);
+
+/// <summary>The processor time of the calling thread, where the system tells it (Linux); the process's otherwise.</summary>
+internal static partial class ThreadClock
+{
+    private const int ThreadCpuTime = 3;
+
+    public static double Seconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuTime, out var time) == 0)
+        {
+            return time.Seconds + (time.Nanoseconds / 1e9);
+        }
+
+        return System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 }

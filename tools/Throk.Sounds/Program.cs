@@ -73,9 +73,9 @@ public static class Program
         return unknown.Count == 0 ? 0 : 1;
     }
 
-    private static float Peak(AudioClip clip) => clip.Samples.Length == 0 ? 0f : clip.Samples.Max(MathF.Abs);
+    private static float Peak(AudioClip clip) => clip.Pcm.Length == 0 ? 0f : clip.Samples.Max(MathF.Abs);
 
-    private static float Rms(AudioClip clip) => clip.Samples.Length == 0 ? 0f : MathF.Sqrt(clip.Samples.Average(s => s * s));
+    private static float Rms(AudioClip clip) => clip.Pcm.Length == 0 ? 0f : MathF.Sqrt(clip.Samples.Average(s => s * s));
 
     private static string? FindContent()
     {

@@ -10,7 +10,7 @@ public static class WavFile
     {
         using var stream = File.Create(path);
         using var writer = new BinaryWriter(stream, Encoding.ASCII);
-        var dataBytes = clip.Samples.Length * 2;
+        var dataBytes = clip.Pcm.Length * 2;
         writer.Write("RIFF"u8);
         writer.Write(36 + dataBytes);
         writer.Write("WAVE"u8);
@@ -24,9 +24,10 @@ public static class WavFile
         writer.Write((short)16);
         writer.Write("data"u8);
         writer.Write(dataBytes);
-        foreach (var sample in clip.Samples)
+        // The clip's own 16-bit samples, as they are.
+        foreach (var sample in clip.Pcm)
         {
-            writer.Write((short)Math.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue));
+            writer.Write(sample);
         }
     }
 }

@@ -94,10 +94,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var screenH = Raylib.GetRenderHeight();
         var quality = graphics.Quality;
         var volume = graphics.ActiveVolume;
-        var throughTexture = volume is not null || quality.RenderScale < 0.999f;
+        var scale = graphics.ViewScale;
+        var throughTexture = volume is not null || scale < 0.999f;
         if (throughTexture)
         {
-            _post.Resize(Math.Max(1, (int)(screenW * quality.RenderScale)), Math.Max(1, (int)(screenH * quality.RenderScale)));
+            _post.Resize(Math.Max(1, (int)(screenW * scale)), Math.Max(1, (int)(screenH * scale)));
         }
 
         foreach (var camera in graphics.Cameras)
@@ -482,7 +483,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return found ?? graphics.FallbackMaterial;
     }
 
-    private Texture2D TextureFor(EngineMaterial material)
+    private Texture2D TextureFor(EngineMaterial material, TextureImage? made = null)
     {
         if (!material.HasTexture)
         {
@@ -491,14 +492,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         if (!_textures.TryGetValue(material, out var texture))
         {
-            var image = TextureGenerator.Generate(material);
-            fixed (byte* pixels = image.Pixels)
+            var image = made ?? TextureGenerator.Generate(material);
+            var levels = image.WithMipmaps(out var count);
+            fixed (byte* pixels = levels)
             {
-                var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(raw);
             }
 
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             ApplyFilter(texture, QualityLevels.Get(_filteredQuality).Filtering);
             _textures[material] = texture;
@@ -578,6 +579,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void WarmUp(Graphics graphics)
     {
         _warmUpPending = false;
+
+        // The pictures are worked out on every core at once; only their upload needs this thread.
+        var wanted = _chunks.Select(c => c.Material)
+            .Concat(graphics.Renderers.Select(r => r.Material ?? graphics.FallbackMaterial))
+            .Where(m => m.Pattern != Throk.Engine.Content.TexturePattern.Plain && !_textures.ContainsKey(m))
+            .Distinct()
+            .ToArray();
+        var images = new TextureImage[wanted.Length];
+        Parallel.For(0, wanted.Length, i => images[i] = TextureGenerator.Generate(wanted[i]));
+        for (var i = 0; i < wanted.Length; i++)
+        {
+            TextureFor(wanted[i], images[i]);
+        }
+
         var textured = _white;
         foreach (var (_, _, material) in _chunks)
         {

@@ -25,6 +25,7 @@ public sealed class DesktopOptions : IDisposable
     private const string CanvasName = "Canvas";
     private const string ControlPanelPath = "optionPanel/controlPanel";
     private const string SoundsPanelPath = "optionPanel/soundsPanel";
+    private const string GraphicsPanelPath = "optionPanel/graphicsPanel";
     private const string KeysPanelName = "keysPanel";
     private const string KeyRowTemplate = "KeyRow";
     private const float SaveDelaySeconds = 0.5f;
@@ -36,6 +37,7 @@ public sealed class DesktopOptions : IDisposable
     private readonly List<(KeyAction Action, TextLabel Keys)> _rows = [];
     private GameObject? _hookedPanel;
     private GameObject? _hookedSoundsPanel;
+    private GameObject? _hookedGraphicsPanel;
     private GameObject? _keysPanel;
     private TextLabel? _keysMessage;
     private bool _dirty;
@@ -172,6 +174,7 @@ public sealed class DesktopOptions : IDisposable
         input.GamepadLookSensitivity = Settings.GamepadLookSensitivity;
         input.GamepadDeadZone = Settings.GamepadDeadZone;
         _host.FocusPause.Enabled = Settings.PauseOnFocusLoss;
+        _host.Graphics.RenderScale = Settings.RenderScale;
         if (Captions is not null)
         {
             Captions.Enabled = Settings.Captions;
@@ -183,6 +186,7 @@ public sealed class DesktopOptions : IDisposable
         ApplyFieldOfView();
         HookControlPanel();
         HookSoundsPanel();
+        HookGraphicsPanel();
         HookCalibration();
         RefreshKeyLabels();
     }
@@ -240,6 +244,19 @@ public sealed class DesktopOptions : IDisposable
 
         _hookedSoundsPanel = panel;
         HookToggle(panel, "Captions", Settings.Captions, on => Settings.Captions = on);
+    }
+
+    /// <summary>The render scale's slider in the graphics tab of a freshly loaded menu.</summary>
+    private void HookGraphicsPanel()
+    {
+        var panel = _host.Engine.Scenes.Find(CanvasName)?.Transform.Find(GraphicsPanelPath)?.GameObject;
+        if (panel is null || panel == _hookedGraphicsPanel)
+        {
+            return;
+        }
+
+        _hookedGraphicsPanel = panel;
+        HookSlider(panel, "RenderScale", Settings.RenderScale, v => Settings.RenderScale = v);
     }
 
     private void BuildKeyRows(Transform? list)
@@ -367,7 +384,7 @@ public sealed class DesktopOptions : IDisposable
     {
         if (panel.Transform.Find(name)?.GameObject.GetComponent<Slider>() is not { } slider)
         {
-            Log.Warning($"The controls tab has no slider \"{name}\"");
+            Log.Warning($"The settings' {panel.Name} has no slider \"{name}\"");
             return;
         }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Throk.Engine.Core;
+using Throk.Engine.Rendering;
 using Throk.Game.Persistence;
 
 namespace Throk.Desktop.Settings;
@@ -41,6 +42,7 @@ public sealed class DesktopSettings
     private const string CaptionsKey = "captions";
     private const string KeysKey = "keys";
     private const string BrightnessCalibratedKey = "brightnessCalibrated";
+    private const string RenderScaleKey = "renderScale";
 
     private readonly JsonObject _document;
 
@@ -73,6 +75,9 @@ public sealed class DesktopSettings
 
     /// <summary>The player has been through the brightness calibration once, so the first start's offer is over.</summary>
     public bool BrightnessCalibrated { get; set; }
+
+    /// <summary>The fraction of the window's size the view is drawn at, then scaled up: below 1 for a weak or software-rendered machine.</summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>Each rebound action's keys by name, as the key map reads and writes them; an action not here keeps its default.</summary>
     public Dictionary<string, List<string>> Keys { get; } = new(StringComparer.Ordinal);
@@ -116,6 +121,7 @@ public sealed class DesktopSettings
         settings.GamepadDeadZone = read.Number(GamepadDeadZoneKey, 0f, MaxGamepadDeadZone, DefaultGamepadDeadZone);
         settings.Captions = read.Flag(CaptionsKey, false);
         settings.BrightnessCalibrated = read.Flag(BrightnessCalibratedKey, false);
+        settings.RenderScale = read.Number(RenderScaleKey, Graphics.MinRenderScale, 1f, 1f);
         read.Keys(KeysKey, settings.Keys);
         return settings;
     }
@@ -132,6 +138,7 @@ public sealed class DesktopSettings
         _document[GamepadDeadZoneKey] = MathF.Round(GamepadDeadZone, 3);
         _document[CaptionsKey] = Captions;
         _document[BrightnessCalibratedKey] = BrightnessCalibrated;
+        _document[RenderScaleKey] = MathF.Round(RenderScale, 3);
         var keys = new JsonObject();
         foreach (var (action, names) in Keys.OrderBy(k => k.Key, StringComparer.Ordinal))
         {

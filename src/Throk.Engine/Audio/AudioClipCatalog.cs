@@ -8,22 +8,23 @@ namespace Throk.Engine.Audio;
 /// <summary>
 /// Every sound of the game by name, made from the recipes under content/sounds/recipes, and
 /// the numbered sound table (content/sounds/table.json) when read from a content library.
-/// A clip is synthesised the first time it is asked for, or all of them at once on worker
+/// A clip is named at once and synthesised the first time its samples are needed (it is
+/// played, or its length is asked), or all of them at once on worker
 /// threads with <see cref="SynthesizeAll"/> / <see cref="PrepareInBackground"/>; either way
 /// once, through a <see cref="SoundCache"/>: names whose recipes are the same share one
 /// clip, and another catalog of the same recipes gets the clips already made.
 /// </summary>
 public sealed class AudioClipCatalog : IAssetCatalog
 {
-    private readonly Dictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundRecipe> _recipes = new(StringComparer.Ordinal);
     private readonly List<string> _names = [];
-    private readonly List<(Lazy<AudioClip> Clip, float Length)> _distinct = [];
+    private readonly List<(AudioClip Clip, float Length)> _distinct = [];
 
     public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes, SoundCache? cache = null)
     {
         cache ??= SoundCache.Shared;
-        var distinct = new HashSet<Lazy<AudioClip>>();
+        var distinct = new HashSet<AudioClip>();
         var fileOf = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, recipe, file) in recipes)
         {
@@ -44,7 +45,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
             fileOf[name] = file;
             var key = $"{transpose}|{seed}|{gain}|{JsonSerializer.Serialize(recipe, RecipeReader.Options)}";
-            var clip = cache.For(key, () => Synthesizer.Render(name, recipe, transpose, seed, gain));
+            var clip = cache.For(key, name, recipe.Stereo ? 2 : 1, recipe.SampleRate, () => Synthesizer.Render(name, recipe, transpose, seed, gain));
             if (distinct.Add(clip))
             {
                 _distinct.Add((clip, recipe.Length));
@@ -104,7 +105,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
     {
         if (_clips.TryGetValue(name, out var clip))
         {
-            asset = clip.Value;
+            asset = clip;
             return true;
         }
 
@@ -112,18 +113,18 @@ public sealed class AudioClipCatalog : IAssetCatalog
         return false;
     }
 
-    public AudioClip Get(string name) => _clips.TryGetValue(name, out var clip) ? clip.Value : throw Missing(name);
+    public AudioClip Get(string name) => _clips.TryGetValue(name, out var clip) ? clip : throw Missing(name);
 
     /// <summary>Synthesises every clip not made yet, on up to <paramref name="threads"/> worker threads (all cores when 0).</summary>
     public void SynthesizeAll(int threads = 0)
     {
         // Longest first, so one long piece of music does not finish alone at the end.
-        var pending = _distinct.Where(c => !c.Clip.IsValueCreated).OrderByDescending(c => c.Length).Select(c => c.Clip).ToArray();
+        var pending = _distinct.Where(c => !c.Clip.IsMade).OrderByDescending(c => c.Length).Select(c => c.Clip).ToArray();
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
 
         // One set of working buffers a worker, reused from clip to clip and let go at the end.
         using var batch = Synthesizer.HoldBuffersForBatch();
-        Parallel.ForEach(Partitioner.Create(pending, loadBalance: true), options, clip => _ = clip.Value);
+        Parallel.ForEach(Partitioner.Create(pending, loadBalance: true), options, clip => _ = clip.Pcm);
     }
 
     /// <summary>
@@ -133,7 +134,9 @@ public sealed class AudioClipCatalog : IAssetCatalog
     /// </summary>
     public Task PrepareInBackground() => Task.Run(() =>
     {
-        SynthesizeAll();
+        // Two cores are left to the game's own thread and the start's other work, so the
+        // first frames are not queued behind the synthesis.
+        SynthesizeAll(Math.Max(1, Environment.ProcessorCount - 2));
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     });
 

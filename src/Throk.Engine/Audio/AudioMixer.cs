@@ -201,7 +201,7 @@ public sealed class AudioMixer
 
     private sealed record Holder(AudioMixer? Mixer);
 
-    private sealed class MixerFile
+    internal sealed class MixerFile
     {
         public Dictionary<string, string?> Groups { get; set; } = [];
 
@@ -210,7 +210,7 @@ public sealed class AudioMixer
         public Dictionary<string, Dictionary<string, GroupSettingFile>> Snapshots { get; set; } = [];
     }
 
-    private sealed class GroupSettingFile
+    internal sealed class GroupSettingFile
     {
         public float Volume { get; set; } = 1f;
 

@@ -146,7 +146,8 @@ internal sealed class Voice(long id, AudioSource source, AudioClip clip, bool is
 
     public AudioSource Source { get; } = source;
 
-    public AudioClip Clip { get; } = clip;
+    // A clip still being made is waited for here, on the game's thread, never by the audio thread's mix.
+    public AudioClip Clip { get; } = clip.Made();
 
     public bool IsMain { get; } = isMain;
 

@@ -9,7 +9,7 @@ namespace Throk.Engine.Audio;
 /// </summary>
 public sealed class SoundCache
 {
-    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     /// <summary>The process's cache, used unless a catalog is given another.</summary>
     public static SoundCache Shared { get; } = new();
@@ -17,7 +17,7 @@ public sealed class SoundCache
     /// <summary>How many different recipes are held (made or not yet).</summary>
     public int Count => _clips.Count;
 
-    /// <summary>The clip of a recipe key, made by <paramref name="make"/> the first time anyone needs it.</summary>
-    internal Lazy<AudioClip> For(string key, Func<AudioClip> make) =>
-        _clips.GetOrAdd(key, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication));
+    /// <summary>The clip of a recipe key: its samples are made by <paramref name="make"/> the first time anyone needs them.</summary>
+    internal AudioClip For(string key, string name, int channels, int sampleRate, Func<AudioClip> make) =>
+        _clips.GetOrAdd(key, _ => new AudioClip(name, channels, sampleRate, make));
 }

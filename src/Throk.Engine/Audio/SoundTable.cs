@@ -109,7 +109,7 @@ public sealed class SoundTable
     public IReadOnlyList<AudioClip?> ClipsFrom(AudioClipCatalog catalog) =>
         Names.Select(n => n is null ? null : catalog.Get(n)).ToArray();
 
-    private sealed class TableFile
+    internal sealed class TableFile
     {
         public Dictionary<int, string?> Sounds { get; set; } = [];
 

@@ -228,7 +228,8 @@ public sealed class VoiceMixer
 
         public void MixInto(Span<float> stereo, int frames, int outputRate)
         {
-            var samples = _clip.Samples;
+            const float Scale = 1f / AudioClip.PcmScale;
+            var samples = _clip.Pcm;
             var channels = _clip.Channels;
             var length = _clip.FrameCount;
             var step = (double)_clip.SampleRate / outputRate * _pitch;
@@ -263,13 +264,13 @@ public sealed class VoiceMixer
                 float left, right;
                 if (channels == 1)
                 {
-                    left = samples[index] + ((samples[next] - samples[index]) * frac);
+                    left = (samples[index] + ((samples[next] - samples[index]) * frac)) * Scale;
                     right = left;
                 }
                 else
                 {
-                    left = samples[2 * index] + ((samples[2 * next] - samples[2 * index]) * frac);
-                    right = samples[(2 * index) + 1] + ((samples[(2 * next) + 1] - samples[(2 * index) + 1]) * frac);
+                    left = (samples[2 * index] + ((samples[2 * next] - samples[2 * index]) * frac)) * Scale;
+                    right = (samples[(2 * index) + 1] + ((samples[(2 * next) + 1] - samples[(2 * index) + 1]) * frac)) * Scale;
                 }
 
                 if (filtered)

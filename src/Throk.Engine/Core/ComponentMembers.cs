@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Reflection.Emit;
 
@@ -151,8 +150,6 @@ public static class ComponentMembers
 /// <summary>Deep copies of object trees: the templates' instantiation.</summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, Func<object>> ListFactories = new();
-
     /// <summary>Copies <paramref name="original"/> and everything under it into a detached tree (no scene yet).</summary>
     public static GameObject CloneTree(EngineContext engine, GameObject original)
     {
@@ -235,7 +232,7 @@ internal static class ObjectCloner
 
                 return copy;
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)ListFactories.GetOrAdd(value.GetType(), t => Expression.Lambda<Func<object>>(Expression.New(t)).Compile())();
+                var listCopy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
                     listCopy.Add(CopyValue(item, map));

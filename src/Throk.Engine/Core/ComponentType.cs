@@ -48,12 +48,15 @@ public static class ComponentFactory
 
     public static Component Create(Type type) => Factories.GetOrAdd(type, Build)();
 
+    // A plain call of the constructor: the runtime keeps a fast invoker for it, and nothing
+    // is compiled at start (an expression tree for each class cost a tenth of a second).
     private static Func<Component> Build(Type type)
     {
-        var constructor = type.GetConstructor(Type.EmptyTypes)
-            ?? throw new ArgumentException($"{type.Name} has no constructor without parameters");
-        var lambda = System.Linq.Expressions.Expression.Lambda<Func<Component>>(
-            System.Linq.Expressions.Expression.New(constructor));
-        return lambda.Compile();
+        if (type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new ArgumentException($"{type.Name} has no constructor without parameters");
+        }
+
+        return () => (Component)Activator.CreateInstance(type)!;
     }
 }

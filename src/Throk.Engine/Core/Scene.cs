@@ -160,6 +160,9 @@ public sealed class SceneLoad
 
     public string SceneName { get; }
 
+    /// <summary>When the load was asked for, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp: for the host's own timing of how long a player waits.</summary>
+    public long StartTimestamp { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
     /// <summary>0 to 0.9 while the scene is built, 1 once it is active.</summary>
     public float Progress { get; internal set; }
 

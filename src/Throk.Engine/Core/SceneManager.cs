@@ -55,6 +55,9 @@ public sealed class SceneManager
     /// <summary>Loads a scene over several frames; watch <see cref="SceneLoad.Progress"/> and <see cref="SceneLoad.IsDone"/>.</summary>
     public SceneLoad? LoadSceneAsync(string name) => BeginLoad(name, background: true);
 
+    /// <summary>The load in progress, if any.</summary>
+    public SceneLoad? Loading => _current;
+
     /// <summary>Keeps a root object (and its children) across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject obj) => MoveToScene(obj.Transform.Root.GameObject, Persistent);
 

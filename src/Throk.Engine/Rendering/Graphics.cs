@@ -23,6 +23,7 @@ public sealed class Graphics : EngineSystem
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<PostProcessVolume> _volumes = [];
     private int _qualityLevel = 3;
+    private float _renderScale = 1f;
     private int _invalidations;
 
     public Graphics(EngineContext engine)
@@ -49,6 +50,18 @@ public sealed class Graphics : EngineSystem
     }
 
     public QualityProfile Quality => QualityLevels.Get(_qualityLevel);
+
+    public const float MinRenderScale = 0.5f;
+
+    /// <summary>The player's render scale, 0.5 to 1 (other values are clamped): the view is drawn at most this fraction of the window's size.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(value, MinRenderScale, 1f);
+    }
+
+    /// <summary>The fraction of the window's size the 3D view is drawn at, then scaled up: the player's render scale or the quality level's, the smaller.</summary>
+    public float ViewScale => MathF.Min(RenderScale, Quality.RenderScale);
 
     /// <summary>Frames per second the host aims at; 0 or less draws as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -17,6 +17,55 @@ public sealed class TextureImage(int width, int height, byte[] pixels)
         var i = ((y * Width) + x) * 4;
         return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }
+
+    /// <summary>
+    /// The pixels followed by every smaller level down to one pixel, each the average of
+    /// four of the level above, as a graphics card takes a texture with its mipmaps. Made
+    /// here, on any thread, because a software rasteriser makes them slowly on the window's.
+    /// </summary>
+    public byte[] WithMipmaps(out int levels)
+    {
+        levels = 1;
+        var total = Pixels.Length;
+        for (int w = Width, h = Height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4;
+            levels++;
+        }
+
+        var chain = new byte[total];
+        Pixels.CopyTo(chain, 0);
+        var from = 0;
+        var to = Pixels.Length;
+        for (int w = Width, h = Height; w > 1 || h > 1;)
+        {
+            var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
+            for (var y = 0; y < nh; y++)
+            {
+                var y0 = Math.Min(y * 2, h - 1);
+                var y1 = Math.Min((y * 2) + 1, h - 1);
+                for (var x = 0; x < nw; x++)
+                {
+                    var x0 = Math.Min(x * 2, w - 1);
+                    var x1 = Math.Min((x * 2) + 1, w - 1);
+                    for (var c = 0; c < 4; c++)
+                    {
+                        var sum = chain[from + (((y0 * w) + x0) * 4) + c] + chain[from + (((y0 * w) + x1) * 4) + c]
+                            + chain[from + (((y1 * w) + x0) * 4) + c] + chain[from + (((y1 * w) + x1) * 4) + c];
+                        chain[to + (((y * nw) + x) * 4) + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+
+            from = to;
+            to += nw * nh * 4;
+            w = nw;
+            h = nh;
+        }
+
+        return chain;
+    }
 }
 
 /// <summary>

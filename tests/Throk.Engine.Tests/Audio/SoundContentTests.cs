@@ -82,11 +82,12 @@ public sealed class SoundContentTests
             Assert.True(Content.Value.Clips.RecipeOf(name).Loop, name);
             Assert.True(clip.Length >= 2f, name);
             var channels = clip.Channels;
+            var samples = clip.Samples;
             for (var c = 0; c < channels; c++)
             {
-                var last = clip.Samples[^(channels - c)];
-                var first = clip.Samples[c];
-                var step = MathF.Abs(clip.Samples[channels + c] - first);
+                var last = samples[^(channels - c)];
+                var first = samples[c];
+                var step = MathF.Abs(samples[channels + c] - first);
                 Assert.True(MathF.Abs(last - first) < 0.05f + (2 * step), $"{name} channel {c}: ends at {last}, starts at {first}");
             }
         }
@@ -119,9 +120,10 @@ public sealed class SoundContentTests
     private static int ZeroCrossings(AudioClip clip)
     {
         var count = 0;
-        for (var i = 1; i < clip.Samples.Length; i++)
+        var samples = clip.Samples;
+        for (var i = 1; i < samples.Length; i++)
         {
-            if (clip.Samples[i - 1] < 0f && clip.Samples[i] >= 0f)
+            if (samples[i - 1] < 0f && samples[i] >= 0f)
             {
                 count++;
             }

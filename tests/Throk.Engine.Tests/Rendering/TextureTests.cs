@@ -81,4 +81,21 @@ public sealed class TextureTests
 
         Assert.Equal(["#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..."], seen);
     }
+
+    [Fact]
+    public void Mipmaps_run_down_to_one_pixel_each_level_the_average_of_the_one_above()
+    {
+        // A 4 x 2 texture: a black and white pair of columns on the left, grey on the right.
+        byte[] Row(params byte[] v) => [.. v.SelectMany(b => new[] { b, b, b, (byte)255 })];
+        var image = new TextureImage(4, 2, [.. Row(0, 255, 100, 100), .. Row(255, 0, 100, 100)]);
+
+        var chain = image.WithMipmaps(out var levels);
+
+        // 4 x 2, 2 x 1, 1 x 1.
+        Assert.Equal(3, levels);
+        Assert.Equal((8 + 2 + 1) * 4, chain.Length);
+        Assert.Equal(image.Pixels, chain[..32]);
+        Assert.Equal([128, 128, 128, 255, 100, 100, 100, 255], chain[32..40]);
+        Assert.Equal([114, 114, 114, 255], chain[40..]);
+    }
 }

@@ -153,8 +153,18 @@ public static class RecipeReader
             PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             WriteIndented = false,
+
+            // Metadata made by the compiler: reading it by reflection cost a tenth of a second at start.
+            TypeInfoResolver = SoundJsonContext.Default,
         };
         options.Converters.Add(new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false));
         return options;
     }
 }
+
+/// <summary>The JSON metadata of the sound files, made at build time.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(SoundRecipe))]
+[JsonSerializable(typeof(AudioMixer.MixerFile))]
+[JsonSerializable(typeof(SoundTable.TableFile))]
+internal sealed partial class SoundJsonContext : JsonSerializerContext;
