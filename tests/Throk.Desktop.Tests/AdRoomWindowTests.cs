@@ -1,10 +1,6 @@
 using Raylib_cs;
-using Throk.Desktop.Input;
-using Throk.Engine.Content;
 using Throk.Engine.UI;
 using Throk.Game;
-using Throk.Game.Game;
-using Throk.Game.Persistence;
 using Throk.Game.Profile;
 
 using static Throk.Desktop.Tests.WindowSteps;
@@ -22,12 +18,7 @@ public sealed class AdRoomWindowTests(WindowFixture window)
         var galleryShot = Path.Combine(window.ScreenshotFolder, "sponsors-gallery.png");
         var seen = window.Run(host =>
         {
-            GameContent.Shared.Install(host.Engine);
-            host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
-            var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-            host.Engine.InputSource = new DesktopInput(devices) { Keys = ShippedKeys.Load() };
-            host.Engine.Scenes.LoadScene("Main Menu");
-            Frames(host, devices, 60);
+            var devices = StartMenu(host);
             var app = host.Engine.Scenes.Find("Canvas")!.GetComponent<IAppManager>()!;
             var coins = app.coins;
 

@@ -1,11 +1,7 @@
 using Raylib_cs;
-using Throk.Desktop.Input;
 using Throk.Engine.Animation;
-using Throk.Engine.Content;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
-using Throk.Game.Game;
-using Throk.Game.Persistence;
 
 using static Throk.Desktop.Tests.WindowSteps;
 
@@ -21,12 +17,7 @@ public sealed class MenuFlowWindowTests(WindowFixture window)
     {
         var seen = window.Run(host =>
         {
-            GameContent.Shared.Install(host.Engine);
-            host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
-            var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-            host.Engine.InputSource = new DesktopInput(devices) { Keys = ShippedKeys.Load() };
-            host.Engine.Scenes.LoadScene("Main Menu");
-            Frames(host, devices, 60);
+            var devices = StartMenu(host);
             var canvas = host.Engine.Scenes.Find("Canvas")!.GetComponent<Animator>()!;
             var panels = new List<int>();
 
