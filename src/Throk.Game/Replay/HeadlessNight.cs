@@ -76,7 +76,7 @@ public sealed class HeadlessNight
         var start = record.Start;
         var frameSeconds = start.FixedFrameSeconds > 0f ? start.FixedFrameSeconds : 1f / 60f;
         var screen = record.Frames.Count > 0 ? (record.Frames[0].ScreenWidth, record.Frames[0].ScreenHeight) : ((int, int)?)null;
-        return Begin(start.Seed, start.Difficulty, start.Cheats, start.Profile, start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null);
+        return Begin(start.Seed, start.Difficulty, start.Cheats, WithTermsAccepted(start.Profile), start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null);
     }
 
     /// <summary>Plays a record's frames, each with its own frame time and time scale; <paramref name="afterFrame"/> sees each.</summary>
@@ -161,6 +161,21 @@ public sealed class HeadlessNight
         }
 
         return night;
+    }
+
+    /// <summary>
+    /// The recorded profile, its terms accepted: a night is played past them, and the headless
+    /// menu must not wait behind their panel. Nothing else of the profile changes.
+    /// </summary>
+    private static byte[] WithTermsAccepted(byte[] profile)
+    {
+        if (RecordReader.Read(profile, IAppData.Schema).Record is IAppData data && !data.accepted)
+        {
+            data.accepted = true;
+            return RecordWriter.Write(IAppData.Schema, data);
+        }
+
+        return profile;
     }
 
     private void Press(string button)
