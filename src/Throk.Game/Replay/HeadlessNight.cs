@@ -15,14 +15,32 @@ namespace Throk.Game.Replay;
 /// takes <see cref="Record"/>. <see cref="Replay"/> begins the night of a record the same way
 /// and plays its frames back.
 /// </summary>
-public sealed class HeadlessNight
+public sealed class HeadlessNight : IDisposable
 {
     private const float StartLimitSeconds = 40f;
+    private readonly string? _ownFolder;
 
-    private HeadlessNight(HeadlessHost host, RunRecorder recorder)
+    private HeadlessNight(HeadlessHost host, RunRecorder recorder, string? ownFolder)
     {
         Host = host;
         Recorder = recorder;
+        _ownFolder = ownFolder;
+    }
+
+    /// <summary>Removes the data folder the night made for itself (none is removed that was given).</summary>
+    public void Dispose()
+    {
+        if (_ownFolder is not null && Directory.Exists(_ownFolder))
+        {
+            try
+            {
+                Directory.Delete(_ownFolder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Host.Engine.Log.Warning($"Could not remove the night's data folder {_ownFolder}: {ex.Message}");
+            }
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -122,7 +140,7 @@ public sealed class HeadlessNight
         var recorder = RunRecorder.Attach(host.Engine);
         recorder.FixedFrameSeconds = recordedFrameSeconds;
         recorder.ReplayFrom = replay;
-        var night = new HeadlessNight(host, recorder);
+        var night = new HeadlessNight(host, recorder, dataFolder is null ? device.DataFolder : null);
         host.LoadScene(GameManager.MenuScene);
         host.Step();
 

@@ -48,6 +48,7 @@ public static class ReplayCommand
         try
         {
             outcome = Replay(record, output.WriteLine);
+            outcome.Night?.Dispose();
         }
         catch (Exception ex) when (ex is InvalidOperationException or TimeoutException)
         {
