@@ -2,13 +2,25 @@
 # Runs every test. The window tests need a display: without one, they run under Xvfb
 # when it is installed, and say they are skipped otherwise.
 #
-# The test projects run one after another (-m:1): with the engine and game suites loading
-# every core beside them, the window tests' process has now and then crashed on its window
-# thread (a call through a null pointer, cause not found yet); on their own it has not
-# been seen. The run takes about half a minute longer.
-set -euo pipefail
+# The test projects run one after another (-m:1), and the window tests run alone after the
+# rest of their project. Raylib's window opening has now and then (about one run in twenty
+# on a loaded machine) crashed the window tests' process through a null OpenGL pointer, its
+# context not current; the cause is not found yet. When that process crashes, and only
+# then, its project runs once more, and the run says so loudly; a failing test never does.
+set -uo pipefail
 cd "$(dirname "$0")"
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Throk.slnx -m:1 "$@"
+  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
 fi
-exec dotnet test Throk.slnx -m:1 "$@"
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+dotnet test Throk.slnx -m:1 "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+if [ "$status" -ne 0 ] && grep -q "Test host process crashed" "$log" \
+   && ! grep -Eq "^\s*Failed |Failed!" "$log"; then
+  echo "=== The window tests' process crashed (see above); running tests/Throk.Desktop.Tests once more ===" >&2
+  dotnet test tests/Throk.Desktop.Tests "$@"
+  status=$?
+fi
+exit "$status"

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Throk.Engine.Audio;
 using Throk.Engine.UI;
+using Throk.Game.Player;
 using Throk.Game.Tests.Flow;
 
 namespace Throk.Game.Tests.Endings;
@@ -49,6 +51,31 @@ public sealed class RideEndTests
         var text = menu.Ui.winTexts[Array.IndexOf(["winNukeExplosion", "watchNukeExplosion", "watchNukeBlank", "nukeBlank", "boat", "plane"], winText)];
         var label = menu.Host.Get("winPanel").GetComponentInChildren<TextLabel>()!;
         menu.Host.StepUntil($"the win text of \"{winText}\" to be typed out", 40f, () => label.Text == text);
+    }
+
+    /// <summary>The rocket's flight is watched from the seat of the vehicle that was started, and from no other.</summary>
+    [Theory]
+    [InlineData("plane", "plane", true)]
+    [InlineData("boat", "boat", true)]
+    [InlineData("plane", "boat", false)]
+    [InlineData("boat", "plane", false)]
+    [InlineData("plane", "", false)]
+    [InlineData("tower", "plane", false)]
+    public void The_view_turns_to_the_rocket_only_from_the_started_vehicle(string position, string started, bool turns)
+    {
+        var rig = new GameRig();
+        Start(rig.Manager, started);
+        var rocket = rig.Host.Get("Nuke").Transform;
+        var look = rig.Camera.GetComponent<LookAtCamera>()!;
+        rig.Player.GetComponent<PlayerController>()!.Enabled = false;
+
+        rig.Manager.LookAtNuke(position);
+        rig.Host.StepSeconds(4f);
+
+        Assert.Equal(turns, look.Enabled);
+        var toRocket = Vector3.Normalize(rocket.Position - rig.Camera.Transform.Position);
+        var facing = Vector3.Dot(toRocket, rig.Camera.Transform.Forward);
+        Assert.Equal(turns, facing > MathF.Cos(5f * MathF.PI / 180f));
     }
 
     private static void Start(GameManager manager, string vehicle)

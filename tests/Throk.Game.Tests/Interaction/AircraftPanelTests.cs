@@ -78,6 +78,27 @@ public sealed class AircraftPanelTests
         Assert.Empty(rig.Host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void The_flight_ends_the_game_55_s_after_the_start_unless_the_rocket_is_armed_and_loaded(bool armed, bool loaded, bool ends)
+    {
+        var rig = Seated();
+        rig.Manager.endsPossibilities[GameManager.FlagLaunched] = armed;
+        rig.Manager.endsPossibilities[GameManager.FlagEnergiumInNuke] = loaded;
+        foreach (var button in new[] { "Aircraft 2", "Aircraft 4", "Aircraft 8" })
+        {
+            rig.Host.Press(button);
+        }
+
+        Assert.True(rig.Manager.engineRunning);
+        rig.Host.StepSeconds(GameManager.PlaneRideSeconds - 0.2f);
+        Assert.False(rig.Manager.won);
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(ends, rig.Manager.won);
+    }
+
     /// <summary>In the cockpit with the aircraft's key, on easy with the runway open, and the panel up.</summary>
     private static GameRig Seated()
     {

@@ -71,6 +71,50 @@ public sealed class HingedDoorTests
     }
 
     [Fact]
+    public void A_continued_game_with_the_hotel_keys_finds_the_kitchen_door_free()
+    {
+        var rig = new GameRig(m =>
+        {
+            m.newGame = false;
+            m.objectFoundPreviousGame[m.IndexObjects("Hotel Keys", m.objectsToFund)] = true;
+        });
+
+        Assert.False(rig.Host.Get("KitchenWoodDoor").GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(rig.Host.Get("LuggageRoomDoor").GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Empty(rig.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_Throk_is_held_by_a_locked_hinged_door_and_pushes_through_a_freed_one()
+    {
+        var level = new Player.Level(withGameManager: false);
+        var throk = level.Host.Get("Throk");
+        var agent = throk.GetComponent<NavMeshAgent>()!;
+        var hinge = level.Host.Get("KitchenWoodDoor").GetComponent<HingeJoint>()!;
+        var kitchen = new Vector3(100f, 0f, 0f);
+        agent.Enabled = true;
+        Assert.True(agent.Warp(new Vector3(90f, 0f, 0f)));
+        level.Host.Step();
+
+        agent.SetDestination(kitchen);
+        level.Host.StepSeconds(6f);
+        Assert.True(throk.Transform.Position.X < 95f, $"the Throk went through the locked door to {throk.Transform.Position}");
+        Assert.Equal(0f, hinge.Angle, 0.01f);
+
+        level.Host.Get("KitchenWoodDoor").GetComponent<Rigidbody>()!.IsKinematic = false;
+        level.Host.Step();
+        agent.SetDestination(kitchen);
+        var widest = 0f;
+        var through = level.Host.TryStepUntil(10f, () =>
+        {
+            widest = MathF.Max(widest, MathF.Abs(hinge.Angle));
+            return throk.Transform.Position.X > 99f;
+        });
+        Assert.True(through, $"the Throk is held at {throk.Transform.Position} by the freed door");
+        Assert.True(widest > 30f, $"the door opened only {widest} degrees");
+    }
+
+    [Fact]
     public void The_luggage_room_switch_unlocks_its_door_and_back_swings_it_shut_and_locks_it()
     {
         var rig = new GameRig();
@@ -83,8 +127,10 @@ public sealed class HingedDoorTests
         Assert.Equal(0f, hinge.Angle, 0.01f);
 
         rig.StandBefore("LuggageRoomSwitch");
+        rig.Heard();
         rig.Tap();
         Assert.True(rig.Bool("LuggageRoomSwitch", "On"));
+        Assert.Contains("lever.lock", rig.Heard());
         Assert.False(body.IsKinematic);
         Assert.Equal(rig.Manager.doorSpringResistance, hinge.Spring);
         Assert.True(way.IsOpen);
