@@ -56,7 +56,7 @@ if (record is null)
     return 2;
 }
 
-var night = HeadlessNight.BeginNew(seed, difficulty);
+using var night = HeadlessNight.BeginNew(seed, difficulty);
 night.Recorder.Digested += digest => Console.WriteLine(digest);
 night.Host.ExceptionsFailSteps = false;
 night.Host.StepSeconds(seconds);

@@ -15,14 +15,32 @@ namespace Throk.Game.Replay;
 /// takes <see cref="Record"/>. <see cref="Replay"/> begins the night of a record the same way
 /// and plays its frames back.
 /// </summary>
-public sealed class HeadlessNight
+public sealed class HeadlessNight : IDisposable
 {
     private const float StartLimitSeconds = 40f;
+    private readonly string? _ownFolder;
 
-    private HeadlessNight(HeadlessHost host, RunRecorder recorder)
+    private HeadlessNight(HeadlessHost host, RunRecorder recorder, string? ownFolder)
     {
         Host = host;
         Recorder = recorder;
+        _ownFolder = ownFolder;
+    }
+
+    /// <summary>Removes the data folder the night made for itself (none is removed that was given).</summary>
+    public void Dispose()
+    {
+        if (_ownFolder is not null && Directory.Exists(_ownFolder))
+        {
+            try
+            {
+                Directory.Delete(_ownFolder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Host.Engine.Log.Warning($"Could not remove the night's data folder {_ownFolder}: {ex.Message}");
+            }
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -76,7 +94,7 @@ public sealed class HeadlessNight
         var start = record.Start;
         var frameSeconds = start.FixedFrameSeconds > 0f ? start.FixedFrameSeconds : 1f / 60f;
         var screen = record.Frames.Count > 0 ? (record.Frames[0].ScreenWidth, record.Frames[0].ScreenHeight) : ((int, int)?)null;
-        return Begin(start.Seed, start.Difficulty, start.Cheats, start.Profile, start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null);
+        return Begin(start.Seed, start.Difficulty, start.Cheats, WithTermsAccepted(start.Profile), start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null);
     }
 
     /// <summary>Plays a record's frames, each with its own frame time and time scale; <paramref name="afterFrame"/> sees each.</summary>
@@ -122,7 +140,7 @@ public sealed class HeadlessNight
         var recorder = RunRecorder.Attach(host.Engine);
         recorder.FixedFrameSeconds = recordedFrameSeconds;
         recorder.ReplayFrom = replay;
-        var night = new HeadlessNight(host, recorder);
+        var night = new HeadlessNight(host, recorder, dataFolder is null ? device.DataFolder : null);
         host.LoadScene(GameManager.MenuScene);
         host.Step();
 
@@ -161,6 +179,21 @@ public sealed class HeadlessNight
         }
 
         return night;
+    }
+
+    /// <summary>
+    /// The recorded profile, its terms accepted: a night is played past them, and the headless
+    /// menu must not wait behind their panel. Nothing else of the profile changes.
+    /// </summary>
+    private static byte[] WithTermsAccepted(byte[] profile)
+    {
+        if (RecordReader.Read(profile, IAppData.Schema).Record is IAppData data && !data.accepted)
+        {
+            data.accepted = true;
+            return RecordWriter.Write(IAppData.Schema, data);
+        }
+
+        return profile;
     }
 
     private void Press(string button)

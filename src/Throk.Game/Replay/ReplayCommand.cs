@@ -44,7 +44,20 @@ public static class ReplayCommand
             output.WriteLine($"note: the run begins at a restart point {Clock(start.NightSecondsBefore)} into a longer night: it is played from what a save there would hold, near the night as played but not exactly it, so its digests are not held against the recording's");
         }
 
-        var outcome = Replay(record, output.WriteLine);
+        ReplayOutcome outcome;
+        try
+        {
+            outcome = Replay(record, output.WriteLine);
+            outcome.Night?.Dispose();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or TimeoutException)
+        {
+            // The file reads, but what it holds does not begin a night here (its saved game or
+            // profile is damaged, or the game has changed too much since).
+            output.WriteLine($"cannot replay {path}: the night did not begin headless: {ex.Message}");
+            return Unreadable;
+        }
+
         output.WriteLine(outcome.Line);
         return outcome.Matched ? Matched : Differed;
     }

@@ -94,6 +94,25 @@ public sealed class RunRecordFileTests
         }
     }
 
+    [Fact]
+    public void A_run_whose_saved_game_is_damaged_is_refused_with_why_its_night_did_not_begin()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"throk-bad-save-{Guid.NewGuid():N}.throkrun");
+        var record = Sample();
+        record = record with { Start = record.Start with { SavedGame = [1, 2, 3, 4] } };
+        File.WriteAllBytes(path, RunRecordFile.Write(record));
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(ReplayCommand.Unreadable, ReplayCommand.Replay(path, output));
+            Assert.Contains($"cannot replay {path}: the night did not begin headless", output.ToString());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static int OffsetOfDifficulty(byte[] bytes) => 10 + 2 + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(10)) + 4;
 
     private static int OffsetOfFrameCount(byte[] bytes)

@@ -17,7 +17,7 @@ public sealed class RunReplayTests
     [Fact]
     public void A_seeded_walk_with_taps_replays_to_the_same_digests()
     {
-        var night = HeadlessNight.BeginNew(Seed, difficulty: 1);
+        using var night = HeadlessNight.BeginNew(Seed, difficulty: 1);
         var start = night.Host.Get("Player").Transform.Position;
         Play(night, seconds: 25f, script: 7);
         var record = night.Record;
@@ -38,7 +38,7 @@ public sealed class RunReplayTests
         // clock and the generator it put back make the night's start the same anyway. The
         // window is an odd number of pixels wide and the view wider, as the desktop may have them,
         // and the interface lets the fingers the desktop makes up through to the game.
-        var night = HeadlessNight.BeginNew(Seed, difficulty: 2, frameSeconds: 1f / 144f, fixedFrames: false, beforeNight: host =>
+        using var night = HeadlessNight.BeginNew(Seed, difficulty: 2, frameSeconds: 1f / 144f, fixedFrames: false, beforeNight: host =>
         {
             host.Input.ScreenWidth = 1279;
             host.Input.ScreenHeight = 719;
@@ -63,11 +63,11 @@ public sealed class RunReplayTests
     [Fact]
     public void A_continued_night_replays_from_the_saved_game_it_continued()
     {
-        var first = HeadlessNight.BeginNew(Seed, difficulty: 0);
+        using var first = HeadlessNight.BeginNew(Seed, difficulty: 0);
         Play(first, seconds: 8f, script: 11);
         var saved = RecordWriter.Write(PlayerData.Schema, first.Manager.RecordNow()!);
 
-        var night = HeadlessNight.BeginContinued(saved);
+        using var night = HeadlessNight.BeginContinued(saved);
         Assert.False(night.Manager.newGame);
         Play(night, seconds: 12f, script: 12);
         var record = night.Record;
@@ -82,7 +82,7 @@ public sealed class RunReplayTests
     [Fact]
     public void A_night_longer_than_the_recorders_bound_keeps_its_last_stretch_from_a_restart_point_that_a_replay_continues()
     {
-        var night = HeadlessNight.BeginNew(Seed, difficulty: 1);
+        using var night = HeadlessNight.BeginNew(Seed, difficulty: 1);
         night.Recorder.MaximumSeconds = 8f;
         night.Recorder.RestartEverySeconds = 3f;
         Play(night, seconds: 16f, script: 5);
@@ -96,7 +96,7 @@ public sealed class RunReplayTests
         Assert.NotNull(restart);
 
         // The replay continues the night from the restart point's record: the player is where it was.
-        var replay = HeadlessNight.Replay(RunRecordFile.Read(RunRecordFile.Write(record)));
+        using var replay = HeadlessNight.Replay(RunRecordFile.Read(RunRecordFile.Write(record)));
         Assert.False(replay.Manager.newGame);
         var at = replay.Host.Get("Player").Transform.Position;
         Assert.True(Vector3.Distance(new Vector3(restart.position[0], restart.position[1], restart.position[2]), at) < 0.2f, $"the continued night put the player at {at}");
