@@ -2,11 +2,12 @@
 # Runs every test. The window tests need a display: without one, they run under Xvfb
 # when it is installed, and say they are skipped otherwise.
 #
-# The test projects run one after another (-m:1), and the window tests run alone after the
-# rest of their project. Raylib's window opening has now and then (about one run in twenty
-# on a loaded machine) crashed the window tests' process through a null OpenGL pointer, its
-# context not current; the cause is not found yet. When that process crashes, and only
-# then, its project runs once more, and the run says so loudly; a failing test never does.
+# The test projects run one after another (-m:1). Raylib's window opening has now and then
+# (about one run in twenty on a loaded machine) crashed the window tests' process: inside
+# InitWindow every OpenGL entry point is still null, as if the new window's context never
+# became current; running the window tests alone after the others did not prevent it, and
+# the cause is not found yet. When that process crashes, and only then, its project runs
+# once more, and the run says so loudly; a failing test never does.
 set -uo pipefail
 cd "$(dirname "$0")"
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then

@@ -99,12 +99,7 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
-/// <summary>
-/// The window tests, run alone once the other tests of this project are done: raylib's window
-/// opening has now and then crashed through a null OpenGL pointer (its context not current)
-/// while other tests were busy in the same process, and not once in 150 openings alone.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";
