@@ -138,7 +138,10 @@ public sealed class DrawingTests(WindowFixture window, ITestOutputHelper output)
         });
 
         var (x, y) = DemoScene.NearCrate;
-        Assert.True(exposed.MeanBrightness > plain.MeanBrightness * 1.5, $"exposure +1: {exposed.MeanBrightness:0.0} against {plain.MeanBrightness:0.0}");
+        // The tone curve bends the lit crate towards white, never onto it.
+        Assert.True(exposed.MeanBrightness > plain.MeanBrightness * 1.1, $"exposure +1: {exposed.MeanBrightness:0.0} against {plain.MeanBrightness:0.0}");
+        Assert.True(exposed.Brightness(x, y) > plain.Brightness(x, y) + 10, $"exposure +1 on the crate: {exposed.Brightness(x, y):0.0} against {plain.Brightness(x, y):0.0}");
+        Assert.NotEqual((255, 255, 255), exposed.Pixel(x, y));
         // Bloom spills the sign's glow onto the dark ceiling around it.
         var (sx, sy) = DemoScene.SignCentre;
         Assert.True(bloomed.Brightness(sx, sy - 40, 6) > plain.Brightness(sx, sy - 40, 6) + 8, "no glow around the sign");
