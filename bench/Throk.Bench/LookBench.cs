@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Throk.Engine.Audio;
 using Throk.LevelTour;
 
 namespace Throk.Bench;
@@ -9,7 +10,8 @@ namespace Throk.Bench;
 /// machine without a display): the share of the screen at full white at every stop with the
 /// lamp on and off, and the tour's mean frame time against the renderer's first look
 /// (the light's old falloff, eight bits, no tone curve, no atmosphere), drawn in turns frame
-/// by frame along the same glides so both see the same machine and the same views.
+/// by frame along the same glides so both see the same machine and the same views; and the
+/// loudest sample of the sound mix (before its limiter) over the whole tour.
 /// </summary>
 public sealed class LookBench : IBenchmark
 {
@@ -43,6 +45,9 @@ public sealed class LookBench : IBenchmark
         var worst = (Share: 0.0, Where: "");
         var from = LevelTour.LevelTour.Route[0];
         var clock = new Stopwatch();
+        var audio = tour.Audio is { IsAvailable: true } device ? device : null;
+        audio?.Mixer.TakePeak();
+        var mix = (Peak: 0f, Voices: 0, Where: "");
         foreach (var stop in LevelTour.LevelTour.Route)
         {
             for (var i = 1; i <= GlideFrames; i++)
@@ -81,6 +86,17 @@ public sealed class LookBench : IBenchmark
                 }
             }
 
+            // The loudest the mix came on the way here and at the stop, before its limiter.
+            if (audio is not null)
+            {
+                var peak = audio.Mixer.TakePeak();
+                var voices = host.Engine.GetSystem<AudioSystem>().Voices.Length;
+                if (peak > mix.Peak)
+                {
+                    mix = (peak, voices, stop.Name);
+                }
+            }
+
             from = stop;
         }
 
@@ -91,6 +107,14 @@ public sealed class LookBench : IBenchmark
         yield return new Figure("look.clipped_white_share", worst.Share * 100, "%", 0.5);
         yield return new Figure("look.frame_ms", lookMs, "ms", 1000.0 / 60);
         yield return new Figure("look.frame_cost_ratio", lookMs / classicMs, "x", 1.3);
+        if (audio is null)
+        {
+            Console.WriteLine("look: no sound device, so the mix's peak is not measured");
+            yield break;
+        }
+
+        Console.WriteLine($"look: the mix's loudest moment on the way to {mix.Where}, {mix.Voices} voices sounding");
+        yield return new Figure("sound.mix_peak", 20 * Math.Log10(Math.Max(mix.Peak, 1e-6)), "dBFS", 0);
     }
 
     /// <summary>The share of the screen's pixels at full white, read after the interface is on it.</summary>

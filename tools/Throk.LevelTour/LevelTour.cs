@@ -106,6 +106,9 @@ public sealed class LevelTour : IDisposable
 
     public DesktopHost Host { get; }
 
+    /// <summary>The sound device's output, as the game has it.</summary>
+    public RaylibAudioOutput? Audio => _audio;
+
     public EngineContext Engine => Host.Engine;
 
     /// <summary>Where the player's body is.</summary>
