@@ -70,10 +70,12 @@ public sealed class LookBench : IBenchmark
                     host.Renderer.ClassicLook = classicLook;
                     for (var i = 0; i < SettleFrames; i++)
                     {
+                        tour.Hold(stop);
                         host.RunFrame();
                     }
 
                     readScreen = true;
+                    tour.Hold(stop);
                     host.RunFrame();
                     readScreen = false;
                     shares[classicLook ? 0 : 1] = whiteShare;

@@ -60,6 +60,7 @@ public sealed class LevelTour : IDisposable
     private readonly GameObject _player;
     private readonly Transform _camera;
     private readonly PlayerController _controller;
+    private readonly Rigidbody _body;
 
     /// <summary>Opens the window at the quality level and starts a new game from the menu, as a player does.</summary>
     public LevelTour(int quality)
@@ -99,7 +100,8 @@ public sealed class LevelTour : IDisposable
         engine.Scenes.Find("Throk")!.GetComponent<NavMeshAgent>()!.Enabled = false;
 
         _player = engine.Scenes.Find("Player") ?? throw new InvalidOperationException("No \"Player\" in the level");
-        _player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        _body = _player.GetComponent<Rigidbody>()!;
+        _body.IsKinematic = true;
         _controller = _player.GetComponent<PlayerController>()!;
         _camera = _player.Transform.Find("Main Camera")!;
     }
@@ -117,11 +119,17 @@ public sealed class LevelTour : IDisposable
     /// <summary>Puts the player a fraction <paramref name="t"/> of the way from one stop to the next (angles the short way round).</summary>
     public void PlaceBetween(TourStop from, TourStop to, float t)
     {
+        // Held by hand every frame: the game may hand the body back to physics (a lift, the
+        // end of the opening shot), and a free body would fall through the floors it floats by.
+        _body.IsKinematic = true;
         var feet = Vector3.Lerp(from.Feet, to.Feet, t);
         _player.Transform.Position = feet + new Vector3(0, 0.9f, 0);
         _player.Transform.Rotation = Rotations.FromEuler(0, Lerp(from.Yaw, to.Yaw, t), 0);
         _camera.LocalRotation = Rotations.FromEuler(Lerp(from.Pitch, to.Pitch, t), 0, 0);
     }
+
+    /// <summary>Keeps the player at a stop.</summary>
+    public void Hold(TourStop stop) => PlaceBetween(stop, stop, 1f);
 
     /// <summary>Turns the lamp on or off, as the player's light button does.</summary>
     public void SetLamp(bool on)

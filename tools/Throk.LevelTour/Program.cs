@@ -42,6 +42,7 @@ public static class Program
             var held = 0f;
             for (var i = 0; i < 30; i++)
             {
+                tour.Hold(stop);
                 host.RunFrame();
                 frameTimes.Add(host.LastFrameSeconds);
                 frameStops.Add("at " + stop.Name);
@@ -52,6 +53,7 @@ public static class Program
             Console.WriteLine($"{stop.Name}: {held / 30f * 1000f:0.0} ms a frame, {host.Renderer.DrawCalls} draws, {host.Renderer.TrianglesDrawn} triangles, body at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0})");
 
             host.ScreenshotNextFrame(Path.Combine(outFolder, stop.Name + ".png"));
+            tour.Hold(stop);
             host.RunFrame();
             // The frame after carries the time spent writing the picture: not the game's.
             host.RunFrame();

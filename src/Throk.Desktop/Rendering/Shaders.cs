@@ -188,6 +188,30 @@ internal static class Shaders
             vec2 uv = a.x >= a.y && a.x >= a.z ? mapPosition.zy : (a.y >= a.z ? mapPosition.xz : mapPosition.xy);
             vec4 albedo = texture(texture0, uv / tiling) * colDiffuse;
             vec3 n = normalize(fragNormal);
+            #if !CLASSIC
+            if (atmosphere == 1)
+            {
+                // Relief: the texture's dark lines and pits (grout, grain, cracks) read as
+                // lower than its light faces, tilting the normal along the slope of its
+                // brightness on screen; then grime in slow blotches over the world, so no two
+                // walls of one material look stamped from one mould.
+                float height = dot(albedo.rgb, vec3(0.333));
+                vec3 dpdx = dFdx(fragPosition);
+                vec3 dpdy = dFdy(fragPosition);
+                vec3 r1 = cross(dpdy, n);
+                vec3 r2 = cross(n, dpdx);
+                float det = dot(dpdx, r1);
+                vec3 slope = sign(det) * (dFdx(height) * r1 + dFdy(height) * r2);
+                // Gentle, and never more than a slight tilt: a steep one would speckle a
+                // wall seen close up or at a glance.
+                vec3 tilt = slope / max(abs(det), 1e-8);
+                n = normalize(n - 0.02 * tilt / max(1.0, length(0.02 * tilt) / 0.35));
+                vec3 w = fragPosition;
+                float grime = sin(w.x * 0.9 + sin(w.z * 0.6) * 2.0) * sin(w.z * 0.8 + w.y * 0.7 + sin(w.x * 0.4) * 2.0);
+                grime += 0.5 * sin(w.x * 2.7 - w.y * 1.9 + w.z * 2.3);
+                albedo.rgb *= 0.86 + 0.14 * clamp(grime, -1.0, 1.0) - 0.08 * smoothstep(0.6, 0.0, fract(w.y / 3.5) * 3.5);
+            }
+            #endif
             vec3 light = lightAt(fragPosition, n);
             #if CLASSIC
             vec3 color = albedo.rgb * light + emission;
