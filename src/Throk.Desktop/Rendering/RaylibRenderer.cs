@@ -496,6 +496,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var tint = material.Pattern == Throk.Engine.Content.TexturePattern.Plain ? material.Color : Throk.Engine.Core.Color.White;
         _material.Maps[0].Color = tint.WithAlpha(Math.Clamp(material.Opacity, 0f, 1f)).ToRaylib();
         _lit.Set("emission", material.Color.Rgb() * material.Glow);
+        _lit.Set("shine", material.Shine);
         _lit.Set("tiling", MathF.Max(material.Tile, 0.001f));
         Draw(mesh, world);
     }

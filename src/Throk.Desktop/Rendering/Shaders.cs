@@ -179,6 +179,7 @@ internal static class Shaders
         uniform float fogDensity;
         uniform vec3 fogColor;
         uniform int toneHere;
+        uniform float shine;
         out vec4 finalColor;
 
         void main()
@@ -219,6 +220,15 @@ internal static class Shaders
             // A see-through surface scatters light in proportion to what it stops: a pane
             // by the lamp tints what lies behind it rather than glowing.
             vec3 color = albedo.rgb * light * albedo.a + emission;
+            if (shine > 0.0 && lampOn == 1)
+            {
+                // Eyes in the dark: the lamp's light thrown straight back, bright wherever the
+                // beam finds them, whichever way they face.
+                vec3 l = lampPos - fragPosition;
+                float d = length(l);
+                float off = clamp((1.0 - dot(-l / max(d, 0.0001), lampDir)) / (1.0 - lampCosOuter), 0.0, 1.0);
+                color += albedo.rgb * lampColor * shine * smoothstep(0.0, 1.0, 1.0 - off) * falloff(d, lampRange);
+            }
             #endif
             vec3 toSurface = fragPosition - viewPos;
             if (fogOn == 1)
