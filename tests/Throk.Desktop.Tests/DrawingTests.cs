@@ -115,7 +115,7 @@ public sealed class DrawingTests(WindowFixture window, ITestOutputHelper output)
     [WindowFact]
     public void Exposure_and_bloom_of_the_volume_brighten_the_view_and_the_lamp_off_darkens_it()
     {
-        var (plain, exposed, bloomed, lampOff) = window.Run(host =>
+        var (plain, exposed, (neutral, bloomed), lampOff) = window.Run(host =>
         {
             DemoScene.Build(host.Engine);
             var plain = Frames(host, 2, "plain.png");
@@ -127,6 +127,7 @@ public sealed class DrawingTests(WindowFixture window, ITestOutputHelper output)
             var exposed = Frames(host, 2, "exposed.png");
 
             volume.PostExposure = 0f;
+            var neutral = Frames(host, 2, "neutral.png");
             volume.Bloom = true;
             volume.BloomIntensity = 1.5f;
             var bloomed = Frames(host, 2, "bloom.png");
@@ -134,14 +135,17 @@ public sealed class DrawingTests(WindowFixture window, ITestOutputHelper output)
             host.Engine.Destroy(volumeObject);
             host.Engine.Scenes.Find("Lamp")!.SetActive(false);
             var lampOff = Frames(host, 2, "lamp-off.png");
-            return (plain, exposed, bloomed, lampOff);
+            return (plain, exposed, (neutral, bloomed), lampOff);
         });
 
         var (x, y) = DemoScene.NearCrate;
-        Assert.True(exposed.MeanBrightness > plain.MeanBrightness * 1.5, $"exposure +1: {exposed.MeanBrightness:0.0} against {plain.MeanBrightness:0.0}");
-        // Bloom spills the sign's glow onto the dark ceiling around it.
+        // The tone curve bends the lit crate towards white, never onto it.
+        Assert.True(exposed.MeanBrightness > plain.MeanBrightness * 1.1, $"exposure +1: {exposed.MeanBrightness:0.0} against {plain.MeanBrightness:0.0}");
+        Assert.True(exposed.Brightness(x, y) > plain.Brightness(x, y) + 10, $"exposure +1 on the crate: {exposed.Brightness(x, y):0.0} against {plain.Brightness(x, y):0.0}");
+        Assert.NotEqual((255, 255, 255), exposed.Pixel(x, y));
+        // Bloom spills the sign's glow onto the dark ceiling around it (against the same volume without bloom).
         var (sx, sy) = DemoScene.SignCentre;
-        Assert.True(bloomed.Brightness(sx, sy - 40, 6) > plain.Brightness(sx, sy - 40, 6) + 8, "no glow around the sign");
+        Assert.True(bloomed.Brightness(sx, sy - 40, 6) > neutral.Brightness(sx, sy - 40, 6) + 3, "no glow around the sign");
         Assert.True(lampOff.Brightness(x, y) < plain.Brightness(x, y) * 0.7, "switching the lamp off left the crate lit");
     }
 

@@ -5,9 +5,11 @@ using Throk.Engine.Rendering;
 namespace Throk.Desktop.Rendering;
 
 /// <summary>
-/// The view's render textures and full-screen passes: the scene at render scale, a bright
-/// pass and a ping-pong blur at half that size for bloom, and the composite with exposure
-/// that puts it on the screen.
+/// The view's render textures and full-screen passes: the scene's light at render scale (in
+/// half floats, so what is brighter than white keeps its value for the tone curve), a bright
+/// pass and a ping-pong blur at half that size for bloom, and the composite with exposure,
+/// the tone curve, vignette and grain that puts it on the screen. The classic look (for
+/// measuring against) draws into eight bits and stops after exposure and bloom.
 /// </summary>
 internal sealed class PostProcessor : IDisposable
 {
@@ -15,6 +17,7 @@ internal sealed class PostProcessor : IDisposable
     private readonly ShaderProgram _blur = new(Shaders.PostVertex, Shaders.BlurFragment);
     private readonly ShaderProgram _composite = new(Shaders.PostVertex, Shaders.CompositeFragment);
     private RenderTexture2D _scene;
+    private RenderTexture2D _classicScene;
     private RenderTexture2D _bloomA;
     private RenderTexture2D _bloomB;
     private RenderTexture2D _black;
@@ -27,7 +30,10 @@ internal sealed class PostProcessor : IDisposable
         Raylib.EndTextureMode();
     }
 
-    public RenderTexture2D Scene => _scene;
+    /// <summary>The first look: eight bits, no tone curve, no vignette or grain.</summary>
+    public bool Classic { get; set; }
+
+    public RenderTexture2D Scene => Classic ? ClassicScene() : _scene;
 
     public int Width { get; private set; }
 
@@ -43,7 +49,7 @@ internal sealed class PostProcessor : IDisposable
         Release();
         Width = width;
         Height = height;
-        _scene = Raylib.LoadRenderTexture(width, height);
+        _scene = LoadLightTexture(width, height);
         _bloomA = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
         _bloomB = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
         foreach (var t in new[] { _scene.Texture, _bloomA.Texture, _bloomB.Texture })
@@ -53,16 +59,22 @@ internal sealed class PostProcessor : IDisposable
         }
     }
 
-    /// <summary>Puts the scene on the screen with the volume's exposure and bloom (none without a volume).</summary>
-    public void Present(PostProcessVolume? volume, int bloomPasses, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Puts the scene on the screen with the volume's exposure and bloom (none without a
+    /// volume), through the tone curve; vignette and grain with a volume only (the fast mode
+    /// has none). <paramref name="time"/> moves the grain.
+    /// </summary>
+    public void Present(PostProcessVolume? volume, int bloomPasses, int screenWidth, int screenHeight, float time)
     {
         var exposure = volume is null ? 1f : MathF.Pow(2f, volume.PostExposure);
         var bloom = volume is { Bloom: true } && bloomPasses > 0;
+        var scene = Scene;
+        var toneCurve = Classic ? 0 : 1;
         if (bloom)
         {
             _bright.Set("exposure", exposure);
             _bright.Set("threshold", volume!.BloomThreshold);
-            Pass(_scene.Texture, _bloomA, _bright);
+            Pass(scene.Texture, _bloomA, _bright);
             var texel = new Vector2(1f / _bloomA.Texture.Width, 1f / _bloomA.Texture.Height);
             for (var i = 0; i < bloomPasses; i++)
             {
@@ -77,10 +89,54 @@ internal sealed class PostProcessor : IDisposable
 
         _composite.Set("exposure", exposure);
         _composite.Set("bloomStrength", bloom ? volume!.BloomIntensity : 0f);
+        _composite.Set("toneCurveOn", toneCurve);
+        _composite.Set("vignette", volume is null ? 0f : Vignette);
+        _composite.Set("grain", volume is null ? 0f : Grain);
+        _composite.Set("time", time);
         Raylib.BeginShaderMode(_composite.Shader);
         Raylib.SetShaderValueTexture(_composite.Shader, _composite.Location("bloomTexture"), bloom ? _bloomA.Texture : _black.Texture);
-        DrawFlipped(_scene.Texture, screenWidth, screenHeight);
+        DrawFlipped(scene.Texture, screenWidth, screenHeight);
         Raylib.EndShaderMode();
+    }
+
+    // How much the corners darken, and the grain's strength in the dark.
+    private const float Vignette = 0.45f;
+    private const float Grain = 0.035f;
+
+    private RenderTexture2D ClassicScene()
+    {
+        if (_classicScene.Id == 0 && Width > 0)
+        {
+            _classicScene = Raylib.LoadRenderTexture(Width, Height);
+            Raylib.SetTextureFilter(_classicScene.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_classicScene.Texture, TextureWrap.Clamp);
+        }
+
+        return _classicScene;
+    }
+
+    /// <summary>
+    /// A render texture of half-float colour with a depth buffer, made as raylib makes its
+    /// eight-bit ones; where the driver cannot draw into half floats, an eight-bit one (the
+    /// tone curve then only sees light up to white).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadLightTexture(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+        {
+            return target;
+        }
+
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private static void Pass(Texture2D source, RenderTexture2D target, ShaderProgram shader)
@@ -104,6 +160,12 @@ internal sealed class PostProcessor : IDisposable
         }
 
         Raylib.UnloadRenderTexture(_scene);
+        if (_classicScene.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_classicScene);
+            _classicScene = default;
+        }
+
         Raylib.UnloadRenderTexture(_bloomA);
         Raylib.UnloadRenderTexture(_bloomB);
         Width = 0;

@@ -15,8 +15,11 @@ namespace Throk.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    // One forward program per number of point lights, from none to the most a draw may have.
-    private readonly ShaderProgram[] _forward;
+    // One forward program per number of point lights, from none to the most a draw may have;
+    // the classic look's made when first asked for.
+    private readonly ShaderProgram[] _look;
+    private ShaderProgram[]? _classic;
+    private ShaderProgram[] _forward;
     private readonly ShaderProgram _xray;
     private readonly PostProcessor _post;
     private readonly Dictionary<EngineMaterial, Texture2D> _textures = [];
@@ -51,7 +54,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer(Log log)
     {
         Log = log;
-        _forward = [.. Enumerable.Range(0, Shaders.MaxPointLights + 1).Select(n => new ShaderProgram(Shaders.ForwardVertex, Shaders.ForwardFragment(n)))];
+        _look = ForwardPrograms(classic: false);
+        _forward = _look;
         _lit = _forward[0];
         _xray = new ShaderProgram(Shaders.XRayVertex, Shaders.XRayFragment);
         _post = new PostProcessor();
@@ -60,6 +64,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public Log Log { get; }
+
+    /// <summary>
+    /// Draws the first look (the light's old falloff and cone, eight bits, no tone curve, no
+    /// atmosphere): kept so the level tour can measure what the look costs against it.
+    /// </summary>
+    public bool ClassicLook
+    {
+        get => _forward != _look;
+        set
+        {
+            _forward = value ? _classic ??= ForwardPrograms(classic: true) : _look;
+            _lit = _forward[0];
+            _post.Classic = value;
+        }
+    }
+
+    private static ShaderProgram[] ForwardPrograms(bool classic) =>
+        [.. Enumerable.Range(0, Shaders.MaxPointLights + 1).Select(n => new ShaderProgram(Shaders.ForwardVertex, Shaders.ForwardFragment(n, classic)))];
 
     /// <summary>Draw calls of the last frame, for the benchmark and the frame log.</summary>
     public int DrawCalls { get; private set; }
@@ -107,18 +129,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 var target = TargetFor(texture);
                 Raylib.BeginTextureMode(target);
+                SetToneHere(true);
                 DrawCamera(graphics, camera, texture.Width, texture.Height, clear: _clearedThisFrame.Add(texture));
                 Raylib.EndTextureMode();
             }
             else if (throughTexture)
             {
                 Raylib.BeginTextureMode(_post.Scene);
+                SetToneHere(false);
                 DrawCamera(graphics, camera, _post.Width, _post.Height, clear: !_screenCleared);
                 Raylib.EndTextureMode();
                 _screenCleared = true;
             }
             else
             {
+                SetToneHere(true);
                 DrawCamera(graphics, camera, screenW, screenH, clear: !_screenCleared);
                 _screenCleared = true;
             }
@@ -131,7 +156,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         else if (throughTexture)
         {
-            _post.Present(volume, quality.BloomPasses, screenW, screenH);
+            _post.Present(volume, quality.BloomPasses, screenW, screenH, graphics.Engine.Time.UnscaledNow);
         }
     }
 
@@ -347,6 +372,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             program.Set("fogColor", settings.FogColor.Rgb());
             program.Set("highlights", quality.Highlights ? 1 : 0);
             program.Set("eyePos", eye);
+            // The air's life belongs to the full look: the fast mode (no volume) goes without.
+            program.Set("atmosphere", graphics.ActiveVolume is null ? 0 : 1);
+            program.Set("time", graphics.Engine.Time.UnscaledNow);
         }
 
         Light? lamp = null;
@@ -400,6 +428,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _frameLightCount = count;
         _drawnLightMask = -1;
+    }
+
+    /// <summary>Whether the forward pass puts its light through the tone curve itself: so where no post pass follows.</summary>
+    private void SetToneHere(bool here)
+    {
+        foreach (var program in _forward)
+        {
+            program.Set("toneHere", here ? 1 : 0);
+        }
     }
 
     // The frame's lights for a draw that is not told where it is (the single-mesh baseline).
@@ -461,6 +498,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var tint = material.HasTexture ? Throk.Engine.Core.Color.White : material.Color;
         _material.Maps[0].Color = tint.WithAlpha(Math.Clamp(material.Opacity, 0f, 1f)).ToRaylib();
         _lit.Set("emission", (material.HasTexture ? Vector3.One : material.Color.Rgb()) * material.Glow);
+        _lit.Set("shine", material.Shine);
         _lit.Set("tiling", MathF.Max(material.Tile, 0.001f));
         Draw(mesh, world);
     }
@@ -664,7 +702,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _textures.Clear();
         _targets.Clear();
         _post.Dispose();
-        foreach (var program in _forward)
+        foreach (var program in _look.Concat(_classic ?? []))
         {
             program.Dispose();
         }

@@ -1,3 +1,5 @@
+using Throk.Engine.Rendering;
+
 namespace Throk.Desktop.Rendering;
 
 /// <summary>The GLSL 330 sources of the game's shaders.</summary>
@@ -26,12 +28,25 @@ internal static class Shaders
         uniform int highlights;
         uniform vec3 eyePos;
 
+        #if CLASSIC
         // Falls smoothly to nothing at the range, brighter close by.
         float falloff(float d, float range)
         {
             float x = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
             return x * x;
         }
+        #else
+        // The inverse square of the distance, as light spreads: the light's own colour at a
+        // quarter of its range, brighter nearer; softened within a tenth of the range (a lamp
+        // has a size, no point is infinitely bright) and windowed to nothing at the range, so
+        // a light that does not reach a draw can be left out of it.
+        float falloff(float d, float range)
+        {
+            float r2 = (d * d) / (range * range);
+            float window = clamp(1.0 - r2 * r2, 0.0, 1.0);
+            return 0.0725 / (r2 + 0.01) * window * window;
+        }
+        #endif
 
         vec3 lightAt(vec3 p, vec3 n)
         {
@@ -41,7 +56,13 @@ internal static class Shaders
                 vec3 l = lampPos - p;
                 float d = length(l);
                 l /= max(d, 0.0001);
+                #if CLASSIC
                 float cone = smoothstep(lampCosOuter, lampCosInner, dot(-l, lampDir));
+                #else
+                // A soft hot spot: brightest on the beam's axis, fading all the way to its edge.
+                float off = clamp((1.0 - dot(-l, lampDir)) / (1.0 - lampCosOuter), 0.0, 1.0);
+                float cone = smoothstep(0.0, 1.0, 1.0 - off);
+                #endif
                 vec3 lamp = lampColor * cone * falloff(d, lampRange);
                 sum += lamp * max(dot(n, l), 0.0);
                 if (highlights == 1)
@@ -49,6 +70,12 @@ internal static class Shaders
                     // A glossy sheen where the lamp's light bounces towards the eye.
                     vec3 v = normalize(eyePos - p);
                     sum += lamp * 0.35 * pow(max(dot(reflect(-l, n), v), 0.0), 24.0);
+                    #if !CLASSIC
+                    // And a rim where a surface turns away from the eye, so shapes in the
+                    // beam stand out from what lies behind them.
+                    float rim = 1.0 - max(dot(n, v), 0.0);
+                    sum += lamp * 0.6 * rim * rim * rim;
+                    #endif
                 }
             }
             #if POINT_LIGHTS > 0
@@ -90,8 +117,52 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The forward fragment program for exactly <paramref name="pointLights"/> point lights.</summary>
-    public static string ForwardFragment(int pointLights) => "#version 330\n#define POINT_LIGHTS " + pointLights + "\n" + Lighting + ForwardFragmentBody;
+    /// <summary>
+    /// The forward fragment program for exactly <paramref name="pointLights"/> point lights;
+    /// <paramref name="classic"/> gives the first look (the light's old falloff and cone, no
+    /// tone curve, no atmosphere), kept to measure the look's cost against.
+    /// </summary>
+    public static string ForwardFragment(int pointLights, bool classic = false) =>
+        "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define CLASSIC " + (classic ? 1 : 0) + "\n" + Lighting + ToneCurve.Glsl + Atmosphere + ForwardFragmentBody;
+
+    // What the air adds, in the full look only: fog that slowly thickens and thins as it
+    // drifts, a faint glow of the lamp's beam in the air and motes of dust caught in it.
+    private const string Atmosphere = """
+        uniform int atmosphere;
+        uniform float time;
+
+        float hash13(vec3 p)
+        {
+            p = fract(p * 0.1031);
+            p += dot(p, p.zyx + 31.32);
+            return fract((p.x + p.y) * p.z);
+        }
+
+        // The fog's density here and now: within a fifth of the scene's, in slow waves.
+        float breathingFog(float density, vec3 p)
+        {
+            float wave = sin(time * 0.31 + p.x * 0.13 + p.z * 0.07) + sin(time * 0.17 - p.z * 0.11 + p.y * 0.5);
+            return density * (1.0 + 0.1 * wave);
+        }
+
+        // The lamp's beam between the eye and the surface: a haze brightest on its axis and
+        // motes of dust drifting through a shell of air a metre and a half ahead.
+        vec3 beamAir(vec3 eye, vec3 toSurface)
+        {
+            float dist = length(toSurface);
+            vec3 v = toSurface / max(dist, 0.0001);
+            float off = clamp((1.0 - dot(v, lampDir)) / (1.0 - lampCosOuter), 0.0, 1.0);
+            float cone = (1.0 - off) * (1.0 - off);
+            float haze = 0.035 * cone * (1.0 - exp(-dist * 0.35));
+            float moteAt = 1.5;
+            vec3 q = (eye + v * moteAt) * 24.0 + vec3(time * 0.7, time * -0.4, time * 0.3);
+            vec3 cell = floor(q);
+            float mote = step(0.985, hash13(cell)) * smoothstep(0.35, 0.05, length(fract(q) - 0.5));
+            mote *= step(moteAt, dist) * cone;
+            return lampColor * (haze + mote * 0.25);
+        }
+
+        """;
 
     private const string ForwardFragmentBody = """
 
@@ -107,6 +178,8 @@ internal static class Shaders
         uniform int fogOn;
         uniform float fogDensity;
         uniform vec3 fogColor;
+        uniform int toneHere;
+        uniform float shine;
         out vec4 finalColor;
 
         void main()
@@ -117,14 +190,72 @@ internal static class Shaders
             vec4 texel = texture(texture0, uv / tiling);
             vec4 albedo = texel * colDiffuse;
             vec3 n = normalize(fragNormal);
+            #if !CLASSIC
+            if (atmosphere == 1)
+            {
+                // Relief: the texture's dark lines and pits (grout, grain, cracks) read as
+                // lower than its light faces, tilting the normal along the slope of its
+                // brightness on screen; then grime in slow blotches over the world, so no two
+                // walls of one material look stamped from one mould.
+                float height = dot(albedo.rgb, vec3(0.333));
+                vec3 dpdx = dFdx(fragPosition);
+                vec3 dpdy = dFdy(fragPosition);
+                vec3 r1 = cross(dpdy, n);
+                vec3 r2 = cross(n, dpdx);
+                float det = dot(dpdx, r1);
+                vec3 slope = sign(det) * (dFdx(height) * r1 + dFdy(height) * r2);
+                // Gentle, and never more than a slight tilt: a steep one would speckle a
+                // wall seen close up or at a glance.
+                vec3 tilt = slope / max(abs(det), 1e-8);
+                n = normalize(n - 0.02 * tilt / max(1.0, length(0.02 * tilt) / 0.35));
+                vec3 w = fragPosition;
+                float grime = sin(w.x * 0.9 + sin(w.z * 0.6) * 2.0) * sin(w.z * 0.8 + w.y * 0.7 + sin(w.x * 0.4) * 2.0);
+                grime += 0.5 * sin(w.x * 2.7 - w.y * 1.9 + w.z * 2.3);
+                albedo.rgb *= 0.86 + 0.14 * clamp(grime, -1.0, 1.0) - 0.08 * smoothstep(0.6, 0.0, fract(w.y / 3.5) * 3.5);
+            }
+            #endif
             vec3 light = lightAt(fragPosition, n);
-            // A glowing texture glows with its own colours (the digits of a screen); a plain one's texel is white.
+            #if CLASSIC
             vec3 color = albedo.rgb * light + emission * texel.rgb;
+            #else
+            // A see-through surface scatters light in proportion to what it stops: a pane
+            // by the lamp tints what lies behind it rather than glowing.
+            // A glowing texture glows with its own colours (the digits of a screen); a plain one's texel is white.
+            vec3 color = albedo.rgb * light * albedo.a + emission * texel.rgb;
+            if (shine > 0.0 && lampOn == 1)
+            {
+                // Eyes in the dark: the lamp's light thrown straight back, bright wherever the
+                // beam finds them, whichever way they face.
+                vec3 l = lampPos - fragPosition;
+                float d = length(l);
+                float off = clamp((1.0 - dot(-l / max(d, 0.0001), lampDir)) / (1.0 - lampCosOuter), 0.0, 1.0);
+                color += albedo.rgb * lampColor * shine * smoothstep(0.0, 1.0, 1.0 - off) * falloff(d, lampRange);
+            }
+            #endif
+            vec3 toSurface = fragPosition - viewPos;
             if (fogOn == 1)
             {
-                float depth = fogDensity * length(fragPosition - viewPos);
+                float density = fogDensity;
+                #if !CLASSIC
+                if (atmosphere == 1)
+                {
+                    density = breathingFog(density, fragPosition);
+                }
+                #endif
+                float depth = density * length(toSurface);
                 color = mix(fogColor, color, exp(-depth * depth));
             }
+            #if !CLASSIC
+            if (atmosphere == 1 && lampOn == 1)
+            {
+                color += beamAir(viewPos, toSurface);
+            }
+            // Straight to an eight-bit picture (no post pass): the tone curve here, per surface.
+            if (toneHere == 1)
+            {
+                color = toneCurve(color);
+            }
+            #endif
             finalColor = vec4(color, albedo.a);
         }
         """;
@@ -236,19 +367,34 @@ internal static class Shaders
         }
         """;
 
-    public const string CompositeFragment = """
-        #version 330
+    // Exposure and bloom on the scene's light, then the tone curve, the vignette that closes
+    // the view in and the film's grain (strongest in the dark, never pushing a pixel to white);
+    // the classic look stops after the bloom.
+    public static readonly string CompositeFragment = "#version 330\n" + ToneCurve.Glsl + """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D bloomTexture;
         uniform float exposure;
         uniform float bloomStrength;
+        uniform int toneCurveOn;
+        uniform float vignette;
+        uniform float grain;
+        uniform float time;
         out vec4 finalColor;
 
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb * exposure;
             c += texture(bloomTexture, fragTexCoord).rgb * bloomStrength;
+            if (toneCurveOn == 1)
+            {
+                c = toneCurve(c);
+                vec2 q = fragTexCoord - 0.5;
+                c *= 1.0 - vignette * smoothstep(0.1, 0.5, dot(q, q) * 1.6);
+                vec2 g = floor(gl_FragCoord.xy) + fract(time * 7.31) * vec2(97.0, 61.0);
+                float noise = fract(sin(dot(g, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+                c += noise * grain * (1.0 - c);
+            }
             finalColor = vec4(c, 1.0);
         }
         """;

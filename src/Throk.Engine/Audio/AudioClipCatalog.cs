@@ -21,9 +21,10 @@ public sealed class AudioClipCatalog : IAssetCatalog
     private readonly List<string> _names = [];
     private readonly List<(AudioClip Clip, float Length)> _distinct = [];
 
-    public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes, SoundCache? cache = null)
+    public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes, SoundCache? cache = null, LoudnessTargets? loudness = null)
     {
         cache ??= SoundCache.Shared;
+        Loudness = loudness;
         var distinct = new HashSet<AudioClip>();
         var fileOf = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, recipe, file) in recipes)
@@ -44,8 +45,15 @@ public sealed class AudioClipCatalog : IAssetCatalog
             }
 
             fileOf[name] = file;
-            var key = $"{transpose}|{seed}|{gain}|{JsonSerializer.Serialize(recipe, RecipeReader.Options)}";
-            var clip = cache.For(key, name, recipe.Stereo ? 2 : 1, recipe.SampleRate, () => Synthesizer.Render(name, recipe, transpose, seed, gain));
+            // A sound of a loudness category is brought to its target (a variant's gain moves
+            // the target), so a door is as loud as the other doors whatever its recipe's peak.
+            var target = loudness?.For(name)?.Target + (20f * MathF.Log10(MathF.Max(gain, 1e-6f)));
+            var key = $"{transpose}|{seed}|{gain}|{target}|{JsonSerializer.Serialize(recipe, RecipeReader.Options)}";
+            var clip = cache.For(key, name, recipe.Stereo ? 2 : 1, recipe.SampleRate, () =>
+            {
+                var made = Synthesizer.Render(name, recipe, transpose, seed, gain);
+                return target is { } decibels ? Audio.Loudness.Normalised(made, decibels) : made;
+            });
             if (distinct.Add(clip))
             {
                 _distinct.Add((clip, recipe.Length));
@@ -63,7 +71,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
     /// without the sounds of that file.
     /// </summary>
     public AudioClipCatalog(ContentLibrary library)
-        : this(ReadFolder(library))
+        : this(ReadFolder(library), null, ReadLoudness(library))
     {
         // A content folder without sounds (a test's) has no table either.
         var table = $"{AudioContent.Folder}/{AudioContent.TableFile}";
@@ -73,6 +81,9 @@ public sealed class AudioClipCatalog : IAssetCatalog
             Table?.CheckAgainst(this, library.Problems);
         }
     }
+
+    /// <summary>The loudness targets the clips were brought to, when there are any.</summary>
+    public LoudnessTargets? Loudness { get; }
 
     /// <summary>The numbered sound table, when this catalog was read from a content library with one.</summary>
     public SoundTable? Table { get; }
@@ -84,7 +95,11 @@ public sealed class AudioClipCatalog : IAssetCatalog
     /// <summary>How many different clips the names come to (shared recipes count once).</summary>
     public int DistinctClipCount => _distinct.Count;
 
-    /// <summary>Reads every recipe file (*.json) in <paramref name="recipesDirectory"/>, in name order.</summary>
+    /// <summary>
+    /// Reads every recipe file (*.json) in <paramref name="recipesDirectory"/>, in name order,
+    /// with the loudness targets of the folder above it (loudness.json) when it has them, so a
+    /// clip is the same whichever way its recipes are read.
+    /// </summary>
     public static AudioClipCatalog Load(string recipesDirectory, SoundCache? cache = null)
     {
         if (!Directory.Exists(recipesDirectory))
@@ -92,9 +107,11 @@ public sealed class AudioClipCatalog : IAssetCatalog
             throw new SoundContentException($"The sound recipes folder \"{recipesDirectory}\" does not exist");
         }
 
+        var loudnessFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(recipesDirectory).TrimEnd(Path.DirectorySeparatorChar))!, LoudnessTargets.File);
+        var loudness = File.Exists(loudnessFile) ? ContentReader.Load(loudnessFile, "The loudness targets", LoudnessTargets.Read) : null;
         var files = Directory.GetFiles(recipesDirectory, "*.json").Order(StringComparer.Ordinal);
         return new AudioClipCatalog(files.SelectMany(file =>
-            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))), cache);
+            RecipeReader.ReadFile(file).Select(r => (r.Name, r.Recipe, Path.GetFileName(file)))), cache, loudness);
     }
 
     public bool Contains(string name) => _clips.ContainsKey(name);
@@ -139,6 +156,14 @@ public sealed class AudioClipCatalog : IAssetCatalog
         SynthesizeAll(Math.Max(1, Environment.ProcessorCount - 2));
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     });
+
+    private static LoudnessTargets? ReadLoudness(ContentLibrary library)
+    {
+        var file = $"{AudioContent.Folder}/{LoudnessTargets.File}";
+        return File.Exists(Path.Combine(library.Root, file)) && library.File(file, library.Problems) is { } root
+            ? LoudnessTargets.Read(root, library.Problems)
+            : null;
+    }
 
     private static IEnumerable<(string, SoundRecipe, string)> ReadFolder(ContentLibrary library)
     {

@@ -4,7 +4,8 @@ namespace Throk.Engine.Audio;
 
 /// <summary>
 /// Everything the game's sound is made of, read from content/sounds: the recipes
-/// (recipes/*.json), the numbered sound table (table.json) and the mixer (mixer.json).
+/// (recipes/*.json, brought to the loudness of loudness.json), the numbered sound table
+/// (table.json) and the mixer (mixer.json).
 /// Reading is quick; the clips are synthesised on demand or with
 /// <see cref="AudioClipCatalog.PrepareInBackground"/>.
 /// </summary>

@@ -114,6 +114,22 @@ public sealed class AudioSystem : EngineSystem
     public static float AirCutoff(float distance) =>
         distance <= AirDistance ? AudioMixer.NoLowPass : AudioMixer.NoLowPass / (distance / AirDistance);
 
+    /// <summary>
+    /// The highs a positional source keeps for where it is around the listener: all of them
+    /// in front and to the sides, down to about 3 kHz straight behind, as the head shadows a
+    /// sound from behind; with the pan, this tells a player whether a sound is ahead or at
+    /// their back.
+    /// </summary>
+    public static float BehindCutoff(Vector3 point, Vector3 listenerPosition, Quaternion listenerRotation)
+    {
+        var local = Vector3.Transform(point - listenerPosition, Quaternion.Inverse(listenerRotation));
+        var length = local.Length();
+        var behind = length < 1e-4f ? 0f : Math.Clamp(-local.Z / length, 0f, 1f);
+        return behind <= 0f ? AudioMixer.NoLowPass : MathF.Min(AudioMixer.NoLowPass, RearCutoffHz / (behind * behind));
+    }
+
+    private const float RearCutoffHz = 3000f;
+
     /// <summary>Pan from −1 (left) to 1 (right) of a point seen from a listener at a pose.</summary>
     public static float PanOf(Vector3 point, Vector3 listenerPosition, Quaternion listenerRotation)
     {
@@ -171,6 +187,10 @@ public sealed class AudioSystem : EngineSystem
                 distanceGain = 1f + ((DistanceGain(distance, source.MinDistance, source.MaxDistance) - 1f) * blend);
                 pan = PanOf(position, listenerPosition, listenerRotation) * blend;
                 lowPass = MathF.Min(lowPass, AirCutoff(distance * blend));
+                if (blend >= 1f)
+                {
+                    lowPass = MathF.Min(lowPass, BehindCutoff(position, listenerPosition, listenerRotation));
+                }
             }
 
             var sourceGain = source.Mute ? 0f : source.Volume * distanceGain * groupVolume;

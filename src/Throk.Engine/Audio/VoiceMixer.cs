@@ -85,11 +85,26 @@ public sealed class VoiceMixer
         }
 
         _playingCount = kept;
+        var peak = 0f;
         for (var i = 0; i < stereo.Length; i++)
         {
+            peak = MathF.Max(peak, MathF.Abs(stereo[i]));
             stereo[i] = Limit(stereo[i]);
         }
+
+        if (peak > Volatile.Read(ref _peak))
+        {
+            Volatile.Write(ref _peak, peak);
+        }
     }
+
+    private float _peak;
+
+    /// <summary>
+    /// The loudest sample of the sum, before the limiter, since the last call (any thread):
+    /// 1 is full scale, so above it the limiter was bending the mix.
+    /// </summary>
+    public float TakePeak() => Interlocked.Exchange(ref _peak, 0f);
 
     /// <summary>
     /// Untouched up to the knee, then bent smoothly towards full scale, so many loud voices

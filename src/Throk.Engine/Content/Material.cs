@@ -42,6 +42,9 @@ public sealed class Material
     /// <summary>Drawn see-through (glass, water) with this opacity; 1 is opaque.</summary>
     public float Opacity { get; init; } = 1f;
 
+    /// <summary>How strongly it throws the lamp's light straight back at the eye, as an animal's eyes do; 0 for most surfaces.</summary>
+    public float Shine { get; init; }
+
     /// <summary>Seeds the pattern's noise, so two materials of one pattern differ.</summary>
     public int Seed { get; init; }
 
@@ -64,7 +67,7 @@ public sealed class MaterialCatalog : NamedAssetCatalog<Material>
 {
     public const string Folder = "materials";
 
-    private static readonly string[] Keys = ["color", "pattern", "detail", "tile", "glow", "opacity", "seed", "glyph"];
+    private static readonly string[] Keys = ["color", "pattern", "detail", "tile", "glow", "opacity", "shine", "seed", "glyph"];
 
     public MaterialCatalog(ContentLibrary library)
         : base(AssetFiles.ReadObjects(library, Folder, "materials", Keys, "a material { \"color\": \"#RRGGBB\", ... }", (name, node, where) => Read(name, node, where, new PlainValues(library.Problems), library.Problems)))
@@ -89,6 +92,7 @@ public sealed class MaterialCatalog : NamedAssetCatalog<Material>
             Tile = values.Number(node, "tile", 1f, where, 0.001f, 1000f),
             Glow = values.Number(node, "glow", 0f, where, 0f, 100f),
             Opacity = values.Number(node, "opacity", 1f, where, 0f, 1f),
+            Shine = values.Number(node, "shine", 0f, where, 0f, 100f),
             Seed = (int)values.Number(node, "seed", 0f, where, 0f, int.MaxValue),
             Glyph = glyph,
         };

@@ -18,7 +18,7 @@ public sealed class PostProcessVolume : Component
     /// <summary>How strongly the glow of bright areas is added back.</summary>
     public float BloomIntensity { get; set; } = 1f;
 
-    /// <summary>Brightness (0 to 1 after exposure) above which a pixel glows.</summary>
+    /// <summary>Brightness of the light after exposure above which a pixel glows (1 is white before the tone curve).</summary>
     public float BloomThreshold { get; set; } = 0.7f;
 
     protected override void OnEnable() => Engine.GetSystem<Graphics>().Add(this);

@@ -5,9 +5,10 @@ using Throk.Engine.UI;
 namespace Throk.Game.UI;
 
 /// <summary>
-/// An image that shows as the scene would under the post-processing volume's exposure. The
-/// interface is drawn after the scene's exposure, so without this a mark meant to sit at the
-/// edge of black would not change when the player turns the brightness.
+/// An image that shows as the scene would under the post-processing volume's exposure and the
+/// view's tone curve. The interface is drawn after the scene's exposure, so without this a
+/// mark meant to sit at the edge of black would not change when the player turns the
+/// brightness.
 /// </summary>
 public sealed class ExposedImage : Component
 {
@@ -27,6 +28,7 @@ public sealed class ExposedImage : Component
 
         var volume = Engine.GetSystem<Graphics>().ActiveVolume;
         var exposure = volume is null ? 1f : MathF.Pow(2f, volume.PostExposure);
-        _image.Color = new Color(MathF.Min(1f, BaseColor.R * exposure), MathF.Min(1f, BaseColor.G * exposure), MathF.Min(1f, BaseColor.B * exposure), BaseColor.A);
+        // Through the view's tone curve, as the scene behind it is shown.
+        _image.Color = new Color(ToneCurve.Apply(BaseColor.R * exposure), ToneCurve.Apply(BaseColor.G * exposure), ToneCurve.Apply(BaseColor.B * exposure), BaseColor.A);
     }
 }

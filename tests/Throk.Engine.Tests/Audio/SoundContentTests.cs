@@ -52,6 +52,25 @@ public sealed class SoundContentTests
     }
 
     [Fact]
+    public void Every_sound_of_the_table_and_every_loop_is_made_at_its_categorys_loudness()
+    {
+        var content = Content.Value;
+        var targets = content.Clips.Loudness!;
+        var faults = new List<string>();
+        foreach (var name in content.Table.Names.OfType<string>().Concat(Loops).Distinct())
+        {
+            var target = targets.For(name);
+            var measured = Loudness.Of(content.Clips.Get(name));
+            if (target is null || MathF.Abs(measured - target.Value.Target) > 3f)
+            {
+                faults.Add($"{name}: {measured:0.0} dB, {(target is { } t ? $"{t.Category} {t.Target} dB" : "in no category")}");
+            }
+        }
+
+        Assert.Empty(faults);
+    }
+
+    [Fact]
     public void The_scene_lists_give_footsteps_in_halves_and_ten_scare_sounds_per_ambience()
     {
         var table = Content.Value.Table;

@@ -41,7 +41,7 @@ public sealed class BrightnessCalibrationTests
             var presetExposure = menu.Manager.VolumeTemplate(brightness, withBloom: true)!.GetComponent<PostProcessVolume>()!.PostExposure;
             Assert.Equal(brightness, menu.App.presetBrightness);
             Assert.Equal(presetExposure, graphics.ActiveVolume!.PostExposure);
-            Assert.Equal(symbolAtNoExposure * MathF.Pow(2f, presetExposure), symbol.Color.R, 4);
+            Assert.Equal(ToneCurve.Apply(symbolAtNoExposure * MathF.Pow(2f, presetExposure)), symbol.Color.R, 4);
         }
 
         menu.Press("CalibrationDone");
