@@ -169,12 +169,12 @@ public sealed class LoudnessTargets
         return problems.Count > from ? null : new LoudnessTargets(file.Categories.Select(c => (c.Key, c.Value.Target, (IEnumerable<string>)c.Value.Sounds)));
     }
 
-    private sealed class TargetsFile
+    internal sealed class TargetsFile
     {
         public Dictionary<string, CategoryEntry> Categories { get; set; } = [];
     }
 
-    private sealed class CategoryEntry
+    internal sealed class CategoryEntry
     {
         public float Target { get; set; }
 

@@ -48,7 +48,8 @@ public sealed class LoudnessTests
 
         // Asked for more than full scale: the peak stops at the ceiling.
         var loud = Loudness.Normalised(Tone(0.05f, 0.5f), 3f);
-        Assert.InRange(loud.Samples.Max(MathF.Abs), 0.97f, 0.98f);
+        // Within one step of the clip's 16-bit samples.
+        Assert.InRange(loud.Samples.Max(MathF.Abs), 0.97f, 0.98f + (1f / AudioClip.PcmScale));
     }
 
     [Theory]

@@ -167,4 +167,5 @@ public static class RecipeReader
 [JsonSerializable(typeof(SoundRecipe))]
 [JsonSerializable(typeof(AudioMixer.MixerFile))]
 [JsonSerializable(typeof(SoundTable.TableFile))]
+[JsonSerializable(typeof(LoudnessTargets.TargetsFile))]
 internal sealed partial class SoundJsonContext : JsonSerializerContext;
