@@ -48,6 +48,18 @@ internal sealed class PlayerRun
     /// <summary>Walks up to the object of that name, aims at it and taps it.</summary>
     public void Use(string name) => Use(Object(name));
 
+    /// <summary>Aims at the object of that name from where the player stands and taps it: for ground the mesh leaves out, as a boat's deck.</summary>
+    public void UseFromHere(string name)
+    {
+        var target = Object(name);
+        if (!Aim(target, Centre(target)))
+        {
+            Assert.Fail($"From {Rig.Player.Transform.Position} the look ray does not rest on \"{target.Path}\": it finds {(Ray.CastLookRay() is { } hit ? $"{hit.GameObject.Path} at {hit.Distance:0.00} m" : "nothing")}");
+        }
+
+        Rig.Tap();
+    }
+
     public void Use(GameObject target)
     {
         var centre = Centre(target);

@@ -1,9 +1,12 @@
+using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Content;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
+using Throk.Engine.Physics;
 using Throk.Game.Interaction;
+using Throk.Game.Tests.Interaction;
 
 namespace Throk.Game.Tests.Endings;
 
@@ -233,8 +236,23 @@ public sealed class RocketEndingTests
         run.Use("Gasoline");
         run.Use("Boat Key");
         var pressed = ArmTheLaunch(run);
-        run.Use("GasFuel");
-        run.Use("SteeringWheel");
+
+        // From the end of the pier the player steps down onto the boat, moored below it: its
+        // deck is no ground of the mesh, so the player walks straight up to the tank and the wheel.
+        var host = run.Rig.Host;
+        var player = run.Rig.Player;
+        Walking.PlaceAt(host, player, new Vector3(-158f, 0.2f, -24f));
+        Walking.WalkAlongTheMesh(host, player, new Vector3(-169.5f, 0f, -25.3f));
+        Walking.Walk(host, player, new Vector3(-169f, -0.5f, -28.3f), "the player to step down onto the boat", 5f,
+            () => player.Transform.Position.Z < -27.6f && player.GetComponent<Rigidbody>()!.IsGrounded);
+        foreach (var part in new[] { "GasFuel", "SteeringWheel" })
+        {
+            var at = run.Object(part).Transform.Position;
+            Walking.Walk(host, player, at, $"the player to walk up to \"{part}\" on the deck", 5f, () =>
+                new Vector2(player.Transform.Position.X - at.X, player.Transform.Position.Z - at.Z).Length() < 1f);
+            run.UseFromHere(part);
+        }
+
         Assert.True(run.Manager.endsPossibilities[GameManager.FlagBoat], "the boat did not start");
         var boarded = run.Now;
         var look = run.Rig.Camera.GetComponent<Throk.Game.Player.LookAtCamera>()!;
