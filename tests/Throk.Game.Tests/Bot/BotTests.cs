@@ -29,14 +29,15 @@ public sealed class BotTests
     }
 
     [Theory]
-    [InlineData(BotEnding.Caught, 3, "an exploration night has no Throk to be caught by")]
-    [InlineData(BotEnding.Nuke, 0, "no play leads there in this build")]
-    public void An_ending_out_of_reach_is_reported_not_reached_with_its_reason(BotEnding ending, int difficulty, string reason)
+    [InlineData(BotEnding.Caught, 5, 3, "an exploration night has no Throk to be caught by")]
+    [InlineData(BotEnding.Jump, GameManager.NewGameSeeds, 0, "seeds are 0 to 122 and difficulties 0 to 3")]
+    [InlineData(BotEnding.Jump, 5, 4, "seeds are 0 to 122 and difficulties 0 to 3")]
+    public void An_ending_out_of_reach_is_reported_not_reached_with_its_reason(BotEnding ending, int seed, int difficulty, string reason)
     {
-        var result = new BotPlayer(GameContent.Shared).Play(5, difficulty, ending);
+        var result = new BotPlayer(GameContent.Shared).Play(seed, difficulty, ending);
 
         Assert.False(result.Reached);
-        Assert.StartsWith($"{ending.Name()} not reached on seed 5 difficulty {difficulty}: {reason}", result.Line);
+        Assert.Equal($"{ending.Name()} not reached on seed {seed} difficulty {difficulty}: {reason}", result.Line);
     }
 
     [Fact]

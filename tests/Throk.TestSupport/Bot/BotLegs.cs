@@ -163,13 +163,21 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
                 var side = MathF.Sign(before);
                 var floor = new Vector3(doorway.Center.X, crossing.Y, doorway.Center.Z) + (across * _shifts.GetValueOrDefault(doorway.Name));
                 // Square on from a leaf's length away: an open leaf lies along one jamb, clear of the middle.
-                var step = MathF.Min(1.5f, MathF.Abs(before) + 0.2f);
+                const float step = 1.5f;
                 var beyond = MathF.Min(1.5f, MathF.Abs(after));
 
                 // A corner hugging the jamb is where the leaf stands: the square way replaces it.
                 if (i > 0 && BotLegs.FlatDistance(corners[i - 1], floor) < (doorway.Size.X / 2f) + 0.6f)
                 {
                     corners.RemoveAt(--i);
+                }
+
+                // Already square in front of it (the cell's door as the night begins): straight through.
+                if (MathF.Abs(Vector3.Dot(from - floor, across)) < 0.35f && MathF.Abs(before) < step)
+                {
+                    corners.Insert(i, floor - (normal * side * beyond));
+                    i += 1;
+                    break;
                 }
 
                 corners.Insert(i, floor + (normal * side * step));
@@ -320,7 +328,22 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
         var half = (box.Size / 2f) + new Vector3(0.7f, 0f, 0.7f);
         Vector3[] ring = [new(-half.X, 0f, -half.Z), new(half.X, 0f, -half.Z), new(half.X, 0f, half.Z), new(-half.X, 0f, half.Z)];
         var corners = ring.Select(c => Vector3.Transform(box.Center + c, world) with { Y = Feet.Y }).ToArray();
-        var from = Array.IndexOf(corners, corners.MinBy(c => FlatDistance(c, Feet)));
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        var lift = new Vector3(0f, 0.5f, 0f);
+        bool Open(Vector3 a, Vector3 b)
+        {
+            var along = b - a;
+            var length = along.Length();
+            return length < 0.05f || !physics.Raycast(a + lift, along / length, out _, length);
+        }
+
+        var reachable = corners.Where(c => OnGround(c) && Open(Feet, c)).ToList();
+        if (reachable.Count == 0)
+        {
+            return false;
+        }
+
+        var from = Array.IndexOf(corners, reachable.MinBy(c => FlatDistance(c, Feet)));
         var to = Array.IndexOf(corners, corners.MinBy(c => FlatDistance(c, aim)));
         List<Vector3> Route(int step)
         {
@@ -336,7 +359,8 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
         }
 
         float Length(List<Vector3> route) => route.Zip(route.Skip(1)).Sum(p => FlatDistance(p.First, p.Second)) + FlatDistance(route[^1], aim);
-        var ways = new[] { Route(1), Route(-1) }.Where(r => r.All(OnGround)).OrderBy(Length).ToList();
+        bool Clear(List<Vector3> route) => route.Prepend(Feet).Zip(route).All(leg => Open(leg.First, leg.Second));
+        var ways = new[] { Route(1), Route(-1) }.Where(r => r.All(OnGround) && Clear(r)).OrderBy(Length).ToList();
         if (ways.Count == 0)
         {
             return false;

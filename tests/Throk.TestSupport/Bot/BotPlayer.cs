@@ -37,6 +37,9 @@ public sealed class BotPlayer(ContentLibrary library)
 
     private const string FoundMessage = "You've found : ";
     private const string RunwayCodeTyped = "the runway's code typed";
+    private const string NukeRoomCodeTyped = "the nuke room's code typed";
+    private const string NukeRoomPaper = "Mysterious Password";
+    private const string SeemsToBe = "Seems to be: ";
     private const string NeedMoreEnergium = "I should find more energium before I escape";
 
     private HeadlessHost _host = null!;
@@ -295,20 +298,84 @@ public sealed class BotPlayer(ContentLibrary library)
             case BotEnding.Boat:
                 SailOut();
                 break;
+            case BotEnding.Nuke:
+                DriveTheTruck();
+                LoadTheRocket();
+                ArmTheLaunch();
+                AwaitTheEnd("the loaded rocket's flight", 220f);
+                break;
+            case BotEnding.BlankLaunch:
+                DriveTheTruck();
+                ArmTheLaunch();
+                AwaitTheEnd("the blank rocket's flight", 220f);
+                break;
+            case BotEnding.Silo:
+                // The truck stays on the trap door: the rocket cannot leave its silo.
+                ArmTheLaunch();
+                AwaitTheEnd("the rocket's launch under the truck", 200f);
+                break;
+            case BotEnding.WatchedExplosion:
+                DriveTheTruck();
+                LoadTheRocket();
+                ArmTheLaunch();
+                FlyOut();
+                break;
             default:
-                throw new BotStuckException(NoWayYet(ending));
+                throw new BotStuckException($"no play leads to {ending.Name()}");
         }
     }
 
-    /// <summary>Why an escape the bot cannot play yet is out of its reach: what of it the game is missing.</summary>
-    private string NoWayYet(BotEnding ending)
+    /// <summary>The truck's key found and turned in the truck: it drives off the silo's trap door.</summary>
+    private void DriveTheTruck() => Once("the truck driven", () =>
     {
-        var missing = ending switch
+        Fetch("Truck Key");
+        Use("TruckDoor", () => !_host.Engine.Input.PlayControlsActive);
+        Wait("the truck's ride to end", 20f, () => _host.Engine.Input.PlayControlsActive);
+    });
+
+    /// <summary>The strange magnet, every supply of energium, the warhead's hatch, the energium put in.</summary>
+    private void LoadTheRocket() => Once("the rocket loaded", () =>
+    {
+        Use("Strange Magnet", () => true);
+        GatherEnergium();
+        Use("MetallicDoorLittleTrapChild", () => true);
+        _host.StepSeconds(1.2f);
+        Use("UraniumInsideNuke", () => true);
+        _host.StepSeconds(2.1f);
+        Check();
+    });
+
+    /// <summary>The mysterious key lifts the starter's cover; the red button under it arms the countdown.</summary>
+    private void ArmTheLaunch() => Once("the launch armed", () =>
+    {
+        Fetch("Mysterious Key");
+        Use("StarterNuke", () => true);
+        _host.StepSeconds(1.6f);
+        Use("RedNukeButton", () => true);
+        Check();
+    });
+
+    /// <summary>Waits, standing, for the end that is on its way.</summary>
+    private void AwaitTheEnd(string what, float seconds)
+    {
+        if (!_host.TryStepUntil(seconds, () => EndShown))
         {
-            BotEnding.Silo or BotEnding.Nuke or BotEnding.BlankLaunch or BotEnding.WatchedExplosion => "the rocket's launch button and its countdown are not in the level yet",
-            _ => "nothing leads to it",
-        };
-        return "no play leads there in this build: " + missing;
+            throw new BotStuckException($"waited {seconds:0} s for {what} and no end came");
+        }
+
+        Check();
+    }
+
+    /// <summary>Goes up to a machine of the level, opening the way as needed, and taps it until <paramref name="worked"/>.</summary>
+    private void Use(string name, Func<bool> worked)
+    {
+        var machine = GoNear(name, 1.8f);
+        if (!TapOn(CentreOf(machine), worked))
+        {
+            throw new BotStuckException($"tapping \"{name}\" did nothing");
+        }
+
+        Trace($"used {name}: \"{Banner}\"");
     }
 
     /// <summary>
@@ -441,7 +508,14 @@ public sealed class BotPlayer(ContentLibrary library)
                 }
             }
 
-            OpenTheWay(name, keepShut: []);
+            try
+            {
+                OpenTheWay(name, keepShut: []);
+            }
+            catch (BotStuckException stuck)
+            {
+                throw new BotStuckException($"could not get to \"{name}\": {stuck.Message}");
+            }
         }
     }
 
@@ -481,6 +555,52 @@ public sealed class BotPlayer(ContentLibrary library)
         Trace($"read {text} on {name}");
         _codes[name] = text;
         return text;
+    }
+
+    /// <summary>Takes a paper of the level if not carried yet, then touches it in the inventory, which says what code it seems to hold.</summary>
+    private string ReadPaperCode(string name)
+    {
+        if (_codes.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        if (!_map.Carried.Contains(name))
+        {
+            var paper = GoNear(name, 1.6f);
+            if (!TapOn(paper.Transform.Position, () => paper.IsDestroyed || !paper.ActiveInHierarchy || Banner == FoundMessage + name))
+            {
+                throw new BotStuckException($"could not take the paper \"{name}\"");
+            }
+
+            _map.Carried.Add(name);
+            _host.StepSeconds(0.5f);
+            _hands.Press("ClosePaper");
+            _host.Step();
+        }
+
+        Press("InventoryButton");
+        _host.Step(5);
+        var touched = _hands.Press(name);
+        _host.Step(5);
+        var said = Banner ?? "";
+        _hands.Press("ClosePaper");
+        _hands.Press("InventoryButton");
+        _host.Step(5);
+        if (!touched)
+        {
+            throw new BotStuckException($"the paper \"{name}\" could not be touched in the inventory (its button is out of sight)");
+        }
+
+        var code = said.StartsWith(SeemsToBe, StringComparison.Ordinal) ? said[SeemsToBe.Length..] : "";
+        if (code.Length == 0 || !code.All(char.IsAsciiDigit))
+        {
+            throw new BotStuckException($"the paper \"{name}\" read from the inventory says no code (\"{said}\")");
+        }
+
+        Trace($"read {code} on {name}");
+        _codes[name] = code;
+        return code;
     }
 
     /// <summary>Taps a keypad of the level and types the code on its panel, then its OK.</summary>
@@ -563,11 +683,7 @@ public sealed class BotPlayer(ContentLibrary library)
             if (seen is not null)
             {
                 Take(seen);
-                if (seen.IsDestroyed || !seen.ActiveInHierarchy)
-                {
-                    _collectedEnergium++;
-                    gathered = true;
-                }
+                gathered |= seen.IsDestroyed || !seen.ActiveInHierarchy;
 
                 continue;
             }
@@ -739,7 +855,7 @@ public sealed class BotPlayer(ContentLibrary library)
             Check();
             if (!TapOn(CentreOf(bridge), () => true))
             {
-                throw new BotStuckException("the electricity bridge could not be touched");
+                throw new BotStuckException($"the electricity bridge could not be touched (from {_legs.Eyes}, {Vector3.Distance(_legs.Eyes, CentreOf(bridge)):0.0} m away)");
             }
 
             Trace($"threw the electricity bridge: \"{Banner}\"");
@@ -753,6 +869,25 @@ public sealed class BotPlayer(ContentLibrary library)
         {
             var code = ReadBoard(board.Name);
             Once(RunwayCodeTyped, () => UseKeypad(keypad.Name, code));
+            return;
+        }
+
+        // The nuke room's code: the paper on the gallery, read from the inventory, typed at its keypad.
+        if (!_done.Contains(NukeRoomCodeTyped) && _host.Find("NukeRoomKeypad") is { } roomKeypad && _legs.WalkingDistance(StandingFor(CentreOf(roomKeypad))) is not null
+            && (_map.Carried.Contains(NukeRoomPaper) || (_host.Find(NukeRoomPaper) is { } paper && _legs.WalkingDistance(StandingFor(paper.Transform.Position)) is not null)))
+        {
+            try
+            {
+                var code = ReadPaperCode(NukeRoomPaper);
+                Once(NukeRoomCodeTyped, () => UseKeypad(roomKeypad.Name, code));
+            }
+            catch (BotStuckException unread)
+            {
+                // The night goes on without the nuke room.
+                Trace(unread.Message);
+                _done.Add(NukeRoomCodeTyped);
+            }
+
             return;
         }
 
@@ -793,6 +928,11 @@ public sealed class BotPlayer(ContentLibrary library)
         if (TapOn(at, () => thing.IsDestroyed || !thing.ActiveInHierarchy || Banner == FoundMessage + row))
         {
             _map.Carried.Add(row);
+            if (row == "Supply")
+            {
+                _collectedEnergium++;
+            }
+
             Trace($"took {thing.Name}: {Banner}");
             return;
         }
