@@ -7,9 +7,34 @@ public sealed class HeadlessDevice : IDevice
 
     public HeadlessDevice(string? dataFolder = null)
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "throk-tests", Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
     }
+
+    /// <summary>
+    /// The made-up data folders of one test process, under one folder that goes when the
+    /// process ends: a test run makes thousands of them, and none is wanted afterwards.
+    /// </summary>
+    private static readonly Lazy<string> RunFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "throk-tests", $"run-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open at exit keeps its folder; the next clean of the temp folder takes it.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        };
+        return folder;
+    });
 
     public string DataFolder { get; }
 
