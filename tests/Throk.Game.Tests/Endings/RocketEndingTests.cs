@@ -2,9 +2,9 @@ using System.Numerics;
 using Throk.Engine.Animation;
 using Throk.Engine.Audio;
 using Throk.Engine.Content;
+using Throk.Engine.Physics;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
-using Throk.Engine.Physics;
 using Throk.Game.Interaction;
 using Throk.Game.Tests.Interaction;
 
