@@ -20,16 +20,7 @@ public sealed class AircraftPanelWindowTests(WindowFixture window)
     {
         var seen = window.Run(host =>
         {
-            GameContent.Shared.Install(host.Engine);
-            host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
-            var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-            host.Engine.InputSource = new DesktopInput(devices)
-            {
-                Keys = ShippedKeys.Load(),
-                ButtonCentre = name => host.Engine.Scenes.Find(name)?.GetComponent<RectTransform>()?.ScreenRect.Center,
-            };
-            host.Engine.Scenes.LoadScene("Main Menu");
-            Frames(host, devices, 5);
+            var devices = StartMenu(host);
             var manager = host.Engine.Scenes.Find("GameManager")!.GetComponent<GameManager>()!;
             Click(host, devices, "PlayButton");
             Frames(host, devices, 20);

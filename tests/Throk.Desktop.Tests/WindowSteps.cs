@@ -16,7 +16,11 @@ internal static class WindowSteps
         GameContent.Shared.Install(host.Engine);
         host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
         var devices = new ScriptedDevices { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-        host.Engine.InputSource = new DesktopInput(devices) { Keys = ShippedKeys.Load() };
+        host.Engine.InputSource = new DesktopInput(devices)
+        {
+            Keys = ShippedKeys.Load(),
+            ButtonCentre = name => host.Engine.Scenes.Find(name)?.GetComponent<RectTransform>()?.ScreenRect.Center,
+        };
         host.Engine.Scenes.LoadScene("Main Menu");
         Frames(host, devices, 60);
         return devices;
