@@ -35,6 +35,7 @@ internal static unsafe class GpuMesh
         }
 
         Raylib.UploadMesh(ref mesh, false);
+        FreeUploadedVertices(ref mesh);
         return mesh;
     }
 
@@ -71,6 +72,22 @@ internal static unsafe class GpuMesh
         }
 
         Raylib.UploadMesh(ref mesh, false);
+        FreeUploadedVertices(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees the vertices' CPU copy once the buffers hold them: drawing reads only the buffers,
+    /// and under a software rasteriser the buffers are in this process's memory too, so the copy
+    /// would count twice. The indices stay: raylib draws indexed only while a mesh has them.
+    /// </summary>
+    private static void FreeUploadedVertices(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
     }
 }

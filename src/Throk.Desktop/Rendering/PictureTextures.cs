@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Throk.Engine.Content;
 using Throk.Engine.Core;
@@ -37,20 +38,28 @@ public sealed unsafe class PictureTextures(EngineContext engine) : IDisposable
         Texture2D? texture = null;
         if (picture is not null)
         {
-            var bytes = picture.Rgba ?? new byte[picture.Width * picture.Height * 4];
-            for (var i = 0; picture.Rgba is null && i < picture.Pixels.Count; i++)
+            // The upload copies the pixels, so a picture kept in another form is expanded only for it.
+            var length = picture.Width * picture.Height * 4;
+            var pixels = picture.Rgba is null ? (byte*)NativeMemory.Alloc((nuint)length) : null;
+            try
             {
-                var c = picture.Pixels[i].ToRaylib();
-                (bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]) = (c.R, c.G, c.B, c.A);
-            }
+                fixed (byte* kept = picture.Rgba)
+                {
+                    if (pixels is not null)
+                    {
+                        picture.CopyRgbaTo(new Span<byte>(pixels, length));
+                    }
 
-            fixed (byte* pixels = bytes)
+                    var image = new Image { Data = pixels is not null ? pixels : kept, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var loaded = Raylib.LoadTextureFromImage(image);
+                    // Pixel art stays crisp when scaled up.
+                    Raylib.SetTextureFilter(loaded, TextureFilter.Point);
+                    texture = loaded;
+                }
+            }
+            finally
             {
-                var image = new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var loaded = Raylib.LoadTextureFromImage(image);
-                // Pixel art stays crisp when scaled up.
-                Raylib.SetTextureFilter(loaded, TextureFilter.Point);
-                texture = loaded;
+                NativeMemory.Free(pixels);
             }
         }
 

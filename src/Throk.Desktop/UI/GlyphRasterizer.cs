@@ -161,7 +161,50 @@ internal sealed unsafe class GlyphRasterizer : IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, Padding, 0);
+        ReleaseGlyphImages(glyphs, _codepoints.Length);
+        if (recs is not null && atlas.Data is not null)
+        {
+            CropToGlyphs(ref atlas, recs, _codepoints.Length);
+        }
+
         return new RasterizedSize(size, _codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>
+    /// Frees each glyph's own bitmap once the atlas holds it: text is drawn from the atlas and
+    /// measured by the advances and rectangles, so the bitmaps would only sit in memory as long
+    /// as the font does (a megabyte for a large size). Freeing the font later skips them.
+    /// </summary>
+    private static void ReleaseGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data is not null)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Cuts the atlas below its last row of glyphs: raylib sizes it in powers of two, so up to
+    /// half of it can be empty, and every row of it is a texture row kept for as long as the
+    /// size is. The glyph rectangles are in pixels from the top, so they stay as they are.
+    /// </summary>
+    private static void CropToGlyphs(ref Image atlas, Rectangle* recs, int count)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        }
+
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(bottom) + Padding);
+        if (height > 0 && height < atlas.Height)
+        {
+            Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        }
     }
 }
 

@@ -1,14 +1,18 @@
+using System.Runtime.InteropServices;
 using Throk.Engine.Core;
 
 namespace Throk.Engine.Content;
 
 /// <summary>
 /// An image of the interface: the small pixel art written as text in content (icons,
-/// markers), or a larger one drawn by code at load (the floor maps), kept as RGBA bytes.
+/// markers), or a larger one drawn by code at load (the floor maps), kept as RGBA bytes or,
+/// when it has few colours, as palette indices (<see cref="Compact"/>).
 /// </summary>
 public sealed class Picture
 {
     private readonly Color[]? _colors;
+    private readonly uint[]? _palette;
+    private readonly byte[]? _indices;
 
     public Picture(string name, int width, int height, Color[] pixels)
     {
@@ -39,6 +43,65 @@ public sealed class Picture
         Pixels = new RgbaPixels(rgba);
     }
 
+    private Picture(string name, int width, int height, uint[] palette, byte[] indices)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        _palette = palette;
+        _indices = indices;
+        Pixels = new IndexedPixels(palette, indices);
+    }
+
+    /// <summary>
+    /// A picture drawn by code (<paramref name="rgba"/> as for the constructor), kept as one byte
+    /// a pixel into a palette when it has 256 colours or fewer, as a map of flat inks does: a
+    /// quarter of the memory, for a picture that lives as long as the level. One of more
+    /// colours keeps its bytes.
+    /// </summary>
+    public static Picture Compact(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        {
+            return new Picture(name, width, height, rgba);
+        }
+
+        var words = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        var indices = new byte[words.Length];
+        var palette = new Dictionary<uint, byte>();
+        var last = 0u;
+        byte lastIndex = 0;
+        for (var i = 0; i < words.Length; i++)
+        {
+            var word = words[i];
+            if (i == 0 || word != last)
+            {
+                if (!palette.TryGetValue(word, out lastIndex))
+                {
+                    if (palette.Count == 256)
+                    {
+                        return new Picture(name, width, height, rgba);
+                    }
+
+                    lastIndex = (byte)palette.Count;
+                    palette.Add(word, lastIndex);
+                }
+
+                last = word;
+            }
+
+            indices[i] = lastIndex;
+        }
+
+        var colours = new uint[palette.Count];
+        foreach (var (word, index) in palette)
+        {
+            colours[index] = word;
+        }
+
+        return new Picture(name, width, height, colours, indices);
+    }
+
     public string Name { get; }
 
     public int Width { get; }
@@ -52,6 +115,63 @@ public sealed class Picture
     public byte[]? Rgba { get; }
 
     public Color this[int x, int y] => _colors is { } colors ? colors[(y * Width) + x] : Pixels[(y * Width) + x];
+
+    /// <summary>Writes the pixels as RGBA bytes (four a pixel, top row first) into <paramref name="rgba"/>, whichever way they are kept.</summary>
+    public void CopyRgbaTo(Span<byte> rgba)
+    {
+        if (rgba.Length < Width * Height * 4)
+        {
+            throw new ArgumentException($"A {Width} x {Height} picture needs {Width * Height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        }
+
+        if (Rgba is { } bytes)
+        {
+            bytes.CopyTo(rgba);
+        }
+        else if (_indices is { } indices)
+        {
+            var words = MemoryMarshal.Cast<byte, uint>(rgba);
+            for (var i = 0; i < indices.Length; i++)
+            {
+                words[i] = _palette![indices[i]];
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _colors!.Length; i++)
+            {
+                var c = _colors[i];
+                (rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) = (ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            }
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private static Color FromWord(uint word)
+    {
+        Span<byte> b = stackalloc byte[4];
+        MemoryMarshal.Write(b, in word);
+        return new(b[0] / 255f, b[1] / 255f, b[2] / 255f, b[3] / 255f);
+    }
+
+    /// <summary>Palette indices read as colours, without a copy.</summary>
+    private sealed class IndexedPixels(uint[] palette, byte[] indices) : IReadOnlyList<Color>
+    {
+        public int Count => indices.Length;
+
+        public Color this[int index] => FromWord(palette[indices[index]]);
+
+        public IEnumerator<Color> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <summary>RGBA bytes read as colours, without a copy.</summary>
     private sealed class RgbaPixels(byte[] rgba) : IReadOnlyList<Color>

@@ -89,7 +89,7 @@ public sealed class FloorMaps : Component
         var pictures = Engine.GetSystem<DrawnPictures>();
         for (var layer = 0; layer < plans.Length; layer++)
         {
-            pictures.Put(new Picture(PictureNames[layer], plans[layer].Width, plans[layer].Height, plans[layer].Rgba));
+            pictures.Put(Picture.Compact(PictureNames[layer], plans[layer].Width, plans[layer].Height, plans[layer].Rgba));
             if (layer < ui.mapLayers.Count && ui.mapLayers[layer].GameObject.GetComponent<Image>() is { } image)
             {
                 image.Sprite = PictureNames[layer];

@@ -86,6 +86,30 @@ public sealed class UiFontTests(WindowFixture window)
     }
 
     [WindowFact]
+    public unsafe void An_atlas_ends_below_its_last_glyphs_and_keeps_only_what_text_is_drawn_from()
+    {
+        window.Run(host =>
+        {
+            using var font = UiFont.Load(host.Engine.Log);
+            foreach (var pixels in new[] { 12f, 27f, 64f, 96f })
+            {
+                Assert.True(WaitFor(() => font.At(pixels).BaseSize == UiFont.Bucket(pixels)), $"the {pixels} px size is rasterised");
+                var drawn = font.At(pixels);
+                var bottom = 0f;
+                for (var i = 0; i < drawn.GlyphCount; i++)
+                {
+                    var rec = drawn.Recs[i];
+                    Assert.True(rec.X + rec.Width <= drawn.Texture.Width && rec.Y + rec.Height <= drawn.Texture.Height, $"glyph {drawn.Glyphs[i].Value} at {pixels} px lies inside its atlas");
+                    Assert.True(drawn.Glyphs[i].Image.Data is null, "a glyph's own bitmap is freed once the atlas holds it");
+                    bottom = MathF.Max(bottom, rec.Y + rec.Height);
+                }
+
+                Assert.InRange(drawn.Texture.Height, bottom, bottom + GlyphRasterizer.Padding + 1);
+            }
+        });
+    }
+
+    [WindowFact]
     public void Disposing_while_sizes_are_rasterising_frees_them_once()
     {
         window.Run(host =>
