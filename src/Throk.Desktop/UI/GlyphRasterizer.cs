@@ -165,6 +165,7 @@ internal sealed unsafe class GlyphRasterizer : IDisposable
         if (recs is not null && atlas.Data is not null)
         {
             CropToGlyphs(ref atlas, recs, _codepoints.Length);
+            CoverageTextures.KeepCoverage(ref atlas);
         }
 
         return new RasterizedSize(size, _codepoints.Length, glyphs, recs, atlas);
@@ -222,7 +223,7 @@ internal readonly unsafe struct RasterizedSize(int size, int glyphCount, GlyphIn
     /// <summary>Makes the font: the atlas goes to the GPU (main thread only) and its image is freed.</summary>
     public Font Upload()
     {
-        var texture = Raylib.LoadTextureFromImage(atlas);
+        var texture = CoverageTextures.Upload(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Font

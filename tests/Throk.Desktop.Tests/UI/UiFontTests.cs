@@ -105,6 +105,39 @@ public sealed class UiFontTests(WindowFixture window)
                 }
 
                 Assert.InRange(drawn.Texture.Height, bottom, bottom + GlyphRasterizer.Padding + 1);
+                Assert.Equal(CoverageTextures.Available ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha, drawn.Texture.Format);
+            }
+
+            // Drawn, the strokes take the text's colour and the background shows through the rest
+            // of the glyph's box: an atlas read as grey without its coverage as alpha paints the
+            // box black where there is no stroke.
+            var target = Raylib.LoadRenderTexture(96, 96);
+            try
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Color.Blue);
+                Raylib.DrawTextEx(font.At(64f), "H", new System.Numerics.Vector2(8, 8), 64f, 0f, Color.Red);
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                var (red, black) = (0, 0);
+                var width = (int)Raylib.MeasureTextEx(font.At(64f), "H", 64f, 0f).X;
+                for (var y = 8; y < 8 + 64; y++)
+                {
+                    for (var x = 8; x < 8 + width; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        red += c.R > 180 && c.B < 100 ? 1 : 0;
+                        black += c.R < 40 && c.G < 40 && c.B < 40 ? 1 : 0;
+                    }
+                }
+
+                Assert.True(red > 100, $"the letter's strokes are drawn in its colour ({red} pixels)");
+                Assert.Equal(0, black);
+                Raylib.UnloadImage(image);
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(target);
             }
         });
     }
