@@ -50,8 +50,8 @@ internal sealed class PostProcessor : IDisposable
         Width = width;
         Height = height;
         _scene = LoadLightTexture(width, height);
-        _bloomA = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
-        _bloomB = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
+        _bloomA = LoadColorTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
+        _bloomB = LoadColorTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
         foreach (var t in new[] { _scene.Texture, _bloomA.Texture, _bloomB.Texture })
         {
             Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
@@ -128,6 +128,29 @@ internal sealed class PostProcessor : IDisposable
         target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
         Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+        {
+            return target;
+        }
+
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>
+    /// An eight-bit render texture without a depth buffer, for the full-screen passes: they
+    /// draw one quad with depth testing off, and under a software rasteriser a depth buffer is
+    /// as many bytes of this process's memory as the colour. Where the driver will not draw
+    /// into colour alone, raylib's own kind.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTexture(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
         if (complete)
