@@ -142,11 +142,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// clips are made once its first scene is on screen: the synthesis takes every core but
     /// two and churns through memory, and before then it would hold up the first picture
     /// (its garbage collections stop the window's thread too). A clip played sooner is made
-    /// when it is asked for.
+    /// on a worker, and sounds once it is ready, so the frame never waits for a synthesis.
     /// </summary>
     public static RaylibAudioOutput Attach(DesktopHost host, ContentLibrary library)
     {
         var output = Attach(host.Engine, clips: null, library.Assets.Find<AudioMixerSnapshotCatalog>()?.Mixer);
+        host.Engine.GetSystem<AudioSystem>().MakesClipsInBackground = true;
         if (library.Assets.Find<AudioClipCatalog>() is { } clips)
         {
             host.LoadTimer.Presented += PrepareClips;
