@@ -50,6 +50,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private int _filteredQuality = -1;
     private bool _screenCleared;
     private bool _warmUpPending;
+    private Task<Dictionary<EngineMaterial, TextureImage>>? _preparedTextures;
 
     public RaylibRenderer(Log log)
     {
@@ -607,6 +608,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
+    /// Starts working out, on worker threads, the pictures of those of these materials that
+    /// are textured and have no texture yet, for the next warm-up to upload instead of making
+    /// them there: a level's are made while it builds behind the loading screen.
+    /// </summary>
+    public void PrepareTextures(IEnumerable<EngineMaterial> materials)
+    {
+        var wanted = materials.Where(m => m.Pattern != Throk.Engine.Content.TexturePattern.Plain && !_textures.ContainsKey(m)).Distinct().ToArray();
+        _preparedTextures = Task.Run(() =>
+        {
+            // Two cores are left to the building and to the rasteriser drawing the loading screen.
+            var images = new TextureImage[wanted.Length];
+            var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+            Parallel.For(0, wanted.Length, workers, i => images[i] = TextureGenerator.Generate(wanted[i]));
+            return wanted.Zip(images).ToDictionary(p => p.First, p => p.Second);
+        });
+    }
+
+    /// <summary>
     /// Makes the textures and meshes of the level and of what stands in it, and draws once,
     /// clipped to nothing, with every forward program in both passes: a software rasteriser
     /// builds its code for each such combination on first use, and a texture is generated on
@@ -624,8 +643,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             .Where(m => m.Pattern != Throk.Engine.Content.TexturePattern.Plain && !_textures.ContainsKey(m))
             .Distinct()
             .ToArray();
+        var prepared = _preparedTextures?.GetAwaiter().GetResult() ?? [];
+        _preparedTextures = null;
         var images = new TextureImage[wanted.Length];
-        Parallel.For(0, wanted.Length, i => images[i] = TextureGenerator.Generate(wanted[i]));
+        Parallel.For(0, wanted.Length, i => images[i] = prepared.TryGetValue(wanted[i], out var made) ? made : TextureGenerator.Generate(wanted[i]));
         for (var i = 0; i < wanted.Length; i++)
         {
             TextureFor(wanted[i], images[i]);
