@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
+using Throk.Desktop.Audio;
 using Throk.Engine.Audio;
+using Throk.Game;
 using Throk.LevelTour;
 
 namespace Throk.Bench;
@@ -11,7 +14,8 @@ namespace Throk.Bench;
 /// lamp on and off, and the tour's mean frame time against the renderer's first look
 /// (the light's old falloff, eight bits, no tone curve, no atmosphere), drawn in turns frame
 /// by frame along the same glides so both see the same machine and the same views; and the
-/// loudest sample of the sound mix (before its limiter) over the whole tour.
+/// loudest sample of the sound mix (before its limiter) over the whole tour and the busiest
+/// moment a night can bring, staged at its end.
 /// </summary>
 public sealed class LookBench : IBenchmark
 {
@@ -95,11 +99,20 @@ public sealed class LookBench : IBenchmark
                 var voices = host.Engine.GetSystem<AudioSystem>().Voices.Length;
                 if (peak > mix.Peak)
                 {
-                    mix = (peak, voices, stop.Name);
+                    mix = (peak, voices, "on the way to " + stop.Name);
                 }
             }
 
             from = stop;
+        }
+
+        if (audio is not null)
+        {
+            var busiest = BusiestMoment(tour, audio);
+            if (busiest.Peak > mix.Peak)
+            {
+                mix = busiest;
+            }
         }
 
         // The first glide builds textures and programs: measured from the second stop on.
@@ -115,8 +128,50 @@ public sealed class LookBench : IBenchmark
             yield break;
         }
 
-        Console.WriteLine($"look: the mix's loudest moment on the way to {mix.Where}, {mix.Voices} voices sounding");
+        Console.WriteLine($"look: the mix's loudest moment: {mix.Where}, {mix.Voices} voices sounding");
         yield return new Figure("sound.mix_peak", 20 * Math.Log10(Math.Max(mix.Peak, 1e-6)), "dBFS", 0);
+    }
+
+    /// <summary>
+    /// The loudest moment a night can bring, staged on the upper tier with the building's
+    /// ambience playing: the Throk growling and stepping at arm's length, the player running
+    /// (a footstep every 0.3 s), a scare sound of the building around them, the cell door
+    /// swinging with its sound and the shotgun fired, all together for three seconds.
+    /// </summary>
+    private static (float Peak, int Voices, string Where) BusiestMoment(LevelTour.LevelTour tour, RaylibAudioOutput audio)
+    {
+        const string where = "the busiest moment (the Throk at arm's length, a scare, the cell door, the shot, running steps)";
+        var host = tour.Host;
+        var engine = tour.Engine;
+        var stop = LevelTour.LevelTour.Route[1];
+        tour.Hold(stop);
+        host.RunFrame();
+        var manager = engine.Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        var sound = manager?.soundController;
+        var throk = engine.Scenes.Find("Throk");
+        if (manager is null || sound is null || throk is null)
+        {
+            Console.WriteLine("look: the level has no game controller, sound controller or Throk, so the busiest moment is not staged");
+            return (0f, 0, where);
+        }
+
+        var yaw = stop.Yaw * MathF.PI / 180f;
+        throk.Transform.Position = tour.PlayerPosition + (new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * 1.5f) - new Vector3(0f, 0.9f, 0f);
+        audio.Mixer.TakePeak();
+        sound.PlayRandomSound(sound.buildingIndexes, "specificRandom", sound.CreateRandomSoundObject(), 0.8f);
+        manager.OpenDoor("PrisonMainDoor", true, true);
+        manager.PlaySimpleSound(GameManager.ShotSound, 0.8f);
+        var voices = 0;
+        var until = engine.Time.Now + 3f;
+        while (engine.Time.Now < until)
+        {
+            tour.Hold(stop);
+            sound.MovePlayerSound(sound.stepLength / 0.3f * engine.Time.DeltaTime);
+            host.RunFrame();
+            voices = Math.Max(voices, engine.GetSystem<AudioSystem>().Voices.Length);
+        }
+
+        return (audio.Mixer.TakePeak(), voices, where);
     }
 
     /// <summary>The share of the screen's pixels at full white, read after the interface is on it.</summary>

@@ -14,7 +14,7 @@ internal sealed class LevelGeometry : ISceneEntryKind
 {
     private const float DefaultThickness = 0.2f;
 
-    private static readonly string[] CommonKeys = ["shape", "name", "tag", "layer", "active", "material", "walkable", "solid", "repeat", "children"];
+    private static readonly string[] CommonKeys = ["shape", "name", "tag", "layer", "active", "material", "walkable", "solid", "drawn", "repeat", "children"];
     private static readonly string[] BoxKeys = [.. CommonKeys, "size", "position", "rotation", "scale"];
     private static readonly string[] RampKeys = [.. BoxKeys, "steps"];
     private static readonly string[] FloorKeys = [.. BoxKeys, "thickness"];
@@ -447,6 +447,11 @@ internal sealed class LevelGeometry : ISceneEntryKind
         shape.Kind = kind;
         shape.Walkable = ReadBool(builder, entry, "walkable", walkable, obj);
         shape.Solid = ReadBool(builder, entry, "solid", true, obj);
+        shape.Drawn = ReadBool(builder, entry, "drawn", true, obj);
+        if (!shape.Solid && !shape.Drawn)
+        {
+            builder.Problem(new ContentWhere(entry.File, entry.Get("drawn")?.Line ?? entry.Line, obj.Path, "drawn"), "a shape neither solid nor drawn is nothing: drop it, or keep one of the two");
+        }
         if (entry.Get("material") is { } material)
         {
             if (material.Kind != NodeKind.String || material.Text.Length == 0)

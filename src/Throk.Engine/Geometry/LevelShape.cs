@@ -38,6 +38,12 @@ public sealed class LevelShape : Component
     /// <summary>Whether it collides; a non-solid shape is only drawn.</summary>
     public bool Solid { get; set; } = true;
 
+    /// <summary>
+    /// Whether it is drawn; an undrawn shape only collides, as the plane a row of bars drawn
+    /// on their own stands in (the bars keep the player out without a collider each).
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+
     /// <summary>For a ramp drawn as a stair flight: the number of steps (0 draws a smooth slope).</summary>
     public int Steps { get; set; }
 

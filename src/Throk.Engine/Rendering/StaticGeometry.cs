@@ -14,7 +14,7 @@ public sealed class StaticChunk(string material, MeshData mesh)
 }
 
 /// <summary>
-/// Merges the level's fixed shapes into a few meshes per material. Shapes are grouped by
+/// Merges the level's fixed shapes that are drawn into a few meshes per material. Shapes are grouped by
 /// material and by square areas of <see cref="CellSize"/> metres, so the areas out of view
 /// can be skipped, and a group is split wherever it would pass the 16-bit vertex limit.
 /// </summary>
@@ -28,6 +28,11 @@ public static class StaticGeometry
         var chunks = new List<StaticChunk>();
         foreach (var shape in shapes)
         {
+            if (!shape.Drawn)
+            {
+                continue;
+            }
+
             var mesh = Primitives.ForShape(shape.Kind, shape.Size, shape.Steps);
             var world = shape.Transform.LocalToWorld;
             var centre = shape.Transform.Position;

@@ -82,6 +82,32 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
+    public void An_undrawn_shape_collides_unseen_and_a_drawn_only_one_is_seen_and_passed_through()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""
+            [ { "shape": "floor", "name": "Yard", "size": [10, 10], "material": "grass" },
+              { "shape": "wall", "name": "Plane", "from": [-5, 0, 3], "to": [5, 0, 3], "height": 2, "material": "brick", "drawn": false },
+              { "shape": "box", "name": "Bar", "size": [0.05, 2, 0.05], "position": [0, 1, -3], "material": "concrete", "solid": false } ]
+            """));
+        var host = new Hosting.HeadlessHost();
+        var physics = host.Engine.GetSystem<Engine.Physics.PhysicsWorld>();
+        ContentLibrary.Load(content.Root, [typeof(ContentFixture).Assembly]).Install(host.Engine);
+        host.LoadScene("Test");
+
+        Assert.Equal("Plane 1", physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ)?.Name);
+        Assert.Null(physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 5f));
+        Assert.Equal(["concrete", "grass"], StaticGeometry.Merge(host.Engine.Scenes.FindComponents<LevelShape>()).Select(c => c.Material));
+    }
+
+    [Fact]
+    public void A_shape_neither_solid_nor_drawn_is_a_problem()
+    {
+        using var content = new ContentFixture(ContentFixture.Scene("""[ { "shape": "box", "name": "Ghost", "size": [1, 1, 1], "solid": false, "drawn": false } ]"""));
+
+        Assert.Contains("\"Ghost\": drawn: a shape neither solid nor drawn is nothing", Assert.Single(content.Problems()), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Wall_openings_with_a_door_are_doorways_of_the_navigation_mesh()
     {
         using var content = new ContentFixture(ContentFixture.Scene("""

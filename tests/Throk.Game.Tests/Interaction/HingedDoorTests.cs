@@ -2,6 +2,7 @@ using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Game.Interaction;
 
 namespace Throk.Game.Tests.Interaction;
 
@@ -81,6 +82,9 @@ public sealed class HingedDoorTests
 
         Assert.False(rig.Host.Get("KitchenWoodDoor").GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(rig.Host.Get("LuggageRoomDoor").GetComponent<Rigidbody>()!.IsKinematic);
+        rig.Host.Step();
+        Assert.False(rig.Host.Get("KitchenWoodDoor").GetComponentInChildren<Padlock>()!.Shown);
+        Assert.True(rig.Host.Get("LuggageRoomDoor").GetComponentInChildren<Padlock>()!.Shown);
         Assert.Empty(rig.Host.Log.Errors);
     }
 
@@ -120,6 +124,8 @@ public sealed class HingedDoorTests
         var rig = new GameRig();
         var (hinge, body, way) = Door(rig, "LuggageRoomDoor");
         var inside = P(91f, 18f);
+        var padlock = rig.Host.Get("LuggageRoomDoor").GetComponentInChildren<Padlock>()!;
+        Assert.True(padlock.Shown);
 
         Walking.PlaceAt(rig.Host, rig.Player, P(91f, 13f));
         Push(rig, inside, 4f);
@@ -134,6 +140,7 @@ public sealed class HingedDoorTests
         Assert.False(body.IsKinematic);
         Assert.Equal(rig.Manager.doorSpringResistance, hinge.Spring);
         Assert.True(way.IsOpen);
+        Assert.False(padlock.Shown, "the freed door still shows its padlock");
 
         Walking.PlaceAt(rig.Host, rig.Player, P(91f, 13f));
         Walking.WalkTo(rig.Host, rig.Player, inside, 8f);
@@ -148,10 +155,12 @@ public sealed class HingedDoorTests
         Assert.False(rig.Bool("LuggageRoomSwitch", "On"));
         Assert.Equal(GameManager.LockingSpring, hinge.Spring);
         Assert.False(body.IsKinematic);
+        Assert.False(padlock.Shown, "the padlock is back before the door is held");
         rig.Host.StepUntil("the switched door to be held", 3f, () => body.IsKinematic);
         Assert.InRange(hinge.Angle, -GameManager.ShutDegrees - 1.5f, GameManager.ShutDegrees + 1.5f);
         rig.Host.Step();
         Assert.False(way.IsOpen);
+        Assert.True(padlock.Shown, "the door locked again shows no padlock");
 
         Walking.PlaceAt(rig.Host, rig.Player, P(91f, 13f));
         var held = hinge.Angle;
@@ -167,6 +176,7 @@ public sealed class HingedDoorTests
         Assert.True(rig.Bool("LuggageRoomSwitch", "On"));
         rig.Host.StepSeconds(2f);
         Assert.False(body.IsKinematic);
+        Assert.False(padlock.Shown);
         Assert.Empty(rig.Host.Log.Errors);
     }
 }

@@ -19,6 +19,9 @@ public sealed class KeyDoorTests
             var name = key.Name;
             var door = rig.Engine.Scenes.FindComponents<LockedByKey>(includeInactive: true).Single(l => l.keyToUnlock == name).GameObject;
 
+            var padlock = door.GetComponentInChildren<Padlock>()!;
+            Assert.True(padlock.Shown, $"{door.Name} shows no padlock while locked");
+
             rig.StandBefore(door.Name);
             rig.Tap();
             Assert.Equal("It's locked", rig.Banner);
@@ -30,6 +33,8 @@ public sealed class KeyDoorTests
             Assert.Equal("You've found : " + row, rig.Banner);
             Assert.True(rig.Found(row));
             Assert.Null(door.GetComponent<LockedByKey>());
+            rig.Host.Step();
+            Assert.False(padlock.Shown, $"{door.Name} still shows its padlock once unlocked");
 
             rig.StandBefore(door.Name);
             rig.Tap();
@@ -37,11 +42,15 @@ public sealed class KeyDoorTests
         }
 
         // The last key, the hotel's, frees the hotel's rooms and its kitchen's hinged door.
+        var kitchenPadlock = rig.Host.Get("KitchenWoodDoor").GetComponentInChildren<Padlock>()!;
+        Assert.True(kitchenPadlock.Shown);
         rig.StandBefore("Hotel Keys");
         rig.Tap();
         Assert.Equal("You've found : Hotel Keys", rig.Banner);
         Assert.All(rig.Engine.Scenes.FindComponents<LockedByKey>(includeInactive: true), l => Assert.NotEqual("Hotel Keys", l.keyToUnlock));
         Assert.False(rig.Host.Get("KitchenWoodDoor").GetComponent<Throk.Engine.Physics.Rigidbody>()!.IsKinematic);
+        rig.Host.Step();
+        Assert.False(kitchenPadlock.Shown);
         Assert.Empty(rig.Host.Log.Errors);
     }
 

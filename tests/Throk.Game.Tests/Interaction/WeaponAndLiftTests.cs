@@ -39,8 +39,8 @@ public sealed class WeaponAndLiftTests
         var throk = rig.Host.Get("Throk");
         throk.GetComponent<Engine.Navigation.NavMeshAgent>()!.Enabled = false;
         throk.Transform.Position = new Vector3(rig.Camera.Transform.Position.X, 3.52f, rig.Camera.Transform.Position.Z - 3f);
-        rig.Host.Step();
-        Assert.Equal("Throk", camera.CastLookRay()?.Name);
+        // Its body follows the moved transform at the next physics step, which a frame may not hold.
+        rig.Host.StepUntil("the look ray to meet the Throk placed ahead", 0.2f, () => camera.CastLookRay()?.Name == "Throk");
         rig.Heard();
 
         rig.Menu.Press("fireButton");
