@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 
 namespace Throk.Engine.Audio.Synthesis;
 
@@ -24,60 +25,84 @@ internal static class Reverb
 
     private static void Process(ReverbSpec spec, int rate, Span<float> channel, float spread)
     {
-        var length = channel.Length;
-        // A fresh array, as the synthesiser's own buffers are: the shared pool would keep it.
-        Span<float> wet = new float[length];
         var damp = Math.Clamp(spec.Damp, 0f, 0.95f);
         var size = Math.Clamp(spec.Size, 0.2f, 4f);
         var time = MathF.Max(0.05f, spec.Time);
-        foreach (var seconds in CombSeconds)
-        {
-            var delay = Math.Max(1, (int)(((seconds * size) + spread) * rate));
-
-            // A loop of this delay falls by 60 dB in the recipe's time.
-            var feedback = MathF.Pow(10f, -3f * delay / (time * rate));
-            var buffer = new float[delay];
-            var low = 0f;
-
-            // Walk the signal a delay's length at a time, so the ring buffer needs no wrap test.
-            for (var start = 0; start < length; start += delay)
-            {
-                var input = channel.Slice(start, Math.Min(delay, length - start));
-                var output = wet.Slice(start, input.Length);
-                for (var j = 0; j < input.Length; j++)
-                {
-                    var delayed = buffer[j];
-                    low = (delayed * (1f - damp)) + (low * damp);
-                    buffer[j] = input[j] + (low * feedback);
-                    output[j] += delayed;
-                }
-            }
-        }
-
-        foreach (var seconds in AllpassSeconds)
-        {
-            var delay = Math.Max(1, (int)(((seconds * size) + spread) * rate));
-            var buffer = new float[delay];
-            const float Gain = 0.5f;
-            for (var start = 0; start < length; start += delay)
-            {
-                var signal = wet.Slice(start, Math.Min(delay, length - start));
-                for (var j = 0; j < signal.Length; j++)
-                {
-                    var delayed = buffer[j];
-                    var input = signal[j];
-                    buffer[j] = input + (delayed * Gain);
-                    signal[j] = delayed - (input * Gain);
-                }
-            }
-        }
-
         var mix = Math.Clamp(spec.Mix, 0f, 1f);
         const float CombScale = 0.25f;
-        for (var i = 0; i < length; i++)
+
+        // One pass: each sample goes through the four combs side by side (their feedback
+        // loops do not wait on each other), then the allpasses in turn, then into the mix.
+        var comb0 = new Comb(CombSeconds[0], size, spread, time, rate);
+        var comb1 = new Comb(CombSeconds[1], size, spread, time, rate);
+        var comb2 = new Comb(CombSeconds[2], size, spread, time, rate);
+        var comb3 = new Comb(CombSeconds[3], size, spread, time, rate);
+        var allpass0 = new Allpass(AllpassSeconds[0], size, spread, rate);
+        var allpass1 = new Allpass(AllpassSeconds[1], size, spread, rate);
+        var keep = 1f - damp;
+        for (var i = 0; i < channel.Length; i++)
         {
-            channel[i] = (channel[i] * (1f - mix)) + (wet[i] * CombScale * mix);
+            var input = channel[i];
+            var wet = 0f;
+            wet += comb0.Step(input, keep, damp);
+            wet += comb1.Step(input, keep, damp);
+            wet += comb2.Step(input, keep, damp);
+            wet += comb3.Step(input, keep, damp);
+            wet = allpass1.Step(allpass0.Step(wet));
+            channel[i] = (input * (1f - mix)) + (wet * CombScale * mix);
+        }
+    }
+
+    /// <summary>A damped feedback comb: a loop of its delay that falls by 60 dB in the recipe's time.</summary>
+    private struct Comb
+    {
+        private readonly float[] _buffer;
+        private readonly float _feedback;
+        private int _index;
+        private float _low;
+
+        public Comb(float seconds, float size, float spread, float time, int rate)
+        {
+            var delay = Math.Max(1, (int)(((seconds * size) + spread) * rate));
+            _feedback = MathF.Pow(10f, -3f * delay / (time * rate));
+            _buffer = new float[delay];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Step(float input, float keep, float damp)
+        {
+            var delayed = _buffer[_index];
+            _low = (delayed * keep) + (_low * damp);
+            _buffer[_index] = input + (_low * _feedback);
+            if (++_index == _buffer.Length)
+            {
+                _index = 0;
+            }
+
+            return delayed;
+        }
+    }
+
+    private struct Allpass
+    {
+        private const float Gain = 0.5f;
+        private readonly float[] _buffer;
+        private int _index;
+
+        public Allpass(float seconds, float size, float spread, int rate) =>
+            _buffer = new float[Math.Max(1, (int)(((seconds * size) + spread) * rate))];
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Step(float input)
+        {
+            var delayed = _buffer[_index];
+            _buffer[_index] = input + (delayed * Gain);
+            if (++_index == _buffer.Length)
+            {
+                _index = 0;
+            }
+
+            return delayed - (input * Gain);
+        }
     }
 }
