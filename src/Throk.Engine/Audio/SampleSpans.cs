@@ -75,6 +75,56 @@ internal static class SampleSpans
         }
     }
 
+    /// <summary><paramref name="samples"/>[i] ×= <paramref name="step"/> × i: a fade in from silence.</summary>
+    public static void RampUp(Span<float> samples, float step)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            var index = Vector<int>.Indices;
+            var stride = new Vector<int>(Vector<int>.Count);
+            for (var v = 0; v < vectors.Length; v++)
+            {
+                vectors[v] *= step * Vector.ConvertToSingle(index);
+                index += stride;
+            }
+
+            i = vectors.Length * Vector<float>.Count;
+        }
+
+        for (; i < samples.Length; i++)
+        {
+            samples[i] *= step * i;
+        }
+    }
+
+    /// <summary><paramref name="samples"/>[i] ×= (n − i) / n for n samples: a fade out that ends just above silence.</summary>
+    public static void RampDown(Span<float> samples)
+    {
+        var n = samples.Length;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            var left = new Vector<int>(n) - Vector<int>.Indices;
+            var stride = new Vector<int>(Vector<int>.Count);
+            var whole = new Vector<float>(n);
+            for (var v = 0; v < vectors.Length; v++)
+            {
+                vectors[v] *= Vector.ConvertToSingle(left) / whole;
+                left -= stride;
+            }
+
+            i = vectors.Length * Vector<float>.Count;
+        }
+
+        for (; i < n; i++)
+        {
+            samples[i] *= (float)(n - i) / n;
+        }
+    }
+
     /// <summary>The largest magnitude among the samples (0 for none).</summary>
     public static float Peak(ReadOnlySpan<float> samples)
     {

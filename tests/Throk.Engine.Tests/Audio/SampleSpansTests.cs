@@ -27,6 +27,14 @@ public sealed class SampleSpansTests
         SampleSpans.Scale(scaled, 1.37f);
         Assert.Equal(source.Select(s => s * 1.37f), scaled);
 
+        var rampedUp = source.ToArray();
+        SampleSpans.RampUp(rampedUp, 0.013f);
+        Assert.Equal(source.Select((s, i) => s * (0.013f * i)), rampedUp);
+
+        var rampedDown = source.ToArray();
+        SampleSpans.RampDown(rampedDown);
+        Assert.Equal(source.Select((s, i) => s * ((float)(length - i) / length)), rampedDown);
+
         Assert.Equal(source.Select(MathF.Abs).DefaultIfEmpty(0f).Max(), SampleSpans.Peak(source));
     }
 

@@ -273,11 +273,13 @@ public static class Synthesizer
             var hold = Math.Max(1, (int)(rate / MathF.Max(0.1f, wander.Rate)));
             var value = 0f;
             var target = 0f;
+            var held = 0;
             for (var i = 0; i < increments.Length; i++)
             {
-                if (i % hold == 0)
+                if (held-- == 0)
                 {
                     target = random.NextSigned();
+                    held = hold - 1;
                 }
 
                 value += (target - value) * glide;
@@ -547,11 +549,7 @@ public static class Synthesizer
         var sustain = Math.Clamp(spec.Sustain, 0f, 1f);
         var release = Math.Clamp((int)(spec.Release * rate), 1, length);
 
-        var step = gain / attack;
-        for (var i = 0; i < attack; i++)
-        {
-            output[i] *= step * i;
-        }
+        SampleSpans.RampUp(output[..attack], gain / attack);
 
         SampleSpans.Scale(output[attack..Math.Max(attack, holdEnd)], gain);
 
@@ -575,11 +573,7 @@ public static class Synthesizer
 
         SampleSpans.Scale(output[settled..], sustain * gain);
 
-        var releaseStart = length - release;
-        for (var i = releaseStart; i < length; i++)
-        {
-            output[i] *= (float)(length - i) / release;
-        }
+        SampleSpans.RampDown(output[(length - release)..]);
     }
 }
 
