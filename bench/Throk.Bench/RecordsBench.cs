@@ -32,8 +32,9 @@ public sealed class RecordsBench : IBenchmark
             var profile = (IAppData)RecordSamples.Get("used profile").Record;
 
             // A save of a changed game against the plainest safe write of the same bytes (write,
-            // flush to disk, rename, flush the folder), timed in turns, each first in every other
-            // round, so the disk's latency falls on both alike.
+            // flush to disk, rename, flush the folder), timed in pairs, each first in every other
+            // pair; the figure is the median of the pairs' ratios, so a moment when the disk is
+            // slow for everyone falls on both sides of a pair alike.
             var plainPath = Path.Combine(device.DataFolder, "plain.bin");
             var tick = 0;
             PlayerData Changed()
@@ -64,26 +65,33 @@ public sealed class RecordsBench : IBenchmark
                 }
             }
 
-            var ours = new List<double>();
-            var plain = new List<double>();
-            for (var round = 0; round < 21; round++)
+            void Ours() => files.SavePlayer(Changed());
+            const int Pairs = 201;
+            var ours = new List<double>(Pairs);
+            var plain = new List<double>(Pairs);
+            var ratios = new List<double>(Pairs);
+            for (var warmup = 0; warmup < 10; warmup++)
             {
-                if (round % 2 == 1)
-                {
-                    plain.Add(Measure.MedianMilliseconds(Plain, runs: 9, warmup: 2));
-                }
+                Ours();
+                Plain();
+            }
 
-                ours.Add(Measure.MedianMilliseconds(() => files.SavePlayer(Changed()), runs: 9, warmup: 2));
-                if (round % 2 == 0)
-                {
-                    plain.Add(Measure.MedianMilliseconds(Plain, runs: 9, warmup: 2));
-                }
+            for (var pair = 0; pair < Pairs; pair++)
+            {
+                var plainFirst = pair % 2 == 1;
+                var before = plainFirst ? Measure.Milliseconds(Plain) : 0;
+                var save = Measure.Milliseconds(Ours);
+                var baseline = plainFirst ? before : Measure.Milliseconds(Plain);
+                ours.Add(save);
+                plain.Add(baseline);
+                ratios.Add(save / baseline);
             }
 
             ours.Sort();
             plain.Sort();
-            Console.WriteLine($"records: a changed game saved, ours min {ours[0]:0.000} ms median {ours[10]:0.000} ms; a plain write, flush, rename and folder flush min {plain[0]:0.000} ms median {plain[10]:0.000} ms");
-            yield return new Figure("records.save_ratio", ours[10] / plain[10], "x a plain safe write", 1.2);
+            ratios.Sort();
+            Console.WriteLine($"records: a changed game saved, ours min {ours[0]:0.000} ms median {ours[Pairs / 2]:0.000} ms; a plain write, flush, rename and folder flush min {plain[0]:0.000} ms median {plain[Pairs / 2]:0.000} ms; {Pairs} pairs");
+            yield return new Figure("records.save_ratio", ratios[Pairs / 2], "x a plain safe write", 1.2);
 
             // Reading alone, for the share of the flushes to disk in the figures above.
             yield return new Figure("records.load_player", Measure.MedianMilliseconds(() => files.LoadPlayer(), runs: 201, warmup: 20), "ms", 1.0);
