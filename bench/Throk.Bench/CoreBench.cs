@@ -1,4 +1,5 @@
 using System.Collections;
+using Throk.Engine.Ads;
 using Throk.Engine.Core;
 using Throk.Engine.Hosting;
 
@@ -12,6 +13,8 @@ public sealed class CoreBench : IBenchmark
     public IEnumerable<Figure> Run()
     {
         var host = new HeadlessHost();
+        // Every frame of the game also asks the rewarded-video service for its news.
+        _ = host.Engine.GetSystem<RewardedVideoSystem>();
         for (var i = 0; i < 10_000; i++)
         {
             var obj = host.Engine.CreateObject($"Object{i}");

@@ -25,6 +25,14 @@ public static class Measure
         return samples[runs / 2];
     }
 
+    /// <summary>Milliseconds of one call of <paramref name="action"/>.</summary>
+    public static double Milliseconds(Action action)
+    {
+        var start = Stopwatch.GetTimestamp();
+        action();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     /// <summary>Bytes allocated on this thread by <paramref name="action"/>.</summary>
     public static long AllocatedBytes(Action action)
     {

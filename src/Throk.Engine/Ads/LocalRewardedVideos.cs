@@ -17,6 +17,8 @@ public sealed class LocalRewardedVideos : IRewardedVideos
     private readonly List<(long Frame, Action<IRewardedVideoListener> Tell)> _news = [];
     private readonly Dictionary<string, float> _loading = new(StringComparer.Ordinal);
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
+    private readonly List<string> _placements = [];
+    private readonly List<Action<IRewardedVideoListener>> _due = [];
     private LocalAdCampaign? _campaign;
     private int _turn;
 
@@ -118,30 +120,63 @@ public sealed class LocalRewardedVideos : IRewardedVideos
 
     public void Update(float unscaledDeltaTime)
     {
-        foreach (var placement in _loading.Keys.ToArray())
+        // Called every frame: the scratch lists are kept, so a quiet frame allocates nothing.
+        if (_loading.Count > 0)
         {
-            var left = _loading[placement] - unscaledDeltaTime;
-            if (left > 0f)
+            _placements.Clear();
+            _placements.AddRange(_loading.Keys);
+            foreach (var placement in _placements)
             {
-                _loading[placement] = left;
-                continue;
-            }
+                var left = _loading[placement] - unscaledDeltaTime;
+                if (left > 0f)
+                {
+                    _loading[placement] = left;
+                    continue;
+                }
 
-            _loading.Remove(placement);
-            _ready.Add(placement);
-            Tell(l => l.OnVideoReady(placement));
+                Loaded(placement);
+            }
         }
 
+        // News told in an earlier frame is taken out before it is told, so a listener may tell more.
         var now = _engine.Time.FrameCount;
-        var due = _news.Where(n => n.Frame < now).ToArray();
-        _news.RemoveAll(n => n.Frame < now);
-        foreach (var (_, tell) in due)
+        var kept = 0;
+        _due.Clear();
+        for (var i = 0; i < _news.Count; i++)
+        {
+            var news = _news[i];
+            if (news.Frame < now)
+            {
+                _due.Add(news.Tell);
+            }
+            else
+            {
+                _news[kept++] = news;
+            }
+        }
+
+        if (_due.Count == 0)
+        {
+            return;
+        }
+
+        _news.RemoveRange(kept, _news.Count - kept);
+        var due = _due.ToArray();
+        foreach (var tell in due)
         {
             foreach (var listener in _listeners.ToArray())
             {
                 tell(listener);
             }
         }
+    }
+
+    // Apart from the loop above, so its closure is made only when a placement is ready.
+    private void Loaded(string placementId)
+    {
+        _loading.Remove(placementId);
+        _ready.Add(placementId);
+        Tell(l => l.OnVideoReady(placementId));
     }
 
     private void Reload(string placementId)

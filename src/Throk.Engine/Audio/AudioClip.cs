@@ -28,6 +28,18 @@ public sealed class AudioClip
         _pcm = ToPcm(samples);
     }
 
+    /// <summary>A clip of samples already in <see cref="Pcm"/>'s form, which it keeps (the caller lets go of them).</summary>
+    internal AudioClip(string name, short[] pcm, int channels, int sampleRate)
+        : this(name, channels, sampleRate)
+    {
+        if (pcm.Length % channels != 0)
+        {
+            throw new ArgumentException($"Clip \"{name}\": {pcm.Length} samples do not make whole {channels}-channel frames", nameof(pcm));
+        }
+
+        _pcm = pcm;
+    }
+
     /// <summary>A clip whose samples <paramref name="make"/> makes, once, when they are first needed.</summary>
     internal AudioClip(string name, int channels, int sampleRate, Func<AudioClip> make)
         : this(name, channels, sampleRate)
@@ -109,11 +121,7 @@ public sealed class AudioClip
     private static short[] ToPcm(float[] samples)
     {
         var pcm = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * PcmScale), short.MinValue, short.MaxValue);
-        }
-
+        SampleSpans.ToPcm(samples, pcm);
         return pcm;
     }
 }

@@ -19,20 +19,45 @@ public static class Loudness
     /// <summary>Quieter than anything that is heard: the loudness of silence.</summary>
     public const float Silence = -120f;
 
-    public static float Of(AudioClip clip)
+    public static float Of(AudioClip clip) => Of(clip.Pcm, clip.Channels, clip.SampleRate);
+
+    /// <summary>
+    /// A clip just made, before anyone plays it, scaled to <paramref name="target"/> decibels
+    /// as far as its peak allows: the loudest sample is kept under <paramref name="ceiling"/>,
+    /// so a sound that is all attack comes out quieter than asked rather than clipped. A
+    /// silent clip comes back as it is.
+    /// </summary>
+    public static AudioClip Normalised(AudioClip clip, float target, float ceiling = 0.98f)
     {
-        var samples = clip.Samples;
-        var channels = clip.Channels;
-        var frames = clip.FrameCount;
-        var window = Math.Max(1, (int)(WindowSeconds * clip.SampleRate));
-        var a = MathF.Exp(-2f * MathF.PI * HighPassHz / clip.SampleRate);
-        var powers = new List<double>(frames / window + 1);
+        var pcm = clip.Pcm;
+        var measured = Of(pcm, clip.Channels, clip.SampleRate);
+        if (measured <= Silence)
+        {
+            return clip;
+        }
+
+        // Read straight from the 16-bit samples: each stands for itself over full scale.
+        var peak = SampleSpans.Peak(pcm) / AudioClip.PcmScale;
+        var gain = MathF.Min(MathF.Pow(10f, (target - measured) / 20f), ceiling / MathF.Max(peak, 1e-6f));
+        var scaled = new short[pcm.Length];
+        SampleSpans.ToPcm(pcm, gain, scaled);
+        return new AudioClip(clip.Name, scaled, clip.Channels, clip.SampleRate);
+    }
+
+    private static float Of(ReadOnlySpan<short> pcm, int channels, int sampleRate)
+    {
+        var frames = pcm.Length / channels;
+        var window = Math.Max(1, (int)(WindowSeconds * sampleRate));
+        var a = MathF.Exp(-2f * MathF.PI * HighPassHz / sampleRate);
+        var powers = new List<double>((frames / window) + 1);
         double sum = 0;
         var inWindow = 0;
         float previousIn = 0f, previousOut = 0f;
         for (var f = 0; f < frames; f++)
         {
-            var x = channels == 1 ? samples[f] : (samples[2 * f] + samples[(2 * f) + 1]) * 0.5f;
+            var x = channels == 1
+                ? pcm[f] / AudioClip.PcmScale
+                : ((pcm[2 * f] / AudioClip.PcmScale) + (pcm[(2 * f) + 1] / AudioClip.PcmScale)) * 0.5f;
             // A one-pole high-pass.
             var y = a * (previousOut + x - previousIn);
             previousIn = x;
@@ -58,35 +83,6 @@ public static class Loudness
         return (float)(10 * Math.Log10(mean * 2));
     }
 
-    /// <summary>
-    /// A clip just made, before anyone plays it, scaled to <paramref name="target"/> decibels
-    /// as far as its peak allows: the loudest sample is kept under <paramref name="ceiling"/>,
-    /// so a sound that is all attack comes out quieter than asked rather than clipped. A
-    /// silent clip comes back as it is.
-    /// </summary>
-    public static AudioClip Normalised(AudioClip clip, float target, float ceiling = 0.98f)
-    {
-        var measured = Of(clip);
-        if (measured <= Silence)
-        {
-            return clip;
-        }
-
-        var samples = clip.Samples;
-        var peak = 0f;
-        foreach (var s in samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-
-        var gain = MathF.Min(MathF.Pow(10f, (target - measured) / 20f), ceiling / MathF.Max(peak, 1e-6f));
-        for (var i = 0; i < samples.Length; i++)
-        {
-            samples[i] *= gain;
-        }
-
-        return new AudioClip(clip.Name, samples, clip.Channels, clip.SampleRate);
-    }
 }
 
 /// <summary>

@@ -26,6 +26,13 @@ public sealed class SaveSystem : EngineSystem
     /// <summary>Records whose write failed, by path: newer than their file, so they are read instead.</summary>
     private readonly Dictionary<string, byte[]> _held = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The bytes last written to or read from each file by this run. A write whose bytes
+    /// differ from them goes straight to the disk; only one that matches reads the file back
+    /// to be sure it may be skipped, so nothing is skipped on memory alone.
+    /// </summary>
+    private readonly Dictionary<string, byte[]> _lastSeen = new(StringComparer.Ordinal);
+
     private readonly List<string> _pending = [];
     private readonly HashSet<string> _told = new(StringComparer.Ordinal);
 
@@ -68,6 +75,7 @@ public sealed class SaveSystem : EngineSystem
     public void DeleteSave()
     {
         _held.Remove(SavePath);
+        _lastSeen.Remove(SavePath);
         AtomicFile.RemoveStaleTemporary(SavePath);
         try
         {
@@ -119,17 +127,19 @@ public sealed class SaveSystem : EngineSystem
         {
             // The profile is written back after every change and at every start: a write
             // that would change nothing leaves the file (and the disk) alone.
-            if (!_held.ContainsKey(path) && HoldsAlready(path, bytes))
+            if (!_held.ContainsKey(path) && MayHoldAlready(path, bytes) && HoldsAlready(path, bytes))
             {
                 return true;
             }
 
             AtomicFile.Write(path, bytes, BeforeWriteStep);
             _held.Remove(path);
+            _lastSeen[path] = bytes;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            _lastSeen.Remove(path);
             Log.Error($"Could not write the {what} to {path}: {ex.Message}");
             _held[path] = bytes;
             Tell("unwritable", $"Nothing can be saved in {Engine.Device.DataFolder} ({ex.Message}): what you do now lasts until the game closes.");
@@ -185,6 +195,7 @@ public sealed class SaveSystem : EngineSystem
         var result = RecordReader.Read(bytes, schema);
         if (result.IsRecord)
         {
+            _lastSeen[path] = bytes;
             // A value out of its range (a volume that is not a number would silence every
             // sound) takes its default; the rest of the record is the player's and stays.
             foreach (var repaired in schema.Repair(result.Record!))
@@ -198,6 +209,9 @@ public sealed class SaveSystem : EngineSystem
         SetAside(path, what, result.Problem!);
         return null;
     }
+
+    /// <summary>False when this run last saw other bytes in the file, so the write cannot be one that changes nothing.</summary>
+    private bool MayHoldAlready(string path, byte[] bytes) => !_lastSeen.TryGetValue(path, out var seen) || seen.AsSpan().SequenceEqual(bytes);
 
     /// <summary>Whether the file holds exactly these bytes; a file that cannot be read does not.</summary>
     private static bool HoldsAlready(string path, byte[] bytes)

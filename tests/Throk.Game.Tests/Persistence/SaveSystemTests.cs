@@ -74,6 +74,34 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_write_that_changes_nothing_leaves_the_file_alone_but_one_changed_from_outside_is_written_again()
+    {
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var profile = new IAppData { coins = 5 };
+        _files.SaveIApp(profile);
+        File.SetLastWriteTimeUtc(_files.ProfilePath, old);
+
+        Assert.True(_files.SaveIApp(profile));
+        Assert.Equal(old, File.GetLastWriteTimeUtc(_files.ProfilePath));
+
+        // The same bytes again, after the file was replaced or removed behind the game's back.
+        File.WriteAllBytes(_files.ProfilePath, RecordWriter.Write(IAppData.Schema, new IAppData { coins = 9 }));
+        Assert.True(_files.SaveIApp(profile));
+        Assert.Equal(5, new SaveSystem(new EngineContext(_device), _clock).LoadIApp()!.coins);
+        File.Delete(_files.ProfilePath);
+        Assert.True(_files.SaveIApp(profile));
+        Assert.Equal(5, new SaveSystem(new EngineContext(_device), _clock).LoadIApp()!.coins);
+
+        // A change after a load is written, whatever was last written before it.
+        profile.coins = 6;
+        Assert.True(_files.SaveIApp(profile));
+        Assert.Equal(6, _files.LoadIApp()!.coins);
+        profile.coins = 5;
+        Assert.True(_files.SaveIApp(profile));
+        Assert.Equal(5, new SaveSystem(new EngineContext(_device), _clock).LoadIApp()!.coins);
+    }
+
+    [Fact]
     public void An_unreadable_profile_is_moved_aside_with_a_warning_and_never_lost()
     {
         var damaged = RecordWriter.Write(IAppData.Schema, new IAppData { coins = 99_999 })[..^1];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 
 namespace Throk.Engine.Audio.Synthesis;
 
@@ -59,10 +60,9 @@ public static class Synthesizer
             frames = EndOfSound(left, right, frames, rate);
         }
 
-        var samples = Interleave(left, right, frames);
+        var pcm = ToPcm(left[..frames], right.IsEmpty ? right : right[..frames], recipe.Peak * gain);
         buffers.Return();
-        Normalise(samples, recipe.Peak * gain);
-        return new AudioClip(name, samples, recipe.Stereo ? 2 : 1, rate);
+        return new AudioClip(name, pcm, recipe.Stereo ? 2 : 1, rate);
     }
 
     private static void RenderLayer(SoundRecipe recipe, LayerSpec layer, float pitch, Buffers buffers, ref SynthRandom random)
@@ -102,11 +102,7 @@ public static class Synthesizer
 
             first = Math.Min(first, start);
             last = Math.Max(last, start + length);
-            var target = sum.Slice(start, length);
-            for (var i = 0; i < length; i++)
-            {
-                target[i] += span[i];
-            }
+            SampleSpans.Add(sum.Slice(start, length), span);
         }
 
         if (filterOnce && first < last)
@@ -277,11 +273,13 @@ public static class Synthesizer
             var hold = Math.Max(1, (int)(rate / MathF.Max(0.1f, wander.Rate)));
             var value = 0f;
             var target = 0f;
+            var held = 0;
             for (var i = 0; i < increments.Length; i++)
             {
-                if (i % hold == 0)
+                if (held-- == 0)
                 {
                     target = random.NextSigned();
+                    held = hold - 1;
                 }
 
                 value += (target - value) * glide;
@@ -378,6 +376,7 @@ public static class Synthesizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Wrap(float phase) => phase >= 1f ? phase - MathF.Floor(phase) : phase;
 
     private static void ApplyFilter(FilterSpec filter, float pitch, int rate, Span<float> signal)
@@ -385,19 +384,19 @@ public static class Synthesizer
         var cutoff = new Cursor(filter.Cutoff, geometric: true);
         var biquad = default(Biquad);
         var nyquistGuard = rate * 0.45f;
+        if (filter.Cutoff.IsConstant)
+        {
+            biquad.Design(filter.Type, Math.Clamp(cutoff.At(0f) * pitch, 10f, nyquistGuard), filter.Q, rate);
+            biquad.Process(signal);
+            return;
+        }
+
+        // A sweep is designed afresh every control block.
         for (var start = 0; start < signal.Length; start += ControlBlock)
         {
-            if (start == 0 || !filter.Cutoff.IsConstant)
-            {
-                var hz = Math.Clamp(cutoff.At((float)start / rate) * pitch, 10f, nyquistGuard);
-                biquad.Design(filter.Type, hz, filter.Q, rate);
-            }
-
-            var end = Math.Min(signal.Length, start + ControlBlock);
-            for (var i = start; i < end; i++)
-            {
-                signal[i] = biquad.Process(signal[i]);
-            }
+            var hz = Math.Clamp(cutoff.At((float)start / rate) * pitch, 10f, nyquistGuard);
+            biquad.Design(filter.Type, hz, filter.Q, rate);
+            biquad.Process(signal[start..Math.Min(signal.Length, start + ControlBlock)]);
         }
     }
 
@@ -405,11 +404,7 @@ public static class Synthesizer
     {
         if (right.IsEmpty)
         {
-            for (var i = 0; i < source.Length; i++)
-            {
-                left[start + i] += source[i];
-            }
-
+            SampleSpans.Add(left[start..], source);
             return;
         }
 
@@ -417,11 +412,8 @@ public static class Synthesizer
         var angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI / 4f;
         var l = MathF.Cos(angle) * MathF.Sqrt(2f);
         var r = MathF.Sin(angle) * MathF.Sqrt(2f);
-        for (var i = 0; i < source.Length; i++)
-        {
-            left[start + i] += source[i] * l;
-            right[start + i] += source[i] * r;
-        }
+        SampleSpans.AddScaled(left[start..], source, l);
+        SampleSpans.AddScaled(right[start..], source, r);
     }
 
     /// <summary>
@@ -431,11 +423,7 @@ public static class Synthesizer
     /// </summary>
     private static int EndOfSound(Span<float> left, Span<float> right, int frames, int rate)
     {
-        var peak = 0f;
-        for (var i = 0; i < frames; i++)
-        {
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), right.IsEmpty ? 0f : MathF.Abs(right[i])));
-        }
+        var peak = MathF.Max(SampleSpans.Peak(left[..frames]), right.IsEmpty ? 0f : SampleSpans.Peak(right[..frames]));
 
         var floor = peak * 1e-3f;
         var end = frames;
@@ -478,43 +466,35 @@ public static class Synthesizer
         }
     }
 
-    private static float[] Interleave(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int frames)
+    /// <summary>The channels scaled to the recipe's peak, interleaved as the clip's 16-bit samples.</summary>
+    private static short[] ToPcm(Span<float> left, Span<float> right, float peak)
     {
+        var max = MathF.Max(SampleSpans.Peak(left), right.IsEmpty ? 0f : SampleSpans.Peak(right));
+        if (max >= 1e-9f)
+        {
+            var scale = Math.Clamp(peak, 0f, 1f) / max;
+            SampleSpans.Scale(left, scale);
+            SampleSpans.Scale(right, scale);
+        }
+
         if (right.IsEmpty)
         {
-            return left[..frames].ToArray();
+            var mono = new short[left.Length];
+            SampleSpans.ToPcm(left, mono);
+            return mono;
         }
 
-        var samples = new float[frames * 2];
-        for (var i = 0; i < frames; i++)
+        var pcm = new short[left.Length * 2];
+        for (var i = 0; i < left.Length; i++)
         {
-            samples[2 * i] = left[i];
-            samples[(2 * i) + 1] = right[i];
+            pcm[2 * i] = SampleSpans.ToPcm(left[i]);
+            pcm[(2 * i) + 1] = SampleSpans.ToPcm(right[i]);
         }
 
-        return samples;
+        return pcm;
     }
 
-    private static void Normalise(float[] samples, float peak)
-    {
-        var max = 0f;
-        foreach (var s in samples)
-        {
-            max = MathF.Max(max, MathF.Abs(s));
-        }
-
-        if (max < 1e-9f)
-        {
-            return;
-        }
-
-        var scale = Math.Clamp(peak, 0f, 1f) / max;
-        for (var i = 0; i < samples.Length; i++)
-        {
-            samples[i] *= scale;
-        }
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float PolyBlep(float t, float dt)
     {
         if (dt <= 0f)
@@ -538,6 +518,7 @@ public static class Synthesizer
     }
 
     /// <summary>A cheap tanh-like curve, flat beyond ±3.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SoftClip(float x)
     {
         x = Math.Clamp(x, -3f, 3f);
@@ -568,30 +549,31 @@ public static class Synthesizer
         var sustain = Math.Clamp(spec.Sustain, 0f, 1f);
         var release = Math.Clamp((int)(spec.Release * rate), 1, length);
 
-        var step = gain / attack;
-        for (var i = 0; i < attack; i++)
-        {
-            output[i] *= step * i;
-        }
+        SampleSpans.RampUp(output[..attack], gain / attack);
 
-        for (var i = attack; i < holdEnd; i++)
-        {
-            output[i] *= gain;
-        }
+        SampleSpans.Scale(output[attack..Math.Max(attack, holdEnd)], gain);
 
         var factor = spec.Decay > 0f ? MathF.Exp(-4f / (spec.Decay * rate)) : 0f;
         var above = 1f - sustain;
+        var settled = length;
         for (var i = holdEnd; i < length; i++)
         {
             above *= factor;
-            output[i] *= (sustain + above) * gain;
+            var level = sustain + above;
+            if (level == sustain)
+            {
+                // What is left above the sustain no longer changes a sample: the rest is one
+                // scaling (and the decay's vanishing numbers, slow to multiply, are spared).
+                settled = i;
+                break;
+            }
+
+            output[i] *= level * gain;
         }
 
-        var releaseStart = length - release;
-        for (var i = releaseStart; i < length; i++)
-        {
-            output[i] *= (float)(length - i) / release;
-        }
+        SampleSpans.Scale(output[settled..], sustain * gain);
+
+        SampleSpans.RampDown(output[(length - release)..]);
     }
 }
 
@@ -747,6 +729,7 @@ internal static class SineTable
     private static readonly float[] Table = Build();
 
     /// <summary>The sine of <paramref name="cycles"/> whole turns (1 is a full period).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Of(float cycles)
     {
         var position = (cycles - MathF.Floor(cycles)) * Size;
@@ -806,14 +789,24 @@ internal struct Biquad
         _a2 = (1f - alpha) / a0;
     }
 
-    public float Process(float x)
+    /// <summary>Filters the samples in place, the state carried on to the next call.</summary>
+    public void Process(Span<float> signal)
     {
-        var y = (_b0 * x) + (_b1 * _x1) + (_b2 * _x2) - (_a1 * _y1) - (_a2 * _y2);
-        _x2 = _x1;
-        _x1 = x;
-        _y2 = _y1;
-        _y1 = y;
-        return y;
+        // The coefficients and the state in locals, so the loop keeps them in registers.
+        var (b0, b1, b2, a1, a2) = (_b0, _b1, _b2, _a1, _a2);
+        var (x1, x2, y1, y2) = (_x1, _x2, _y1, _y2);
+        for (var i = 0; i < signal.Length; i++)
+        {
+            var x = signal[i];
+            var y = (b0 * x) + (b1 * x1) + (b2 * x2) - (a1 * y1) - (a2 * y2);
+            x2 = x1;
+            x1 = x;
+            y2 = y1;
+            y1 = y;
+            signal[i] = y;
+        }
+
+        (_x1, _x2, _y1, _y2) = (x1, x2, y1, y2);
     }
 }
 
@@ -832,6 +825,7 @@ internal struct SynthRandom
         _state = z == 0 ? 1u : z;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint NextUInt()
     {
         var x = _state;
@@ -843,8 +837,10 @@ internal struct SynthRandom
     }
 
     /// <summary>0 (inclusive) to 1 (exclusive).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float NextUnit() => (NextUInt() >> 8) * (1f / 16777216f);
 
     /// <summary>−1 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float NextSigned() => (NextUnit() * 2f) - 1f;
 }
