@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Game.Tests.Interaction;
 
 namespace Throk.Game.Tests.Player;
 
@@ -79,8 +80,8 @@ public sealed class LevelWalkTests
         {
             "up the steps into the cable car",
             P(60, 0, 106),
-            [P(60, 0.4f, 114), P(60, 0.45f, 117)],
-            0.45f
+            [P(60, 0.5f, 114), P(60, 0.55f, 117)],
+            0.55f
         },
     };
 
@@ -94,6 +95,20 @@ public sealed class LevelWalkTests
 
         Assert.True(level.WalkThrough(points, out var stuck), $"{route}: {stuck}");
         Assert.Equal(endHeight, level.Feet.Y, 0.15f);
+    }
+
+    [Fact]
+    public void The_mesh_leads_onto_the_cable_car_platform_by_its_steps_where_a_player_can_climb()
+    {
+        // An energium spot lies on the platform, by its west edge; beside that edge the mesh
+        // must not lead straight up the platform's side, which no body climbs.
+        var level = new Level();
+        level.PlaceAt(P(50, 0, 119));
+        var spot = level.Host.Get("Supplies").Transform.Find("Spot 13")!.Position;
+
+        Walking.WalkAlongTheMesh(level.Host, level.Player, spot with { Y = spot.Y - 0.02f }, limitSeconds: 40f);
+
+        Assert.Equal(spot.Y - 0.02f, level.Feet.Y, 0.15f);
     }
 
     [Fact]
