@@ -12,7 +12,7 @@ namespace Throk.Bot;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: throk-bot --seed S --difficulty D --ending NAME [--record FILE] [--trace] | --replay FILE | --all [--seeds N] [--cores N] [--endings A,B] [--difficulties 0,2]\n"
+    private const string Usage = "usage: throk-bot --seed S --difficulty D --ending NAME [--record FILE] [--trace] | --replay FILE | --all [--seeds N] [--every K] [--cores N] [--endings A,B] [--difficulties 0,2]\n"
         + "  S 0..122, D 0 easy, 1 normal, 2 nightmare, 3 exploration, NAME one of: ";
 
     public static int Main(string[] args)
@@ -34,7 +34,7 @@ public static class Program
 
         if (options.All)
         {
-            var sweep = BotSweep.Run(GameContent.Load(), options.Seeds, options.Cores, Console.Error.WriteLine, options.Endings, options.Difficulties);
+            var sweep = BotSweep.Run(GameContent.Load(), Enumerable.Range(0, options.Seeds).Where(s => s % options.Every == 0), options.Cores, Console.Error.WriteLine, options.Endings, options.Difficulties);
             Console.Write(sweep.Table());
             return sweep.Softlocks.Count == 0 && sweep.Reached == sweep.Runs.Count ? 0 : 1;
         }
@@ -95,6 +95,9 @@ public static class Program
         /// <summary>Nights played at once by --all (every core unless told; the machine may be shared).</summary>
         public int Cores { get; init; } = Environment.ProcessorCount;
 
+        /// <summary>--all plays every this-many-th seed only (0, N, 2N...): a sample of the sweep.</summary>
+        public int Every { get; init; } = 1;
+
         /// <summary>The endings --all plays (every one unless told).</summary>
         public IReadOnlyList<BotEnding>? Endings { get; init; }
 
@@ -110,6 +113,7 @@ public static class Program
         public static Options? Parse(string[] args, out string error)
         {
             var cores = Environment.ProcessorCount;
+            var every = 1;
             string? record = null, replay = null;
             List<BotEnding>? endings = null;
             List<int>? difficulties = null;
@@ -143,6 +147,9 @@ public static class Program
                     case "--difficulties" when value is not null && ParseDifficulties(value) is { } levels:
                         difficulties = levels;
                         break;
+                    case "--every" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k > 0:
+                        every = k;
+                        break;
                     case "--cores" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c > 0:
                         cores = c;
                         break;
@@ -172,7 +179,7 @@ public static class Program
             if (all)
             {
                 error = "";
-                return new Options(true, 0, 0, default, seeds) { Cores = cores, Endings = endings, Difficulties = difficulties };
+                return new Options(true, 0, 0, default, seeds) { Cores = cores, Every = every, Endings = endings, Difficulties = difficulties };
             }
 
             if (seed is not { } night || difficulty is not { } level || ending is not { } end)

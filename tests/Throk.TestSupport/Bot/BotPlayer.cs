@@ -44,6 +44,7 @@ public sealed class BotPlayer(ContentLibrary library)
     private const string NukeRoomCodeTyped = "the nuke room's code typed";
     private const string NukeRoomPaper = "Mysterious Password";
     private const string SeemsToBe = "Seems to be: ";
+    private const string InventoryPanel = "inventoryPanel";
     private const string NeedMoreEnergium = "I should find more energium before I escape";
 
     private HeadlessHost _host = null!;
@@ -560,7 +561,7 @@ public sealed class BotPlayer(ContentLibrary library)
 
         Press("InventoryButton");
         _host.Step(5);
-        var touched = _hands.Press(name);
+        var touched = _hands.PressInList(name, InventoryPanel);
         _host.Step(5);
         var said = Banner ?? "";
         _hands.Press("ClosePaper");
@@ -568,7 +569,7 @@ public sealed class BotPlayer(ContentLibrary library)
         _host.Step(5);
         if (!touched)
         {
-            throw new BotStuckException($"the paper \"{name}\" could not be touched in the inventory (its button is out of sight)");
+            throw new BotStuckException($"the paper \"{name}\" could not be touched in the inventory (its button never came into the list's view)");
         }
 
         var code = said.StartsWith(SeemsToBe, StringComparison.Ordinal) ? said[SeemsToBe.Length..] : "";
