@@ -112,6 +112,27 @@ public sealed class LevelWalkTests
     }
 
     [Fact]
+    public void The_electricity_bridge_hangs_on_its_fuse_box_and_the_ground_before_it_can_be_stood_on()
+    {
+        // The mesh's ground nearest the bridge is where a player stands to throw it: the bridge
+        // itself must not stand in the way at chest height, nor the view end up inside it.
+        var level = new Level();
+        level.OpenEverything();
+        level.PlaceAt(P(0, -3.5f, -18));
+        var bridge = level.Host.Get("ElectricityBridge");
+        var stand = level.Host.Engine.GetSystem<NavigationSystem>().Mesh!.FindNearest(bridge.Transform.Position).Point;
+
+        Walking.WalkAlongTheMesh(level.Host, level.Player, stand, limitSeconds: 40f);
+
+        var eyes = level.Player.Transform.Find("Main Camera")!.Position;
+        var toBridge = bridge.Transform.Position - eyes;
+        Assert.InRange(toBridge.Length(), 0.35f, 1.2f);
+        // The look ray, as the aiming dot casts it from the player's eyes.
+        var seen = level.Host.Engine.GetSystem<PhysicsWorld>().Raycast(eyes, Vector3.Normalize(toBridge));
+        Assert.True(seen?.GameObject == bridge, $"from {eyes} the look toward the bridge meets {seen?.GameObject.Path ?? "nothing"}");
+    }
+
+    [Fact]
     public void The_closed_cell_door_keeps_the_player_in_the_cell()
     {
         // Without the game controller, no intro opens it.
