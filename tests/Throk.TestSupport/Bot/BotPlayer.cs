@@ -492,8 +492,9 @@ public sealed class BotPlayer(ContentLibrary library)
             {
                 OpenTheWay(name, keepShut: []);
             }
-            catch (BotStuckException stuck)
+            catch (BotStuckException stuck) when (!stuck.Message.StartsWith($"could not get to \"{name}\"", StringComparison.Ordinal))
             {
+                // Said once: a way opened on the way there fails with the same goal.
                 throw new BotStuckException($"could not get to \"{name}\": {stuck.Message}");
             }
         }
