@@ -6,23 +6,31 @@ using Throk.TestSupport.Bot;
 namespace Throk.Bench;
 
 /// <summary>
-/// The player bot's whole sweep: every new-game seed on every difficulty, played to every
-/// ending its rules allow, on all cores. The share of those reached, and the time the sweep
-/// takes on this machine. THROK_BOT_SEEDS plays the first N seeds only.
+/// The player bot's sweep: new-game seeds on every difficulty, played to every ending its
+/// rules allow, and the share of those reached with the time it took on this machine. The
+/// whole sweep (every seed, THROK_BOT_SWEEP=all) takes hours, so by default it plays a named
+/// sample, every fifteenth seed (0, 15 ... 120), and says so in the figure's name.
+/// THROK_BOT_CORES bounds the nights played at once (every core unless set: the machine may
+/// be shared).
 /// </summary>
 public sealed class BotBench : IBenchmark
 {
+    private const int SampleEvery = 15;
+
     public string Name => "bot";
 
     public IEnumerable<Figure> Run()
     {
-        var seeds = int.TryParse(Environment.GetEnvironmentVariable("THROK_BOT_SEEDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            ? Math.Clamp(n, 1, GameManager.NewGameSeeds)
-            : GameManager.NewGameSeeds;
-        var sweep = BotSweep.Run(GameContent.Load(), seeds, Environment.ProcessorCount);
+        var whole = Environment.GetEnvironmentVariable("THROK_BOT_SWEEP") == "all";
+        var cores = int.TryParse(Environment.GetEnvironmentVariable("THROK_BOT_CORES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : Environment.ProcessorCount;
+        var seeds = Enumerable.Range(0, GameManager.NewGameSeeds).Where(s => whole || s % SampleEvery == 0).ToList();
+        var sweep = BotSweep.Run(GameContent.Load(), seeds, cores);
         Console.Write(sweep.Table());
         var share = sweep.Runs.Count == 0 ? 0 : sweep.Reached * 100.0 / sweep.Runs.Count;
-        yield return new Figure("bot.endings_reached_share", share, "% of the allowed", 100, HigherIsBetter: true);
-        yield return new Figure("bot.sweep_minutes", sweep.Took.TotalMinutes, "min", double.PositiveInfinity);
+        var which = whole ? "" : $".every_{SampleEvery}th_seed";
+        yield return new Figure($"bot.endings_reached_share{which}", share, "% of the allowed", 100, HigherIsBetter: true);
+        yield return new Figure($"bot.sweep_minutes{which}", sweep.Took.TotalMinutes, "min", double.PositiveInfinity);
     }
 }

@@ -20,7 +20,7 @@ namespace Throk.Desktop;
 public sealed class BugReport
 {
     public const string FolderName = "BugReports";
-    public const string ReplayEntry = "night" + RunRecordFile.Extension;
+    public const string ReplayEntry = RunRecordFile.ReportEntry;
     public const string LogEntry = "throk.log";
     public const string ScreenshotEntry = "screenshot.png";
     public const string VersionEntry = "version.txt";
@@ -174,7 +174,7 @@ public sealed class BugReport
         {
             var start = night.Start;
             text.AppendLine(CultureInfo.InvariantCulture, $"{ReplayEntry}: seed {start.Seed}, difficulty {start.Difficulty}, {night.Frames.Count} frames, {night.PlaySeconds:0.0} s of play{(start.FromRestartPoint ? $", from a restart point {start.NightSecondsBefore:0} s into the night" : "")}");
-            text.AppendLine(CultureInfo.InvariantCulture, $"replay it: dotnet run -c Release --project tools/Throk.Replay -- --replay {ReplayEntry}");
+            text.AppendLine(CultureInfo.InvariantCulture, $"replay it: dotnet run -c Release --project tools/Throk.Bot -- --replay THIS-ZIP (or {ReplayEntry} out of it)");
         }
 
         return text.ToString();

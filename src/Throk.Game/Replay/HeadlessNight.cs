@@ -1,3 +1,4 @@
+using Throk.Engine.Content;
 using Throk.Engine.Device;
 using Throk.Engine.Hosting;
 using Throk.Engine.Physics;
@@ -58,11 +59,12 @@ public sealed class HeadlessNight : IDisposable
     /// <summary>A new night on a seed and a difficulty, with a profile that has accepted the terms unless one is given.</summary>
     /// <param name="fixedFrames">Every frame takes <paramref name="frameSeconds"/>; without it the record keeps each frame's own time, as the desktop's does (change <see cref="HeadlessHost.FrameSeconds"/> as the night goes).</param>
     /// <param name="beforeNight">Runs just before the continue button is pressed, as the level waits behind the loading screen (a desktop setting put to the cameras, say).</param>
-    public static HeadlessNight BeginNew(int seed, int difficulty, RunCheats cheats = RunCheats.None, float frameSeconds = 1f / 60f, byte[]? profile = null, string? dataFolder = null, bool fixedFrames = true, Action<HeadlessHost>? beforeNight = null)
+    /// <param name="library">The game's content (read once for the process unless given).</param>
+    public static HeadlessNight BeginNew(int seed, int difficulty, RunCheats cheats = RunCheats.None, float frameSeconds = 1f / 60f, byte[]? profile = null, string? dataFolder = null, bool fixedFrames = true, Action<HeadlessHost>? beforeNight = null, ContentLibrary? library = null)
     {
-        if (seed is < 0 or > 122)
+        if (seed is < 0 or >= GameManager.NewGameSeeds)
         {
-            throw new ArgumentOutOfRangeException(nameof(seed), seed, "A night's seed is 0 to 122");
+            throw new ArgumentOutOfRangeException(nameof(seed), seed, $"A night's seed is 0 to {GameManager.NewGameSeeds - 1}");
         }
 
         if (difficulty is < 0 or > 3)
@@ -70,8 +72,14 @@ public sealed class HeadlessNight : IDisposable
             throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, "The difficulty is 0 (easy) to 3 (exploration)");
         }
 
+        if (difficulty == 3)
+        {
+            // The menu has no fourth difficulty: exploration is its cheat.
+            cheats |= RunCheats.Exploration;
+        }
+
         profile ??= RecordWriter.Write(IAppData.Schema, new IAppData { accepted = true });
-        return Begin(seed, difficulty, cheats, profile, savedGame: null, frameSeconds, fixedFrames ? frameSeconds : 0f, dataFolder, replay: null, screen: null, beforeNight);
+        return Begin(seed, difficulty, cheats, profile, savedGame: null, frameSeconds, fixedFrames ? frameSeconds : 0f, dataFolder, replay: null, screen: null, beforeNight, library);
     }
 
     /// <summary>Continues the saved game of <paramref name="savedGame"/> (a saved-game file's bytes) through the menu's continue button.</summary>
@@ -85,7 +93,7 @@ public sealed class HeadlessNight : IDisposable
         profile ??= RecordWriter.Write(IAppData.Schema, new IAppData { accepted = true });
         var cheats = (saved.exploration ? RunCheats.Exploration : 0) | (saved.invincible ? RunCheats.Invincible : 0) | (saved.runFaster ? RunCheats.RunFaster : 0)
             | (saved.emfUnlimited ? RunCheats.EmfUnlimited : 0) | (saved.noClip ? RunCheats.NoClip : 0);
-        return Begin(saved.seed, saved.difficulty, cheats, profile, savedGame, frameSeconds, frameSeconds, dataFolder, replay: null, screen: null, beforeNight: null);
+        return Begin(saved.seed, saved.difficulty, cheats, profile, savedGame, frameSeconds, frameSeconds, dataFolder, replay: null, screen: null, beforeNight: null, library: null);
     }
 
     /// <summary>Begins the night of a record and puts its clock back; <see cref="PlayBack"/> then plays its frames.</summary>
@@ -94,7 +102,7 @@ public sealed class HeadlessNight : IDisposable
         var start = record.Start;
         var frameSeconds = start.FixedFrameSeconds > 0f ? start.FixedFrameSeconds : 1f / 60f;
         var screen = record.Frames.Count > 0 ? (record.Frames[0].ScreenWidth, record.Frames[0].ScreenHeight) : ((int, int)?)null;
-        return Begin(start.Seed, start.Difficulty, start.Cheats, WithTermsAccepted(start.Profile), start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null);
+        return Begin(start.Seed, start.Difficulty, start.Cheats, WithTermsAccepted(start.Profile), start.SavedGame, frameSeconds, start.FixedFrameSeconds, dataFolder, start, screen, beforeNight: null, library: null);
     }
 
     /// <summary>Plays a record's frames, each with its own frame time and time scale; <paramref name="afterFrame"/> sees each.</summary>
@@ -117,7 +125,7 @@ public sealed class HeadlessNight : IDisposable
         tap.Inner = Input;
     }
 
-    private static HeadlessNight Begin(int seed, int difficulty, RunCheats cheats, byte[] profile, byte[]? savedGame, float frameSeconds, float recordedFrameSeconds, string? dataFolder, RunStart? replay, (int Width, int Height)? screen, Action<HeadlessHost>? beforeNight)
+    private static HeadlessNight Begin(int seed, int difficulty, RunCheats cheats, byte[] profile, byte[]? savedGame, float frameSeconds, float recordedFrameSeconds, string? dataFolder, RunStart? replay, (int Width, int Height)? screen, Action<HeadlessHost>? beforeNight, ContentLibrary? library)
     {
         var device = new HeadlessDevice(dataFolder);
         var host = new HeadlessHost(device, frameSeconds);
@@ -129,7 +137,7 @@ public sealed class HeadlessNight : IDisposable
 
         // As the desktop program starts: the physics is there before any level loads.
         _ = host.Engine.GetSystem<PhysicsWorld>();
-        GameContent.Shared.Install(host.Engine);
+        (library ?? GameContent.Shared).Install(host.Engine);
         var saves = host.Engine.GetSystem<SaveSystem>();
         WriteFile(saves.ProfilePath, profile);
         if (savedGame is not null)
@@ -144,23 +152,29 @@ public sealed class HeadlessNight : IDisposable
         host.LoadScene(GameManager.MenuScene);
         host.Step();
 
-        var manager = night.Manager;
-        manager.difficulty = difficulty;
-        manager.exploration = cheats.HasFlag(RunCheats.Exploration);
-        manager.invincible = cheats.HasFlag(RunCheats.Invincible);
-        manager.runFaster = cheats.HasFlag(RunCheats.RunFaster);
-        manager.emfUnlimited = cheats.HasFlag(RunCheats.EmfUnlimited);
-        manager.noClip = cheats.HasFlag(RunCheats.NoClip);
-
-        night.Press("PlayButton");
-        night.Press(savedGame is null ? "NewGameButton" : "LoadGameButton");
-        host.StepUntil("the menu to bring up the loading screen", StartLimitSeconds, () => host.Find("LoadingBar") is not null);
         if (savedGame is null)
         {
-            // The new game button drew a seed from the menu's generator; the night's is given.
-            manager.seed = seed;
+            // As a player chooses a new night: the cheats on the help panel's toggles, the
+            // difficulty on the play panel (exploration's cheat is its own), and the seed is the
+            // chosen one (the new game button still draws one, as the menu's generator expects).
+            night.ChooseCheats(cheats);
+            night.Press("PlayButton");
+            if (difficulty < 3)
+            {
+                night.Press(difficulty switch { 0 => "EasyButton", 1 => "MediumButton", _ => "HardButton" });
+            }
+
+            host.Engine.GetSystem<ChosenNight>().Seed = seed;
+            night.Press("NewGameButton");
+        }
+        else
+        {
+            // A continued night brings its difficulty and cheats in its saved game.
+            night.Press("PlayButton");
+            night.Press("LoadGameButton");
         }
 
+        host.StepUntil("the menu to bring up the loading screen", StartLimitSeconds, () => host.Find("LoadingBar") is not null);
         host.StepUntil(
             $"the \"{GameManager.GameScene}\" scene to load and offer its continue button",
             StartLimitSeconds,
@@ -195,6 +209,33 @@ public sealed class HeadlessNight : IDisposable
 
         return profile;
     }
+
+    /// <summary>The help panel's toggle of every cheat the night has; none opens the panel.</summary>
+    private void ChooseCheats(RunCheats cheats)
+    {
+        if (cheats == RunCheats.None)
+        {
+            return;
+        }
+
+        Press("HelpButton");
+        foreach (var (cheat, toggle) in CheatToggles)
+        {
+            if (cheats.HasFlag(cheat))
+            {
+                Press(toggle);
+            }
+        }
+    }
+
+    private static readonly (RunCheats Cheat, string Toggle)[] CheatToggles =
+    [
+        (RunCheats.Exploration, "CheatExploration"),
+        (RunCheats.Invincible, "CheatInvincible"),
+        (RunCheats.RunFaster, "CheatRunFaster"),
+        (RunCheats.EmfUnlimited, "CheatEmfUnlimited"),
+        (RunCheats.NoClip, "CheatNoClip"),
+    ];
 
     private void Press(string button)
     {

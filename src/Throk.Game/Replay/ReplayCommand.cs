@@ -100,7 +100,7 @@ public static class ReplayCommand
 
     internal static string Seconds(double seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture);
 
-    internal static string Clock(double seconds) => TimeSpan.FromSeconds(Math.Floor(seconds)).ToString(seconds >= 3600 ? @"h\:mm\:ss" : @"m\:ss", CultureInfo.InvariantCulture);
+    public static string Clock(double seconds) => TimeSpan.FromSeconds(Math.Floor(seconds)).ToString(seconds >= 3600 ? @"h\:mm\:ss" : @"m\:ss", CultureInfo.InvariantCulture);
 
     private static string Describe(GameManager game) =>
         game.won ? "won" : game.killed ? "caught" : game.gotAnEnd ? "at an ending" : "still playing";

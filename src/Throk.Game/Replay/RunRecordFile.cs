@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using Throk.Engine.Core;
@@ -385,19 +386,29 @@ public static class RunRecordFile
         return new RunRecord(start, frames, digests);
     }
 
-    /// <summary>Reads a run file; a missing, unreadable or damaged one throws a <see cref="RunRecordException"/> naming the file.</summary>
+    /// <summary>The run file's name inside a bug report (a zip of the replay, the log, the saves).</summary>
+    public const string ReportEntry = "night" + Extension;
+
+    /// <summary>
+    /// Reads a run file, or the run inside a bug report's zip; a missing, unreadable or damaged
+    /// one throws a <see cref="RunRecordException"/> naming the file.
+    /// </summary>
     public static RunRecord ReadFile(string path)
     {
         byte[] bytes;
         try
         {
             var size = new FileInfo(path).Length;
-            if (size > (long)MaximumFrames * 64)
+            if (size > MaximumFileBytes)
             {
                 throw new RunRecordException($"{path}: it is {size} bytes, too large for a run file");
             }
 
             bytes = File.ReadAllBytes(path);
+            if (bytes.AsSpan().StartsWith(ZipMagic))
+            {
+                bytes = ReportReplay(path, bytes);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -411,6 +422,45 @@ public static class RunRecordFile
         catch (RunRecordException ex)
         {
             throw new RunRecordException($"{path}: {ex.Message}");
+        }
+    }
+
+    private const long MaximumFileBytes = (long)MaximumFrames * 64;
+
+    private static ReadOnlySpan<byte> ZipMagic => "PK\u0003\u0004"u8;
+
+    /// <summary>The replay a bug report holds, read with its stated and its real size both bounded.</summary>
+    private static byte[] ReportReplay(string path, byte[] zipBytes)
+    {
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(zipBytes, writable: false), ZipArchiveMode.Read);
+            var entry = zip.GetEntry(ReportEntry)
+                ?? throw new RunRecordException($"{path}: the bug report holds no \"{ReportEntry}\" (no night had begun when it was written)");
+            if (entry.Length > MaximumFileBytes)
+            {
+                throw new RunRecordException($"{path}: its \"{ReportEntry}\" is {entry.Length} bytes, too large for a run file");
+            }
+
+            using var stream = entry.Open();
+            using var copy = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
+            {
+                if (copy.Length + read > MaximumFileBytes)
+                {
+                    throw new RunRecordException($"{path}: its \"{ReportEntry}\" unpacks to more than a run file can hold");
+                }
+
+                copy.Write(buffer, 0, read);
+            }
+
+            return copy.ToArray();
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new RunRecordException($"{path}: it looks like a bug report's zip but cannot be opened: {ex.Message}");
         }
     }
 

@@ -1,4 +1,5 @@
 using Throk.Game.Game;
+using Throk.Game.Replay;
 using Throk.TestSupport.Bot;
 
 namespace Throk.Game.Tests.Bot;
@@ -38,6 +39,23 @@ public sealed class BotTests
 
         Assert.False(result.Reached);
         Assert.Equal($"{ending.Name()} not reached on seed {seed} difficulty {difficulty}: {reason}", result.Line);
+    }
+
+    [Fact]
+    public void A_recorded_bot_night_replays_to_the_same_digests_and_the_same_line()
+    {
+        var played = new BotPlayer(GameContent.Shared) { Records = true }.Play(1, 0, BotEnding.Jump);
+        Assert.True(played.Reached, played.Line);
+        var record = RunRecordFile.Read(RunRecordFile.Write(played.Run!));
+        Assert.Equal(record.Frames.Count / RunRecorder.DigestEvery, record.Digests.Count);
+
+        var lines = new List<string>();
+        var replayed = BotReplay.Play(record, lines.Add);
+
+        Assert.True(replayed.Replay.Matched, replayed.Replay.Line);
+        Assert.Equal(record.Digests.Select(d => d.ToString()), lines);
+        Assert.Equal(played.Line, replayed.BotLine);
+        Assert.StartsWith($"the record ends {ReplayCommand.Clock(record.PlaySeconds)} into the night: the player at (", replayed.Moment);
     }
 
     [Fact]

@@ -78,9 +78,9 @@ public sealed class LevelTriggerTests
         var rig = new GameRig();
         Walking.PlaceAt(rig.Host, rig.Player, new Vector3(60f, 0f, 106f));
         rig.Heard();
-        Walking.WalkTo(rig.Host, rig.Player, new Vector3(60f, 0.4f, 114f));
+        Walking.WalkTo(rig.Host, rig.Player, new Vector3(60f, 0.5f, 114f));
         var heard = new List<string>();
-        Walking.Walk(rig.Host, rig.Player, new Vector3(60f, 0.4f, 117f), "the cable car to start", 10f, () =>
+        Walking.Walk(rig.Host, rig.Player, new Vector3(60f, 0.5f, 117f), "the cable car to start", 10f, () =>
         {
             heard.AddRange(rig.Heard());
             return heard.Contains("nacelle.start");

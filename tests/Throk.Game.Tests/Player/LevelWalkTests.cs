@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Game.Tests.Interaction;
 
 namespace Throk.Game.Tests.Player;
 
@@ -79,8 +80,8 @@ public sealed class LevelWalkTests
         {
             "up the steps into the cable car",
             P(60, 0, 106),
-            [P(60, 0.4f, 114), P(60, 0.45f, 117)],
-            0.45f
+            [P(60, 0.5f, 114), P(60, 0.55f, 117)],
+            0.55f
         },
     };
 
@@ -94,6 +95,41 @@ public sealed class LevelWalkTests
 
         Assert.True(level.WalkThrough(points, out var stuck), $"{route}: {stuck}");
         Assert.Equal(endHeight, level.Feet.Y, 0.15f);
+    }
+
+    [Fact]
+    public void The_mesh_leads_onto_the_cable_car_platform_by_its_steps_where_a_player_can_climb()
+    {
+        // An energium spot lies on the platform, by its west edge; beside that edge the mesh
+        // must not lead straight up the platform's side, which no body climbs.
+        var level = new Level();
+        level.PlaceAt(P(50, 0, 119));
+        var spot = level.Host.Get("Supplies").Transform.Find("Spot 13")!.Position;
+
+        Walking.WalkAlongTheMesh(level.Host, level.Player, spot with { Y = spot.Y - 0.02f }, limitSeconds: 40f);
+
+        Assert.Equal(spot.Y - 0.02f, level.Feet.Y, 0.15f);
+    }
+
+    [Fact]
+    public void The_electricity_bridge_hangs_on_its_fuse_box_and_the_ground_before_it_can_be_stood_on()
+    {
+        // The mesh's ground nearest the bridge is where a player stands to throw it: the bridge
+        // itself must not stand in the way at chest height, nor the view end up inside it.
+        var level = new Level();
+        level.OpenEverything();
+        level.PlaceAt(P(0, -3.5f, -18));
+        var bridge = level.Host.Get("ElectricityBridge");
+        var stand = level.Host.Engine.GetSystem<NavigationSystem>().Mesh!.FindNearest(bridge.Transform.Position).Point;
+
+        Walking.WalkAlongTheMesh(level.Host, level.Player, stand, limitSeconds: 40f);
+
+        var eyes = level.Player.Transform.Find("Main Camera")!.Position;
+        var toBridge = bridge.Transform.Position - eyes;
+        Assert.InRange(toBridge.Length(), 0.35f, 1.2f);
+        // The look ray, as the aiming dot casts it from the player's eyes.
+        var seen = level.Host.Engine.GetSystem<PhysicsWorld>().Raycast(eyes, Vector3.Normalize(toBridge));
+        Assert.True(seen?.GameObject == bridge, $"from {eyes} the look toward the bridge meets {seen?.GameObject.Path ?? "nothing"}");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
 using Throk.Engine.Core;
 using Throk.Engine.Input;
@@ -74,6 +75,49 @@ public sealed class RunRecordFileTests
 
         var error = Assert.Throws<RunRecordException>(() => RunRecordFile.Read(bytes));
         Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("the report", "")]
+    [InlineData("no replay", "the bug report holds no \"night.throkrun\"")]
+    [InlineData("damaged zip", "looks like a bug report's zip but cannot be opened")]
+    [InlineData("damaged replay", "it is damaged")]
+    public void A_bug_reports_zip_is_read_as_the_replay_it_holds(string report, string message)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"throk-report-{Guid.NewGuid():N}.zip");
+        var run = RunRecordFile.Write(Sample());
+        using (var buffer = new MemoryStream())
+        {
+            using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                zip.CreateEntry("log.txt").Open().Dispose();
+                if (report != "no replay")
+                {
+                    using var entry = zip.CreateEntry(RunRecordFile.ReportEntry).Open();
+                    entry.Write(report == "damaged replay" ? run[..^3] : run);
+                }
+            }
+
+            var bytes = buffer.ToArray();
+            File.WriteAllBytes(path, report == "damaged zip" ? bytes[..^30] : bytes);
+        }
+
+        try
+        {
+            if (message.Length == 0)
+            {
+                Assert.Equal(Sample().Frames, RunRecordFile.ReadFile(path).Frames);
+                return;
+            }
+
+            var error = Assert.Throws<RunRecordException>(() => RunRecordFile.ReadFile(path));
+            Assert.StartsWith(path + ": ", error.Message);
+            Assert.Contains(message, error.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public sealed class BotHands(HeadlessHost host)
 {
     private const int StickFinger = 1;
     private const int LookFinger = 2;
+    private const int DragFinger = 3;
+    private const int DragFrames = 8;
+    private const int ListDragsAllowed = 30;
 
     /// <summary>A look finger held for less than this is a click when it lifts; the bot's own turns are held longer.</summary>
     private const float HeldLongerThanATap = 0.3f;
@@ -116,6 +119,58 @@ public sealed class BotHands(HeadlessHost host)
 
         Inputs += 2;
         return host.Press(name) is not null;
+    }
+
+    /// <summary>
+    /// Presses a button of the scrolling list on a panel (the inventory's), first dragging the
+    /// list with a finger, as a player scrolls it, until the button shows in its view; false
+    /// when it never shows or nothing took the press.
+    /// </summary>
+    public bool PressInList(string name, string panel)
+    {
+        var ui = host.Engine.GetSystem<UiSystem>();
+        for (var drags = 0; drags < ListDragsAllowed; drags++)
+        {
+            var button = host.Find(name)?.GetComponent<RectTransform>();
+            var view = host.Find(panel)?.GetComponentInChildren<ScrollRect>()?.GameObject.GetComponent<RectTransform>();
+            if (button is null || view is null)
+            {
+                return false;
+            }
+
+            var centre = button.ScreenRect.Center;
+            var viewRect = view.ScreenRect;
+            if (ui.HitTest(centre) is { Control: { } control } && control.GameObject == button.GameObject)
+            {
+                return Press(name);
+            }
+
+            // Below the view the list is dragged up to bring it in, above it down; a third of the view at a time.
+            var step = viewRect.Height / 3f * (centre.Y < viewRect.Y + (viewRect.Height / 2f) ? 1f : -1f);
+            var from = viewRect.Center - new Vector2(0f, step / 2f);
+            Drag(from, from + new Vector2(0f, step));
+        }
+
+        return false;
+    }
+
+    /// <summary>A finger put down, drawn to another point over a few frames, and lifted: how a list is scrolled.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Lift();
+        Feed(DragFinger, TouchPhase.Began, from, default);
+        host.Step();
+        var last = from;
+        for (var i = 1; i <= DragFrames; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)DragFrames);
+            Feed(DragFinger, TouchPhase.Moved, at, at - last);
+            last = at;
+            host.Step();
+        }
+
+        Feed(DragFinger, TouchPhase.Ended, to, default);
+        host.Step();
     }
 
     /// <summary>The back key (Escape on a desktop).</summary>

@@ -12,12 +12,16 @@ using Throk.Game;
 using Throk.Game.Game;
 using Throk.Game.Interaction;
 using Throk.Game.Persistence;
+using Throk.Game.Replay;
 
 namespace Throk.TestSupport.Bot;
 
 /// <summary>What one run of the bot came to.</summary>
 public sealed record BotResult(BotEnding Ending, int Seed, int Difficulty, bool Reached, float PlaySeconds, int Inputs, int Caught, string Reason)
 {
+    /// <summary>The night as recorded, when the bot recorded it.</summary>
+    public RunRecord? Run { get; init; }
+
     /// <summary>The run's one line, as the bot prints it.</summary>
     public string Line => Reached
         ? string.Create(CultureInfo.InvariantCulture, $"{Ending.Name()} reached on seed {Seed} difficulty {Difficulty} in {PlaySeconds:0.0} s of play, {Inputs} inputs")
@@ -40,6 +44,7 @@ public sealed class BotPlayer(ContentLibrary library)
     private const string NukeRoomCodeTyped = "the nuke room's code typed";
     private const string NukeRoomPaper = "Mysterious Password";
     private const string SeemsToBe = "Seems to be: ";
+    private const string InventoryPanel = "inventoryPanel";
     private const string NeedMoreEnergium = "I should find more energium before I escape";
 
     private HeadlessHost _host = null!;
@@ -49,6 +54,7 @@ public sealed class BotPlayer(ContentLibrary library)
     private BotEnding _ending;
     private int _difficulty;
     private float _playStarted;
+    private HeadlessNight? _night;
     private bool _wholeLevelOpen;
     private int _collectedEnergium;
     private readonly HashSet<string> _done = new(StringComparer.Ordinal);
@@ -56,6 +62,9 @@ public sealed class BotPlayer(ContentLibrary library)
 
     /// <summary>How many catches by the Throk a run takes before it gives up.</summary>
     public int CatchesAllowed { get; init; } = 10;
+
+    /// <summary>The result holds the night as recorded, to be saved and replayed.</summary>
+    public bool Records { get; init; }
 
     /// <summary>The longest night the bot plays, in seconds of game time.</summary>
     public float NightLimitSeconds { get; init; } = 3600f;
@@ -78,15 +87,16 @@ public sealed class BotPlayer(ContentLibrary library)
         var caught = 0;
         try
         {
-            _host = new HeadlessHost(new HeadlessDevice(folder), FrameSeconds);
-            _host.Engine.GetSystem<PhysicsWorld>();
-            library.Install(_host.Engine);
-
-            // A player who has accepted the terms before; the night is the one asked for.
-            _host.Engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });
-            _host.Engine.GetSystem<ChosenNight>().Seed = seed;
+            // A player who has accepted the terms before chooses the night asked for in the menu.
+            _night = HeadlessNight.BeginNew(seed, difficulty, frameSeconds: FrameSeconds, dataFolder: folder, library: library);
+            _host = _night.Host;
             _hands = new BotHands(_host);
-            StartNight(difficulty);
+
+            // Play is timed and counted from the press that starts the night, as its record begins there.
+            _playStarted = _host.Engine.Time.Now;
+
+            // The intro's camera flight; play begins when the controls are the player's.
+            Wait("the intro to hand over the controls", 20f, () => _host.Engine.Input.PlayControlsActive);
             _legs = new BotLegs(_host, _hands, () => EndShown);
             _map = new BotMap(_host.Engine);
 
@@ -144,40 +154,17 @@ public sealed class BotPlayer(ContentLibrary library)
     /// <summary>The run's result; <paramref name="why"/> is null when the ending asked for is on screen.</summary>
     private BotResult Finish(int seed, int difficulty, int caught, string? why)
     {
+        // Reading a win's end screen lets its text be written out first: that is play too.
+        var reached = _host is not null && Reached(_ending);
         var seconds = _host is null || _playStarted == 0f ? 0f : _host.Engine.Time.Now - _playStarted;
         var inputs = _hands?.Inputs ?? 0;
-        var reached = _host is not null && Reached(_ending);
-        return new BotResult(_ending, seed, difficulty, reached, seconds, inputs, caught, reached ? "" : why ?? "another ending came first");
+        return new BotResult(_ending, seed, difficulty, reached, seconds, inputs, caught, reached ? "" : why ?? "another ending came first")
+        {
+            Run = Records ? _night?.Recorder.Record : null,
+        };
     }
 
-    // ---- The menu and the night's start --------------------------------------------------
-
-    private void StartNight(int difficulty)
-    {
-        _host.LoadScene(GameManager.MenuScene);
-        _host.Step(5);
-        if (difficulty == 3)
-        {
-            // Exploration is a cheat of the help panel.
-            Press("HelpButton");
-            Press("CheatExploration");
-        }
-
-        Press("PlayButton");
-        if (difficulty < 3)
-        {
-            Press(difficulty switch { 0 => "EasyButton", 1 => "MediumButton", _ => "HardButton" });
-        }
-
-        Press("NewGameButton");
-        Wait("the night to load behind the loading screen", 60f, () =>
-            _host.ActiveScene.Name == GameManager.GameScene && _host.Find("ContinueButton")?.GetComponent<Button>()?.Interactable == true);
-        Press("ContinueButton");
-        _playStarted = _host.Engine.Time.Now;
-
-        // The intro's camera flight; play begins when the controls are the player's.
-        Wait("the intro to hand over the controls", 20f, () => _host.Engine.Input.PlayControlsActive);
-    }
+    // ---- Buttons and waits ---------------------------------------------------------------
 
     private void Press(string button)
     {
@@ -199,32 +186,25 @@ public sealed class BotPlayer(ContentLibrary library)
 
     // ---- What is on screen --------------------------------------------------------------
 
-    private bool EndShown => _host.Find("finalScreen") is not null || WinShown;
+    private bool EndShown => BotScreen.EndShown(_host);
 
-    private bool WinShown => _host.Find("winPanel") is not null;
-
-    // The wins in the order of the interface's end texts (winTexts): the nuke, the explosion
-    // watched, the blank launch watched and not, the boat, the plane.
-    private static readonly BotEnding[] WinsByText = [BotEnding.Nuke, BotEnding.WatchedExplosion, BotEnding.BlankLaunch, BotEnding.BlankLaunch, BotEnding.Boat, BotEnding.Plane];
+    private bool WinShown => BotScreen.WinShown(_host);
 
     /// <summary>Which win the end screen tells, once its typewriter has written the text out; null while none is shown.</summary>
     private BotEnding? WinOnScreen()
     {
-        var label = _host.Find("winPanel")?.GetComponentInChildren<TextLabel>();
-        if (label is null)
+        if (!WinShown)
         {
             return null;
         }
 
-        var texts = _host.Get("Canvas").GetComponent<UImanager>()!.winTexts;
-        _host.TryStepUntil(60f, () => texts.Contains(label.Text));
-        var index = texts.IndexOf(label.Text);
-        return index >= 0 && index < WinsByText.Length ? WinsByText[index] : null;
+        _host.TryStepUntil(60f, () => BotScreen.WinTextWritten(_host));
+        return BotScreen.Win(_host);
     }
 
-    private bool CaughtShown => _host.Find("finalScreen") is not null && _host.Find("ReviveButton") is not null;
+    private bool CaughtShown => BotScreen.CaughtShown(_host);
 
-    private string DeathText => _host.Find("deathText")?.GetComponent<TextLabel>()?.Text ?? "";
+    private string DeathText => BotScreen.DeathText(_host);
 
     private string? Banner => _host.Find("displayMessage")?.GetComponentInChildren<TextLabel>()?.Text;
 
@@ -512,8 +492,9 @@ public sealed class BotPlayer(ContentLibrary library)
             {
                 OpenTheWay(name, keepShut: []);
             }
-            catch (BotStuckException stuck)
+            catch (BotStuckException stuck) when (!stuck.Message.StartsWith($"could not get to \"{name}\"", StringComparison.Ordinal))
             {
+                // Said once: a way opened on the way there fails with the same goal.
                 throw new BotStuckException($"could not get to \"{name}\": {stuck.Message}");
             }
         }
@@ -581,7 +562,7 @@ public sealed class BotPlayer(ContentLibrary library)
 
         Press("InventoryButton");
         _host.Step(5);
-        var touched = _hands.Press(name);
+        var touched = _hands.PressInList(name, InventoryPanel);
         _host.Step(5);
         var said = Banner ?? "";
         _hands.Press("ClosePaper");
@@ -589,7 +570,7 @@ public sealed class BotPlayer(ContentLibrary library)
         _host.Step(5);
         if (!touched)
         {
-            throw new BotStuckException($"the paper \"{name}\" could not be touched in the inventory (its button is out of sight)");
+            throw new BotStuckException($"the paper \"{name}\" could not be touched in the inventory (its button never came into the list's view)");
         }
 
         var code = said.StartsWith(SeemsToBe, StringComparison.Ordinal) ? said[SeemsToBe.Length..] : "";

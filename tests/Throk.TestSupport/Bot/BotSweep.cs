@@ -28,12 +28,12 @@ public sealed class BotSweep
     /// <summary>Runs the rules allow but no play reached because the night itself leaves no way (not for want of the game's pieces).</summary>
     public IReadOnlyList<BotResult> Softlocks => Runs.Where(r => !r.Reached && r.Reason.StartsWith("softlock", StringComparison.Ordinal)).ToList();
 
-    /// <param name="seeds">How many seeds from 0 up (123, every new-game seed, for the whole sweep).</param>
+    /// <param name="seeds">The seeds to play (0 to 122 for the whole sweep).</param>
     /// <param name="endings">The endings to play (all when null).</param>
     /// <param name="progress">Told each run's line as it ends.</param>
-    public static BotSweep Run(ContentLibrary library, int seeds, int cores, Action<string>? progress = null, IReadOnlyList<BotEnding>? endings = null, IReadOnlyList<int>? difficulties = null)
+    public static BotSweep Run(ContentLibrary library, IEnumerable<int> seeds, int cores, Action<string>? progress = null, IReadOnlyList<BotEnding>? endings = null, IReadOnlyList<int>? difficulties = null)
     {
-        var jobs = (from seed in Enumerable.Range(0, seeds)
+        var jobs = (from seed in seeds
                     from difficulty in difficulties ?? [0, 1, 2, 3]
                     from ending in endings ?? BotEndings.All
                     where ending.AllowedOn(difficulty)
