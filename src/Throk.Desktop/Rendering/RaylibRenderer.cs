@@ -19,6 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // ones behind the loading screen, see WarmUp).
     private readonly Dictionary<ForwardVariant, ForwardProgram> _programs = [];
     private readonly ShaderProgram _xray;
+    private readonly ShaderProgram _depth;
     private readonly PostProcessor _post;
     private readonly Dictionary<EngineMaterial, Texture2D> _textures = [];
     private readonly Dictionary<MeshData, Mesh> _meshes = [];
@@ -32,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<(float Score, Light Light)> _lightScratch = [];
     private readonly List<(float Distance, int Index)> _drawOrder = [];
     private readonly List<MeshRenderer> _outlined = [];
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, Bounds Bounds)> _seenRenderers = [];
     private readonly Vector3[] _frameLightPositions = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _frameLightColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _frameLightRanges = new float[Shaders.MaxPointLights];
@@ -66,6 +68,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Log = log;
         _xray = new ShaderProgram(Shaders.XRayVertex, Shaders.XRayFragment);
+        _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment);
         _post = new PostProcessor();
         _material = Raylib.LoadMaterialDefault();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -238,17 +241,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Over a view cleared to the fog's colour, what lies wholly in the fog changes nothing;
         // over another camera's picture it still hides what is behind it.
         var seen = cleared ? SightDistance(graphics) : float.PositiveInfinity;
-        // Opaque surfaces first; see-through ones (glass, water) over them without hiding each other.
-        DrawLitPass(graphics, camera, frustum, seen, transparent: false);
+        // Opaque surfaces first: their depth alone, then their light where the depth test finds
+        // them seen (a pixel's light costs far more than its depth, and walls stand behind
+        // walls); see-through ones (glass, water) over them without hiding each other.
+        FindSeen(graphics, camera, frustum, seen, transparent: false);
+        DrawDepthOnly();
         Rlgl.DisableDepthMask();
-        DrawLitPass(graphics, camera, frustum, seen, transparent: true);
+        DrawSeenLit(graphics);
+        FindSeen(graphics, camera, frustum, seen, transparent: true);
+        DrawSeenLit(graphics);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawLitPass(Graphics graphics, EngineCamera camera, Frustum frustum, float seen, bool transparent)
+    /// <summary>The chunks and moving renderers of one pass in the view and short of the fog's end.</summary>
+    private void FindSeen(Graphics graphics, EngineCamera camera, Frustum frustum, float seen, bool transparent)
     {
         // Opaque chunks nearest first, so the depth test throws out the hidden surfaces behind
-        // them before their lighting is worked out; see-through ones keep the level's order.
+        // them early; see-through ones keep the level's order.
         var eye = camera.Position;
         _drawOrder.Clear();
         for (var i = 0; i < _chunks.Count; i++)
@@ -267,13 +276,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _drawOrder.Sort();
-        foreach (var (_, index) in _drawOrder)
-        {
-            var (chunk, mesh, material) = _chunks[index];
-            UseLightsReaching(chunk.Bounds);
-            DrawWithMaterial(mesh, material, Matrix4x4.Identity, Matrix4x4.Identity);
-        }
-
+        _seenRenderers.Clear();
         foreach (var renderer in graphics.Renderers)
         {
             var material = renderer.Material ?? graphics.FallbackMaterial;
@@ -285,15 +288,48 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var world = renderer.Transform.LocalToWorld;
             var data = renderer.DrawnMesh;
             var bounds = BoundsOf(data).Transformed(world);
-            if (!frustum.Intersects(bounds) || bounds.DistanceTo(eye) >= seen)
+            if (frustum.Intersects(bounds) && bounds.DistanceTo(eye) < seen)
             {
-                continue;
+                _seenRenderers.Add((renderer, world, bounds));
             }
+        }
+    }
 
+    /// <summary>What <see cref="FindSeen"/> found, into the depth buffer only.</summary>
+    private void DrawDepthOnly()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        _material.Shader = _depth.Shader;
+        _material.Maps[0].Texture = _white;
+        foreach (var (_, index) in _drawOrder)
+        {
+            Draw(_chunks[index].Mesh, Matrix4x4.Identity);
+        }
+
+        foreach (var (renderer, world, _) in _seenRenderers)
+        {
+            Draw(MeshFor(renderer.DrawnMesh), world);
+        }
+
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>What <see cref="FindSeen"/> found, lit.</summary>
+    private void DrawSeenLit(Graphics graphics)
+    {
+        foreach (var (_, index) in _drawOrder)
+        {
+            var (chunk, mesh, material) = _chunks[index];
+            UseLightsReaching(chunk.Bounds);
+            DrawWithMaterial(mesh, material, Matrix4x4.Identity, Matrix4x4.Identity);
+        }
+
+        foreach (var (renderer, world, bounds) in _seenRenderers)
+        {
             UseLightsReaching(bounds);
 
             // Textures stick to a moving object: mapped in its own axes, in metres of its size.
-            DrawWithMaterial(MeshFor(data), material, world, Matrix4x4.CreateScale(renderer.Transform.LossyScale));
+            DrawWithMaterial(MeshFor(renderer.DrawnMesh), renderer.Material ?? graphics.FallbackMaterial, world, Matrix4x4.CreateScale(renderer.Transform.LossyScale));
         }
     }
 
@@ -701,6 +737,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 1, 1);
         var mesh = _chunks[0].Mesh;
+        Rlgl.ColorMask(false, false, false, false);
+        _material.Shader = _depth.Shader;
+        _material.Maps[0].Texture = _white;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        Rlgl.ColorMask(true, true, true, true);
         foreach (var writesDepth in (bool[])[true, false])
         {
             if (!writesDepth)
@@ -762,6 +803,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _programs.Clear();
 
         _xray.Dispose();
+        _depth.Dispose();
         Raylib.MemFree(_material.Maps);
     }
 

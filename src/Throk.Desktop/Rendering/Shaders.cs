@@ -115,6 +115,8 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec3 mapPosition;
         out vec3 mapNormal;
+        // The depth pass puts each vertex exactly where this one does.
+        invariant gl_Position;
 
         void main()
         {
@@ -258,6 +260,31 @@ internal static class Shaders
             color = toneCurve(color);
             #endif
             finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    // The depth of the opaque surfaces alone, drawn before their light so that each pixel is
+    // lit once, for the surface that is seen there; the same position as the forward
+    // program's, to the last bit.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        invariant gl_Position;
+
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(0.0);
         }
         """;
 
