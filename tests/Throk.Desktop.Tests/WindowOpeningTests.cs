@@ -17,9 +17,32 @@ public sealed class X11FactAttribute : FactAttribute
     }
 }
 
-/// <summary>The game started where its window cannot open.</summary>
+/// <summary>What the game finds out about its display before the window opens, and the game started where its window cannot open.</summary>
 public sealed class WindowOpeningTests
 {
+    /// <summary>
+    /// An X server with no client yet resets when a client that only connected hangs up, and
+    /// the window's own connection a moment later is then dropped now and then: the check
+    /// before the window finds the server's socket without ever connecting to it.
+    /// </summary>
+    [X11Fact]
+    public void The_display_check_finds_a_local_server_without_connecting_to_it_and_names_one_that_is_not_there()
+    {
+        // The abstract socket of a made-up server number, as an X server listens on Linux; it leaves no file behind.
+        var number = 50_000 + Random.Shared.Next(10_000);
+        using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        server.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        server.Listen();
+
+        Assert.Null(DisplayCheck.Problem($":{number}"));
+        Assert.Null(DisplayCheck.Problem($"unix:{number}.0"));
+        Assert.False(server.Poll(TimeSpan.FromMilliseconds(200), SelectMode.SelectRead), "the check connected to the server");
+
+        Assert.Contains("cannot be reached", DisplayCheck.Problem($":{number + 1}"), StringComparison.Ordinal);
+        Assert.Equal("there is no display (DISPLAY is not set)", DisplayCheck.Problem(""));
+        Assert.Null(DisplayCheck.Problem("localhost:10.0"));
+    }
+
     /// <summary>
     /// A display that answers the check made before raylib is asked (its port takes the
     /// connection) and then hangs up on the window library's own connection: raylib's window
