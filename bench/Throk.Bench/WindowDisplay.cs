@@ -37,8 +37,9 @@ public sealed class WindowDisplay : IDisposable
 
         try
         {
-            // Xvfb picks a free display number itself and writes it on the descriptor given.
-            var server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            // Xvfb picks a free display number itself and writes it on the descriptor given. It
+            // must not reset when a game process leaves it: the next one's window would be refused.
+            var server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

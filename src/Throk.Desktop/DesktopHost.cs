@@ -21,6 +21,14 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Throk";
 
     public bool FullScreen { get; init; }
+
+    /// <summary>
+    /// What happens when raylib finds, inside its window opening, that no window can open after
+    /// all (the display refused the connection, no OpenGL 3.3 context). It runs on the opening
+    /// thread inside raylib, which would go on into a crash, so it must not return: the default
+    /// ends the process with exit code 1, once the log says why. It is given the line the log gave.
+    /// </summary>
+    public Action<string>? CannotOpen { get; init; }
 }
 
 /// <summary>
@@ -131,10 +139,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLog.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RaylibLog.WatchOpening(
+                () => Raylib.InitWindow(options.Width, options.Height, options.Title),
+                reasons => CannotOpen(reasons, options));
             if (!Raylib.IsWindowReady())
             {
-                throw new InvalidOperationException("The window could not open: no display, or no OpenGL 3.3 driver");
+                throw new InvalidOperationException(CannotOpenMessage);
             }
         }
 
@@ -178,6 +188,18 @@ public sealed class DesktopHost : IDisposable
             _texturesPreparedFor = load;
             _renderer!.PrepareTextures(materials.All.Values);
         }
+    }
+
+    /// <summary>The log's line when the window cannot open.</summary>
+    public const string CannotOpenMessage = "The window could not open: no display, or no OpenGL 3.3 driver";
+
+    // Inside raylib's InitWindow, which goes on into drawing without OpenGL if this returns.
+    private void CannotOpen(IReadOnlyList<string> reasons, WindowOptions options)
+    {
+        var message = $"{CannotOpenMessage} ({string.Join("; ", reasons)})";
+        Engine.Log.Error(message);
+        options.CannotOpen?.Invoke(message);
+        Environment.Exit(1);
     }
 
     /// <summary>Runs frames until the game quits.</summary>

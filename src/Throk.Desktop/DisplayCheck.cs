@@ -1,25 +1,31 @@
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Throk.Desktop;
 
 /// <summary>
-/// Whether a window can open, asked before raylib tries: raylib does not survive a display
-/// it cannot reach. On Linux the X server named by DISPLAY must accept a connection on its
-/// socket. The check never calls into Xlib itself: an Xlib connection opened and closed
-/// here made the window library's own first connection fail now and then.
+/// Whether a window can open, asked before raylib tries, so a machine without a display hears
+/// why. On Linux the display named by DISPLAY must exist and its X server's socket must be
+/// there. The check never connects to the server: an X server with no client yet resets when
+/// the first one to leave goes, even one that only connected and hung up, and the window
+/// library's own connection, made a moment later, is dropped by that reset now and then.
+/// Whatever this cannot judge (a display over the network, a server that died and left its
+/// socket behind) is left to the window opening, which says why in the log when it fails.
 /// </summary>
 internal static class DisplayCheck
 {
-    /// <summary>Null when a window can open; otherwise why not.</summary>
-    public static string? Problem()
+    private const string SocketFolder = "/tmp/.X11-unix";
+
+    /// <summary>Null when a window can open as far as can be told here; otherwise why not.</summary>
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>As <see cref="Problem()"/> for the display named <paramref name="display"/>.</summary>
+    public static string? Problem(string? display)
     {
         if (!OperatingSystem.IsLinux())
         {
             return null;
         }
 
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             return "there is no display (DISPLAY is not set)";
@@ -30,42 +36,42 @@ internal static class DisplayCheck
             return "the X11 library (libX11.so.6) is not installed";
         }
 
-        return CanConnect(display) ? null : $"the display \"{display}\" cannot be reached";
+        return LocalServer(display) is { } server && !HasSocket(server)
+            ? $"the display \"{display}\" cannot be reached (no X server listens at {SocketFolder}/X{server})"
+            : null;
     }
 
-    /// <summary>
-    /// ":N" and "unix:N" are the local socket of server N, "host:N" its TCP port 6000 + N.
-    /// A form this does not know (a launchd path on macOS's X server, say) is left to the
-    /// window library to judge.
-    /// </summary>
-    private static bool CanConnect(string display)
+    /// <summary>The local server's number of ":N" or "unix:N" (screen numbers aside); null for any other form.</summary>
+    private static int? LocalServer(string display)
     {
         var colon = display.LastIndexOf(':');
         if (colon < 0)
         {
-            return true;
+            return null;
         }
 
         var host = display[..colon];
         var number = display[(colon + 1)..].Split('.')[0];
-        if (!int.TryParse(number, out var server) || server < 0)
+        return host is "" or "unix" && int.TryParse(number, out var server) && server >= 0 ? server : null;
+    }
+
+    /// <summary>
+    /// The server's socket file, or its abstract socket of the same name (Linux lists those,
+    /// listening, in /proc/net/unix), which the window library tries first.
+    /// </summary>
+    private static bool HasSocket(int server)
+    {
+        var path = $"{SocketFolder}/X{server}";
+        if (File.Exists(path))
         {
             return true;
         }
 
         try
         {
-            if (host.Length == 0 || host == "unix")
-            {
-                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{server}"));
-                return true;
-            }
-
-            using var remote = new TcpClient();
-            return remote.ConnectAsync(host, 6000 + server).Wait(TimeSpan.FromSeconds(2));
+            return File.ReadLines("/proc/net/unix").Any(line => line.EndsWith(" @" + path, StringComparison.Ordinal));
         }
-        catch (Exception ex) when (ex is SocketException or AggregateException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return false;
         }

@@ -28,6 +28,8 @@ public sealed class WindowFixture : IDisposable
     private readonly BlockingCollection<Action> _work = [];
     private readonly Thread _thread;
     private DesktopHost? _host;
+    private Action<Exception>? _failCurrent;
+    private volatile string? _cannotOpen;
 
     public WindowFixture()
     {
@@ -46,9 +48,15 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Runs <paramref name="work"/> on the window's thread with a fresh engine in the open window.</summary>
     public T Run<T>(Func<DesktopHost, T> work)
     {
+        if (_cannotOpen is { } why)
+        {
+            throw new InvalidOperationException(why);
+        }
+
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         _work.Add(() =>
         {
+            _failCurrent = ex => done.TrySetException(ex);
             try
             {
                 done.SetResult(work(Host()));
@@ -77,9 +85,21 @@ public sealed class WindowFixture : IDisposable
         var engine = new EngineContext(new HeadlessDevice(DataFolder));
         engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         _host = new DesktopHost(engine);
-        _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests" });
+        _host.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Throk window tests", CannotOpen = CannotOpen });
         _host.RunFrame();
         return _host;
+    }
+
+    /// <summary>
+    /// The window did not open after all, inside raylib's call, which must never return (raylib
+    /// would go on and crash the process): the test that asked for it, and every one after it,
+    /// fails with why, and the window's thread stops there for good.
+    /// </summary>
+    private void CannotOpen(string why)
+    {
+        _cannotOpen = why;
+        _failCurrent?.Invoke(new InvalidOperationException(why));
+        Thread.Sleep(Timeout.Infinite);
     }
 
     private void Loop()
@@ -95,7 +115,10 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         _work.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(10));
+        if (_cannotOpen is null)
+        {
+            _thread.Join(TimeSpan.FromSeconds(10));
+        }
     }
 }
 
