@@ -47,8 +47,8 @@ public sealed class LevelWindowBench : IBenchmark
 
     private static (double LoadMs, double ResidentMb) RunChild(WindowDisplay display)
     {
-        // The game compiles as it runs, in tiers; these benchmarks compile everything fully at once.
-        var lines = display.RunBenchmarkChild(ChildFlag, TimeSpan.FromSeconds(120), tiered: true);
+        // The game ships compiled ahead of time and compiles on as it runs, in tiers; these benchmarks compile everything fully at once.
+        var lines = display.RunBenchmarkChild(ChildFlag, TimeSpan.FromSeconds(120), shipped: true);
         Console.WriteLine($"level-window: {string.Join("; ", lines.Where(l => l.StartsWith("managed", StringComparison.Ordinal)))}");
         return (WindowDisplay.Value(lines, LoadLine), WindowDisplay.Value(lines, ResidentLine));
     }
@@ -66,7 +66,7 @@ public sealed class LevelWindowBench : IBenchmark
         var library = ContentLibrary.Load(contentFolder, [typeof(GameManager).Assembly, typeof(DesktopHost).Assembly]);
         library.Install(engine);
         using var options = DesktopOptions.Attach(host, contentFolder);
-        using var audio = RaylibAudioOutput.Attach(engine, library);
+        using var audio = RaylibAudioOutput.Attach(host, library);
 
         // A returning player: the terms are accepted, so the menu is free.
         engine.GetSystem<SaveSystem>().SaveIApp(new IAppData { accepted = true });

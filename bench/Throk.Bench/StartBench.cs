@@ -3,10 +3,10 @@ using System.Diagnostics;
 namespace Throk.Bench;
 
 /// <summary>
-/// The desktop program started as a player starts it: a new process each time, with a data
-/// folder of its own, timed from its launch to the first picture of the menu on screen (the
-/// line the window logs when a scene's first frame is up). One start first fills the disk
-/// cache; the figure is the median of the starts after it.
+/// The desktop program started as a player starts it, as it ships: a new process each time,
+/// with a data folder of its own, timed from its launch to the first picture of the menu on
+/// screen (the line the window logs when a scene's first frame is up). One start first fills
+/// the disk cache; the figure is the median of the starts after it.
 /// </summary>
 public sealed class StartBench : IBenchmark
 {
@@ -24,7 +24,7 @@ public sealed class StartBench : IBenchmark
             yield break;
         }
 
-        var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Throk.Desktop.exe" : "Throk.Desktop");
+        var program = WindowDisplay.ShippedProgram("Throk.Desktop");
         TimeToMenu(display, program);
         var samples = Enumerable.Range(0, Starts).Select(_ => TimeToMenu(display, program)).Order().ToArray();
         Console.WriteLine($"start.first_menu_frame: min {samples[0]:0} ms, median {samples[Starts / 2]:0} ms, max {samples[^1]:0} ms of {Starts} starts");

@@ -23,7 +23,7 @@ public sealed class TourBench : IBenchmark
             yield break;
         }
 
-        var lines = display.RunBenchmarkChild(ChildFlag, TimeSpan.FromMinutes(10), tiered: false);
+        var lines = display.RunBenchmarkChild(ChildFlag, TimeSpan.FromMinutes(10), shipped: false);
         Console.WriteLine($"tour: {string.Join("; ", lines.Where(l => l.StartsWith("frames", StringComparison.Ordinal)))}");
         yield return new Figure("render.tour_slowest_second_fps", 1000 / WindowDisplay.Value(lines, SlowestLine), "fps", 60, HigherIsBetter: true);
         yield return new Figure("render.main_thread_ms_per_frame", WindowDisplay.Value(lines, ThreadLine), "ms", 4);

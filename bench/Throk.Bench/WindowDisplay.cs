@@ -78,17 +78,29 @@ public sealed class WindowDisplay : IDisposable
     }
 
     /// <summary>
+    /// A program of this build as it ships: published beside this benchmark in "shipped/",
+    /// compiled ahead of time (the project file's Release build makes it).
+    /// </summary>
+    public static string ShippedProgram(string name)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "shipped", OperatingSystem.IsWindows() ? name + ".exe" : name);
+        return File.Exists(program)
+            ? program
+            : throw new FileNotFoundException($"No shipped build of {name} at {program}: build this benchmark in Release, which publishes it there", program);
+    }
+
+    /// <summary>
     /// Runs this benchmark program again in a fresh process on this display with
     /// <paramref name="flag"/>, and gives the lines it printed; throws, with the end of what it
     /// wrote on its error stream, when it fails or runs out of time.
     /// </summary>
-    /// <param name="tiered">Compile as the game does, in tiers, rather than fully at once as the benchmarks do.</param>
-    public string[] RunBenchmarkChild(string flag, TimeSpan limit, bool tiered)
+    /// <param name="shipped">Start it as the game ships, compiled ahead of time and then in tiers as it runs, rather than fully at once as the benchmarks compile.</param>
+    public string[] RunBenchmarkChild(string flag, TimeSpan limit, bool shipped)
     {
         var folder = Path.Combine(Path.GetTempPath(), "throk-bench-child", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var start = StartInfo(Environment.ProcessPath!, folder, flag);
-        if (tiered)
+        var start = StartInfo(shipped ? ShippedProgram("Throk.Bench") : Environment.ProcessPath!, folder, flag);
+        if (shipped)
         {
             start.Environment["DOTNET_TieredCompilation"] = "1";
         }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Throk.Desktop.Input;
 using Throk.Desktop.Rendering;
 using Throk.Desktop.UI;
+using Throk.Engine.Content;
 using Throk.Engine.Core;
 using Throk.Engine.Rendering;
 using Throk.Engine.UI;
@@ -42,6 +43,8 @@ public sealed class DesktopHost : IDisposable
     private bool? _appliedVSync;
     private readonly Stopwatch _sinceClose = new();
     private bool _closeAnnounced;
+    private bool _shownAFrame;
+    private SceneLoad? _texturesPreparedFor;
 
     public DesktopHost(EngineContext engine, IDesktopDevices? devices = null)
     {
@@ -162,6 +165,21 @@ public sealed class DesktopHost : IDisposable
         _clock.Restart();
     }
 
+    /// <summary>
+    /// A scene loading behind the loading screen gets the pictures of the content's textured
+    /// materials worked out on worker threads meanwhile, so its first view only uploads them.
+    /// The first scene, loaded before any frame, makes its own in its first view.
+    /// </summary>
+    private void PrepareTexturesOfLoad()
+    {
+        if (_shownAFrame && Engine.Scenes.Loading is { } load && load != _texturesPreparedFor
+            && Engine.FindSystem<ContentSystem>()?.Library.Assets.Find<MaterialCatalog>() is { } materials)
+        {
+            _texturesPreparedFor = load;
+            _renderer!.PrepareTextures(materials.All.Values);
+        }
+    }
+
     /// <summary>Runs frames until the game quits.</summary>
     public void Run()
     {
@@ -189,6 +207,7 @@ public sealed class DesktopHost : IDisposable
         _font!.BeginFrame();
         Raylib.BeginDrawing();
         Engine.Tick(LastFrameSeconds);
+        PrepareTexturesOfLoad();
         _interface!.Draw(Interface.DrawList, Raylib.GetScreenHeight());
         foreach (var overlay in _overlays)
         {
@@ -214,6 +233,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        _shownAFrame = true;
         LoadTimer.AfterFrame(Engine);
 
         if (Raylib.WindowShouldClose() && !_closeAnnounced)

@@ -90,7 +90,7 @@ public static class Program
         }
 
         // The sound device pulls its mix on its own thread for as long as the window is open.
-        using var audio = RaylibAudioOutput.Attach(engine, library);
+        using var audio = RaylibAudioOutput.Attach(host, library);
         host.FocusPause.PausedChanged += paused => audio.Silenced = paused;
 
         if (!engine.Scenes.IsRegistered(FirstScene))

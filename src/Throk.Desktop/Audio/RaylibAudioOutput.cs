@@ -137,6 +137,31 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public static RaylibAudioOutput Attach(EngineContext engine, ContentLibrary library) =>
         Attach(engine, library.Assets.Find<AudioClipCatalog>(), library.Assets.Find<AudioMixerSnapshotCatalog>()?.Mixer);
 
+    /// <summary>
+    /// As <see cref="Attach(EngineContext, ContentLibrary)"/> for the game's window, but the
+    /// clips are made once its first scene is on screen: the synthesis takes every core but
+    /// two and churns through memory, and before then it would hold up the first picture
+    /// (its garbage collections stop the window's thread too). A clip played sooner is made
+    /// on a worker, and sounds once it is ready, so the frame never waits for a synthesis.
+    /// </summary>
+    public static RaylibAudioOutput Attach(DesktopHost host, ContentLibrary library)
+    {
+        var output = Attach(host.Engine, clips: null, library.Assets.Find<AudioMixerSnapshotCatalog>()?.Mixer);
+        host.Engine.GetSystem<AudioSystem>().MakesClipsInBackground = true;
+        if (library.Assets.Find<AudioClipCatalog>() is { } clips)
+        {
+            host.LoadTimer.Presented += PrepareClips;
+
+            void PrepareClips(string scene, double seconds)
+            {
+                host.LoadTimer.Presented -= PrepareClips;
+                clips.PrepareInBackground();
+            }
+        }
+
+        return output;
+    }
+
     /// <summary>Everything fades out and stays silent while set (the game paused under its window); the voices still playing come back when it is cleared.</summary>
     public bool Silenced { get; set; }
 

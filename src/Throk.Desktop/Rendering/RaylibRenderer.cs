@@ -15,11 +15,9 @@ namespace Throk.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    // One forward program per number of point lights, from none to the most a draw may have;
-    // the classic look's made when first asked for.
-    private readonly ShaderProgram[] _look;
-    private ShaderProgram[]? _classic;
-    private ShaderProgram[] _forward;
+    // The forward programs, each built when a draw first needs it (and the level's likely
+    // ones behind the loading screen, see WarmUp).
+    private readonly Dictionary<ForwardVariant, ForwardProgram> _programs = [];
     private readonly ShaderProgram _xray;
     private readonly PostProcessor _post;
     private readonly Dictionary<EngineMaterial, Texture2D> _textures = [];
@@ -30,7 +28,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly HashSet<RenderTexture> _clearedThisFrame = [];
     private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
-    private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
+    private readonly float[] _pointInvRanges2 = new float[Shaders.MaxPointLights];
     private readonly List<(float Score, Light Light)> _lightScratch = [];
     private readonly List<(float Distance, int Index)> _drawOrder = [];
     private readonly List<MeshRenderer> _outlined = [];
@@ -39,24 +37,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly float[] _frameLightRanges = new float[Shaders.MaxPointLights];
     private int _frameLightCount;
     private int _drawnLightMask = -1;
+    private Vector3 _eye;
+    private Vector3 _ambient;
+    private Vector3 _fogColor;
+    private float _fogDensity;
+    private float _time;
     private Vector3 _lampPosition;
+    private Vector3 _lampDirection;
+    private Vector3 _lampColor;
     private float _lampReach;
+    private float _lampHalfAngle;
     private bool _lampLit;
-    private int _drawnLampOn = -1;
-    private ShaderProgram _lit;
+    private bool _classicLook;
+    private bool _toneHere;
+    // What every draw of the camera's pass shares, and which pass it is (a program takes the
+    // pass's uniforms when it is first used in it).
+    private ForwardVariant _pass;
+    private int _passNumber;
+    private ForwardProgram? _lit;
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private int _staticVersion = -1;
     private int _filteredQuality = -1;
     private bool _screenCleared;
     private bool _warmUpPending;
+    private Task<Dictionary<EngineMaterial, TextureImage>>? _preparedTextures;
 
     public RaylibRenderer(Log log)
     {
         Log = log;
-        _look = ForwardPrograms(classic: false);
-        _forward = _look;
-        _lit = _forward[0];
         _xray = new ShaderProgram(Shaders.XRayVertex, Shaders.XRayFragment);
         _post = new PostProcessor();
         _material = Raylib.LoadMaterialDefault();
@@ -71,17 +80,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public bool ClassicLook
     {
-        get => _forward != _look;
+        get => _classicLook;
         set
         {
-            _forward = value ? _classic ??= ForwardPrograms(classic: true) : _look;
-            _lit = _forward[0];
+            _classicLook = value;
             _post.Classic = value;
         }
     }
-
-    private static ShaderProgram[] ForwardPrograms(bool classic) =>
-        [.. Enumerable.Range(0, Shaders.MaxPointLights + 1).Select(n => new ShaderProgram(Shaders.ForwardVertex, Shaders.ForwardFragment(n, classic)))];
 
     /// <summary>Draw calls of the last frame, for the benchmark and the frame log.</summary>
     public int DrawCalls { get; private set; }
@@ -225,12 +230,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawLit(Graphics graphics, EngineCamera camera, Frustum frustum, bool cleared)
     {
+        SetFrameUniforms(graphics, camera);
         if (_warmUpPending)
         {
             WarmUp(graphics);
         }
 
-        SetFrameUniforms(graphics, camera);
         // Over a view cleared to the fog's colour, what lies wholly in the fog changes nothing;
         // over another camera's picture it still hides what is behind it.
         var seen = cleared ? SightDistance(graphics) : float.PositiveInfinity;
@@ -363,19 +368,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var settings = graphics.Settings;
         var quality = graphics.Quality;
         var eye = camera.Position;
-        foreach (var program in _forward)
-        {
-            program.Set("viewPos", eye);
-            program.Set("ambient", settings.AmbientLight.Rgb());
-            program.Set("fogOn", settings.Fog ? 1 : 0);
-            program.Set("fogDensity", settings.FogDensity);
-            program.Set("fogColor", settings.FogColor.Rgb());
-            program.Set("highlights", quality.Highlights ? 1 : 0);
-            program.Set("eyePos", eye);
-            // The air's life belongs to the full look: the fast mode (no volume) goes without.
-            program.Set("atmosphere", graphics.ActiveVolume is null ? 0 : 1);
-            program.Set("time", graphics.Engine.Time.UnscaledNow);
-        }
+        _eye = eye;
+        _ambient = settings.AmbientLight.Rgb();
+        _fogDensity = settings.FogDensity;
+        _fogColor = settings.FogColor.Rgb();
+        _time = graphics.Engine.Time.UnscaledNow;
+        // The air's life belongs to the full look: the fast mode (no volume) goes without.
+        _pass = new ForwardVariant(0, false, _classicLook, Atmosphere: graphics.ActiveVolume is not null, quality.Highlights, settings.Fog, _toneHere);
+        _passNumber++;
+        _lit = null;
 
         Light? lamp = null;
         var lampDistance = float.MaxValue;
@@ -399,21 +400,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         _lampLit = lamp is not null;
-        _drawnLampOn = -1;
         if (lamp is not null)
         {
             _lampPosition = lamp.Transform.Position;
+            _lampDirection = Vector3.Normalize(lamp.Transform.Forward);
+            _lampColor = lamp.Color.Rgb() * lamp.Intensity;
             _lampReach = MathF.Max(lamp.Range, 0.01f);
-            var half = Math.Clamp(lamp.SpotAngle, 1f, 179f) * MathF.PI / 360f;
-            foreach (var program in _forward)
-            {
-                program.Set("lampPos", lamp.Transform.Position);
-                program.Set("lampDir", Vector3.Normalize(lamp.Transform.Forward));
-                program.Set("lampColor", lamp.Color.Rgb() * lamp.Intensity);
-                program.Set("lampRange", MathF.Max(lamp.Range, 0.01f));
-                program.Set("lampCosOuter", MathF.Cos(half));
-                program.Set("lampCosInner", MathF.Cos(half * 0.75f));
-            }
+            _lampHalfAngle = Math.Clamp(lamp.SpotAngle, 1f, 179f) * MathF.PI / 360f;
         }
 
         _lightScratch.Sort((a, b) => a.Score.CompareTo(b.Score));
@@ -431,25 +424,42 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Whether the forward pass puts its light through the tone curve itself: so where no post pass follows.</summary>
-    private void SetToneHere(bool here)
+    private void SetToneHere(bool here) => _toneHere = here;
+
+    /// <summary>The program of a variant, built on first need, with the current pass's uniforms.</summary>
+    private ForwardProgram ProgramFor(ForwardVariant variant)
     {
-        foreach (var program in _forward)
+        if (!_programs.TryGetValue(variant, out var program))
         {
-            program.Set("toneHere", here ? 1 : 0);
+            program = new ForwardProgram(new ShaderProgram(Shaders.ForwardVertex, Shaders.ForwardFragment(variant)));
+            _programs[variant] = program;
         }
+
+        if (program.Pass != _passNumber)
+        {
+            program.Pass = _passNumber;
+            var shader = program.Shader;
+            shader.Set("viewPos", _eye);
+            shader.Set("ambient", _ambient);
+            shader.Set("fogDensity", _fogDensity);
+            shader.Set("fogColor", _fogColor);
+            shader.Set("time", _time);
+            if (variant.Lamp)
+            {
+                shader.Set("lampPos", _lampPosition);
+                shader.Set("lampDir", _lampDirection);
+                shader.Set("lampColor", _lampColor);
+                shader.Set("lampInvRange2", 1f / (_lampReach * _lampReach));
+                shader.Set("lampCosOuter", MathF.Cos(_lampHalfAngle));
+                shader.Set("lampCosInner", MathF.Cos(_lampHalfAngle * 0.75f));
+            }
+        }
+
+        return program;
     }
 
     // The frame's lights for a draw that is not told where it is (the single-mesh baseline).
-    private void UseAllFrameLights()
-    {
-        _lit = _forward[_frameLightCount];
-        _lit.Set("lampOn", _lampLit ? 1 : 0);
-        _lit.Set("pointPos", _frameLightPositions.AsSpan(0, _frameLightCount));
-        _lit.Set("pointColor", _frameLightColors.AsSpan(0, _frameLightCount));
-        _lit.Set("pointRange", _frameLightRanges.AsSpan(0, _frameLightCount));
-        _drawnLampOn = _lampLit ? 1 : 0;
-        _drawnLightMask = (1 << _frameLightCount) - 1;
-    }
+    private void UseAllFrameLights() => UseLights(_lampLit, _frameLightCount, (1 << _frameLightCount) - 1);
 
     /// <summary>
     /// Picks the program for the frame's lights whose reach touches the box and hands it
@@ -458,48 +468,82 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     private void UseLightsReaching(Bounds bounds)
     {
-        var lampOn = _lampLit && bounds.DistanceTo(_lampPosition) < _lampReach ? 1 : 0;
         var mask = 0;
-        var count = 0;
         for (var i = 0; i < _frameLightCount; i++)
         {
             if (bounds.DistanceTo(_frameLightPositions[i]) < _frameLightRanges[i])
             {
                 mask |= 1 << i;
-                _pointPositions[count] = _frameLightPositions[i];
-                _pointColors[count] = _frameLightColors[i];
-                _pointRanges[count] = _frameLightRanges[i];
-                count++;
             }
         }
 
-        var program = _forward[count];
-        if (program == _lit && mask == _drawnLightMask && lampOn == _drawnLampOn)
+        UseLights(LampReaches(bounds), System.Numerics.BitOperations.PopCount((uint)mask), mask);
+    }
+
+    private void UseLights(bool lamp, int count, int mask)
+    {
+        var program = ProgramFor(_pass with { PointLights = count, Lamp = lamp });
+        if (program == _lit && mask == _drawnLightMask)
         {
             return;
         }
 
         _lit = program;
         _drawnLightMask = mask;
-        _drawnLampOn = lampOn;
-        _lit.Set("lampOn", lampOn);
-        _lit.Set("pointPos", _pointPositions.AsSpan(0, count));
-        _lit.Set("pointColor", _pointColors.AsSpan(0, count));
-        _lit.Set("pointRange", _pointRanges.AsSpan(0, count));
+        var n = 0;
+        for (var i = 0; i < _frameLightCount; i++)
+        {
+            if ((mask & (1 << i)) != 0)
+            {
+                _pointPositions[n] = _frameLightPositions[i];
+                _pointColors[n] = _frameLightColors[i];
+                _pointInvRanges2[n] = 1f / (_frameLightRanges[i] * _frameLightRanges[i]);
+                n++;
+            }
+        }
+
+        program.Shader.Set("pointPos", _pointPositions.AsSpan(0, n));
+        program.Shader.Set("pointColor", _pointColors.AsSpan(0, n));
+        program.Shader.Set("pointInvRange2", _pointInvRanges2.AsSpan(0, n));
+    }
+
+    /// <summary>
+    /// Whether the lamp's light can fall on anything in the box: within its range and its
+    /// cone, seen from the lamp or from the eye (the beam in the air lies along the view).
+    /// Its light is nothing past the cone's edge, so a draw outside it goes without the lamp.
+    /// </summary>
+    private bool LampReaches(Bounds bounds) =>
+        _lampLit && bounds.DistanceTo(_lampPosition) < _lampReach && (InLampCone(bounds, _lampPosition) || InLampCone(bounds, _eye));
+
+    private bool InLampCone(Bounds bounds, Vector3 apex)
+    {
+        var toCentre = bounds.Center - apex;
+        var distance = toCentre.Length();
+        var radius = bounds.Extents.Length();
+        if (distance <= radius)
+        {
+            return true;
+        }
+
+        // The sphere around the box lies in the cone when the angle to its centre, less the
+        // angle it covers, is inside the cone's half angle.
+        var toAxis = MathF.Acos(Math.Clamp(Vector3.Dot(toCentre, _lampDirection) / distance, -1f, 1f));
+        return toAxis - MathF.Asin(radius / distance) < _lampHalfAngle;
     }
 
     private void DrawWithMaterial(Mesh mesh, EngineMaterial material, Matrix4x4 world, Matrix4x4 textureMap)
     {
-        _material.Shader = _lit.Shader;
-        _lit.Set("mapMatrix", textureMap);
+        var lit = _lit!.Shader;
+        _material.Shader = lit.Shader;
+        lit.Set("mapMatrix", textureMap);
         _material.Maps[0].Texture = TextureFor(material);
         // A generated texture already has the material's colours, and glows with them; a plain
         // surface is its colour.
         var tint = material.HasTexture ? Throk.Engine.Core.Color.White : material.Color;
         _material.Maps[0].Color = tint.WithAlpha(Math.Clamp(material.Opacity, 0f, 1f)).ToRaylib();
-        _lit.Set("emission", (material.HasTexture ? Vector3.One : material.Color.Rgb()) * material.Glow);
-        _lit.Set("shine", material.Shine);
-        _lit.Set("tiling", MathF.Max(material.Tile, 0.001f));
+        lit.Set("emission", (material.HasTexture ? Vector3.One : material.Color.Rgb()) * material.Glow);
+        lit.Set("shine", material.Shine);
+        lit.Set("tiling", MathF.Max(material.Tile, 0.001f));
         Draw(mesh, world);
     }
 
@@ -607,8 +651,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
+    /// Starts working out, on worker threads, the pictures of those of these materials that
+    /// are textured and have no texture yet, for the next warm-up to upload instead of making
+    /// them there: a level's are made while it builds behind the loading screen.
+    /// </summary>
+    public void PrepareTextures(IEnumerable<EngineMaterial> materials)
+    {
+        var wanted = materials.Where(m => m.Pattern != Throk.Engine.Content.TexturePattern.Plain && !_textures.ContainsKey(m)).Distinct().ToArray();
+        _preparedTextures = Task.Run(() =>
+        {
+            // Two cores are left to the building and to the rasteriser drawing the loading screen.
+            var images = new TextureImage[wanted.Length];
+            var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+            Parallel.For(0, wanted.Length, workers, i => images[i] = TextureGenerator.Generate(wanted[i]));
+            return wanted.Zip(images).ToDictionary(p => p.First, p => p.Second);
+        });
+    }
+
+    /// <summary>
     /// Makes the textures and meshes of the level and of what stands in it, and draws once,
-    /// clipped to nothing, with every forward program in both passes: a software rasteriser
+    /// clipped to nothing, with every forward program the view's pass may pick (each number of
+    /// point lights its quality lights, with and without the lamp; with the tone curve too when
+    /// a camera draws into a texture) in both passes: a software rasteriser
     /// builds its code for each such combination on first use, and a texture is generated on
     /// first sight, either of which would otherwise stall a frame the first time the player
     /// turns towards something new. Done inside the first view drawn after the level is
@@ -624,8 +688,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             .Where(m => m.Pattern != Throk.Engine.Content.TexturePattern.Plain && !_textures.ContainsKey(m))
             .Distinct()
             .ToArray();
+        var prepared = _preparedTextures?.GetAwaiter().GetResult() ?? [];
+        _preparedTextures = null;
         var images = new TextureImage[wanted.Length];
-        Parallel.For(0, wanted.Length, i => images[i] = TextureGenerator.Generate(wanted[i]));
+        Parallel.For(0, wanted.Length, i => images[i] = prepared.TryGetValue(wanted[i], out var made) ? made : TextureGenerator.Generate(wanted[i]));
         for (var i = 0; i < wanted.Length; i++)
         {
             TextureFor(wanted[i], images[i]);
@@ -647,6 +713,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             MeshFor(renderer.DrawnMesh);
         }
 
+        var toneHere = graphics.Cameras.Any(c => c.TargetTexture is not null) ? (bool[])[_pass.ToneHere, true] : [_pass.ToneHere];
+        var lights = Math.Min(graphics.Quality.MaxPointLights, Shaders.MaxPointLights);
+        var variants = toneHere.Distinct()
+            .SelectMany(tone => Enumerable.Range(0, lights + 1).SelectMany(n => (bool[])[false, true], (n, lamp) => _pass with { PointLights = n, Lamp = lamp, ToneHere = tone }))
+            .ToList();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 1, 1);
@@ -658,11 +729,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Rlgl.DisableDepthMask();
             }
 
-            foreach (var program in _forward)
+            foreach (var variant in variants)
             {
                 foreach (var texture in (Texture2D[])[_white, textured])
                 {
-                    _material.Shader = program.Shader;
+                    _material.Shader = ProgramFor(variant).Shader.Shader;
                     _material.Maps[0].Texture = texture;
                     Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
                 }
@@ -673,6 +744,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        _lit = null;
+        _drawnLightMask = -1;
     }
 
     public void Dispose()
@@ -702,12 +775,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _textures.Clear();
         _targets.Clear();
         _post.Dispose();
-        foreach (var program in _look.Concat(_classic ?? []))
+        foreach (var program in _programs.Values)
         {
-            program.Dispose();
+            program.Shader.Dispose();
         }
+
+        _programs.Clear();
 
         _xray.Dispose();
         Raylib.MemFree(_material.Maps);
+    }
+
+    /// <summary>A forward program and the camera pass whose uniforms it last took.</summary>
+    private sealed class ForwardProgram(ShaderProgram shader)
+    {
+        public ShaderProgram Shader { get; } = shader;
+
+        public int Pass { get; set; } = -1;
     }
 }

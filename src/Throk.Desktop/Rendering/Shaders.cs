@@ -7,32 +7,35 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    // Lighting of a surface point: ambient, the lamp's cone, the nearest point lights. The
-    // number of point lights is fixed in each program: a loop with a known count costs a
-    // software rasteriser far less than one counted by a uniform, so each draw picks the
-    // program for the lights that reach it.
+    // Lighting of a surface point: ambient, the lamp's cone, the nearest point lights. What a
+    // draw does not need is left out when its program is built, never skipped by a uniform
+    // flag: a software rasteriser (llvmpipe) runs both sides of every branch for each pixel,
+    // and a loop with a known count costs it far less than one counted by a uniform, so each
+    // draw picks the program for the lights that reach it (see ForwardVariant).
     private const string Lighting = """
         uniform vec3 ambient;
-        uniform int lampOn;
+        uniform vec3 viewPos;
+        #if LAMP
         uniform vec3 lampPos;
         uniform vec3 lampDir;
         uniform vec3 lampColor;
-        uniform float lampRange;
+        uniform float lampInvRange2;
         uniform float lampCosOuter;
         uniform float lampCosInner;
+        #endif
         #if POINT_LIGHTS > 0
         uniform vec3 pointPos[POINT_LIGHTS];
         uniform vec3 pointColor[POINT_LIGHTS];
-        uniform float pointRange[POINT_LIGHTS];
+        uniform float pointInvRange2[POINT_LIGHTS];
         #endif
-        uniform int highlights;
-        uniform vec3 eyePos;
 
+        // Both falloffs take the squared distance over the squared range (d² / range²), so
+        // no square root is needed for them.
         #if CLASSIC
         // Falls smoothly to nothing at the range, brighter close by.
-        float falloff(float d, float range)
+        float falloff(float r2)
         {
-            float x = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+            float x = clamp(1.0 - r2, 0.0, 1.0);
             return x * x;
         }
         #else
@@ -40,51 +43,58 @@ internal static class Shaders
         // quarter of its range, brighter nearer; softened within a tenth of the range (a lamp
         // has a size, no point is infinitely bright) and windowed to nothing at the range, so
         // a light that does not reach a draw can be left out of it.
-        float falloff(float d, float range)
+        float falloff(float r2)
         {
-            float r2 = (d * d) / (range * range);
             float window = clamp(1.0 - r2 * r2, 0.0, 1.0);
             return 0.0725 / (r2 + 0.01) * window * window;
         }
         #endif
 
+        // The lamp's light arriving at the point (before the surface's angle to it), kept for
+        // the eyes that throw it back.
+        vec3 lampHere = vec3(0.0);
+
         vec3 lightAt(vec3 p, vec3 n)
         {
             vec3 sum = ambient;
-            if (lampOn == 1)
-            {
-                vec3 l = lampPos - p;
-                float d = length(l);
-                l /= max(d, 0.0001);
-                #if CLASSIC
-                float cone = smoothstep(lampCosOuter, lampCosInner, dot(-l, lampDir));
-                #else
-                // A soft hot spot: brightest on the beam's axis, fading all the way to its edge.
-                float off = clamp((1.0 - dot(-l, lampDir)) / (1.0 - lampCosOuter), 0.0, 1.0);
-                float cone = smoothstep(0.0, 1.0, 1.0 - off);
-                #endif
-                vec3 lamp = lampColor * cone * falloff(d, lampRange);
-                sum += lamp * max(dot(n, l), 0.0);
-                if (highlights == 1)
-                {
-                    // A glossy sheen where the lamp's light bounces towards the eye.
-                    vec3 v = normalize(eyePos - p);
-                    sum += lamp * 0.35 * pow(max(dot(reflect(-l, n), v), 0.0), 24.0);
-                    #if !CLASSIC
-                    // And a rim where a surface turns away from the eye, so shapes in the
-                    // beam stand out from what lies behind them.
-                    float rim = 1.0 - max(dot(n, v), 0.0);
-                    sum += lamp * 0.6 * rim * rim * rim;
-                    #endif
-                }
-            }
+            #if LAMP
+            vec3 l = lampPos - p;
+            float d2 = dot(l, l);
+            l *= inversesqrt(max(d2, 1e-8));
+            #if CLASSIC
+            float cone = smoothstep(lampCosOuter, lampCosInner, dot(-l, lampDir));
+            #else
+            // A soft hot spot: brightest on the beam's axis, fading all the way to its edge.
+            float off = clamp((1.0 - dot(-l, lampDir)) / (1.0 - lampCosOuter), 0.0, 1.0);
+            float cone = smoothstep(0.0, 1.0, 1.0 - off);
+            #endif
+            lampHere = lampColor * (cone * falloff(d2 * lampInvRange2));
+            sum += lampHere * max(dot(n, l), 0.0);
+            #if HIGHLIGHTS
+            // A glossy sheen where the lamp's light bounces towards the eye (the 24th power,
+            // by squaring).
+            vec3 v = normalize(viewPos - p);
+            float s = max(dot(reflect(-l, n), v), 0.0);
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            sum += lampHere * (0.35 * s16 * s8);
+            #if !CLASSIC
+            // And a rim where a surface turns away from the eye, so shapes in the beam stand
+            // out from what lies behind them.
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            sum += lampHere * (0.6 * rim * rim * rim);
+            #endif
+            #endif
+            #endif
             #if POINT_LIGHTS > 0
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 l = pointPos[i] - p;
-                float d = length(l);
-                l /= max(d, 0.0001);
-                sum += pointColor[i] * max(dot(n, l), 0.0) * falloff(d, pointRange[i]);
+                float d2 = dot(l, l);
+                float facing = max(dot(n, l), 0.0) * inversesqrt(max(d2, 1e-8));
+                sum += pointColor[i] * (facing * falloff(d2 * pointInvRange2[i]));
             }
             #endif
             return sum;
@@ -117,18 +127,14 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>
-    /// The forward fragment program for exactly <paramref name="pointLights"/> point lights;
-    /// <paramref name="classic"/> gives the first look (the light's old falloff and cone, no
-    /// tone curve, no atmosphere), kept to measure the look's cost against.
-    /// </summary>
-    public static string ForwardFragment(int pointLights, bool classic = false) =>
-        "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define CLASSIC " + (classic ? 1 : 0) + "\n" + Lighting + ToneCurve.Glsl + Atmosphere + ForwardFragmentBody;
+    /// <summary>The forward fragment program of one variant: its lights and what the pass adds.</summary>
+    public static string ForwardFragment(ForwardVariant variant) =>
+        "#version 330\n" + variant.Defines() + Lighting + ToneCurve.Glsl + Atmosphere + ForwardFragmentBody;
 
     // What the air adds, in the full look only: fog that slowly thickens and thins as it
     // drifts, a faint glow of the lamp's beam in the air and motes of dust caught in it.
     private const string Atmosphere = """
-        uniform int atmosphere;
+        #if ATMOSPHERE
         uniform float time;
 
         float hash13(vec3 p)
@@ -138,13 +144,23 @@ internal static class Shaders
             return fract((p.x + p.y) * p.z);
         }
 
+        // sin(x) from parabolas, within a thousandth of it at a fraction of the cost of the
+        // rasteriser's own sine (which reduces the angle with full precision).
+        float wave(float x)
+        {
+            float s = 2.0 * fract(x * 0.15915494) - 1.0;
+            float y = -4.0 * s * (1.0 - abs(s));
+            return y + 0.225 * (y * abs(y) - y);
+        }
+
         // The fog's density here and now: within a fifth of the scene's, in slow waves.
         float breathingFog(float density, vec3 p)
         {
-            float wave = sin(time * 0.31 + p.x * 0.13 + p.z * 0.07) + sin(time * 0.17 - p.z * 0.11 + p.y * 0.5);
-            return density * (1.0 + 0.1 * wave);
+            float w = wave(time * 0.31 + p.x * 0.13 + p.z * 0.07) + wave(time * 0.17 - p.z * 0.11 + p.y * 0.5);
+            return density * (1.0 + 0.1 * w);
         }
 
+        #if LAMP
         // The lamp's beam between the eye and the surface: a haze brightest on its axis and
         // motes of dust drifting through a shell of air a metre and a half ahead.
         vec3 beamAir(vec3 eye, vec3 toSurface)
@@ -161,6 +177,8 @@ internal static class Shaders
             mote *= step(moteAt, dist) * cone;
             return lampColor * (haze + mote * 0.25);
         }
+        #endif
+        #endif
 
         """;
 
@@ -174,11 +192,8 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float tiling;
-        uniform vec3 viewPos;
-        uniform int fogOn;
         uniform float fogDensity;
         uniform vec3 fogColor;
-        uniform int toneHere;
         uniform float shine;
         out vec4 finalColor;
 
@@ -190,8 +205,7 @@ internal static class Shaders
             vec4 texel = texture(texture0, uv / tiling);
             vec4 albedo = texel * colDiffuse;
             vec3 n = normalize(fragNormal);
-            #if !CLASSIC
-            if (atmosphere == 1)
+            #if ATMOSPHERE
             {
                 // Relief: the texture's dark lines and pits (grout, grain, cracks) read as
                 // lower than its light faces, tilting the normal along the slope of its
@@ -209,8 +223,8 @@ internal static class Shaders
                 vec3 tilt = slope / max(abs(det), 1e-8);
                 n = normalize(n - 0.02 * tilt / max(1.0, length(0.02 * tilt) / 0.35));
                 vec3 w = fragPosition;
-                float grime = sin(w.x * 0.9 + sin(w.z * 0.6) * 2.0) * sin(w.z * 0.8 + w.y * 0.7 + sin(w.x * 0.4) * 2.0);
-                grime += 0.5 * sin(w.x * 2.7 - w.y * 1.9 + w.z * 2.3);
+                float grime = wave(w.x * 0.9 + wave(w.z * 0.6) * 2.0) * wave(w.z * 0.8 + w.y * 0.7 + wave(w.x * 0.4) * 2.0);
+                grime += 0.5 * wave(w.x * 2.7 - w.y * 1.9 + w.z * 2.3);
                 albedo.rgb *= 0.86 + 0.14 * clamp(grime, -1.0, 1.0) - 0.08 * smoothstep(0.6, 0.0, fract(w.y / 3.5) * 3.5);
             }
             #endif
@@ -222,39 +236,26 @@ internal static class Shaders
             // by the lamp tints what lies behind it rather than glowing.
             // A glowing texture glows with its own colours (the digits of a screen); a plain one's texel is white.
             vec3 color = albedo.rgb * light * albedo.a + emission * texel.rgb;
-            if (shine > 0.0 && lampOn == 1)
-            {
-                // Eyes in the dark: the lamp's light thrown straight back, bright wherever the
-                // beam finds them, whichever way they face.
-                vec3 l = lampPos - fragPosition;
-                float d = length(l);
-                float off = clamp((1.0 - dot(-l / max(d, 0.0001), lampDir)) / (1.0 - lampCosOuter), 0.0, 1.0);
-                color += albedo.rgb * lampColor * shine * smoothstep(0.0, 1.0, 1.0 - off) * falloff(d, lampRange);
-            }
+            // Eyes in the dark: the lamp's light thrown straight back, bright wherever the
+            // beam finds them, whichever way they face (nothing for a surface without shine).
+            color += albedo.rgb * lampHere * shine;
             #endif
             vec3 toSurface = fragPosition - viewPos;
-            if (fogOn == 1)
-            {
-                float density = fogDensity;
-                #if !CLASSIC
-                if (atmosphere == 1)
-                {
-                    density = breathingFog(density, fragPosition);
-                }
-                #endif
-                float depth = density * length(toSurface);
-                color = mix(fogColor, color, exp(-depth * depth));
-            }
-            #if !CLASSIC
-            if (atmosphere == 1 && lampOn == 1)
-            {
-                color += beamAir(viewPos, toSurface);
-            }
+            #if FOG
+            #if ATMOSPHERE
+            float density = breathingFog(fogDensity, fragPosition);
+            #else
+            float density = fogDensity;
+            #endif
+            float depth = density * length(toSurface);
+            color = mix(fogColor, color, exp(-depth * depth));
+            #endif
+            #if ATMOSPHERE && LAMP
+            color += beamAir(viewPos, toSurface);
+            #endif
+            #if TONE_HERE
             // Straight to an eight-bit picture (no post pass): the tone curve here, per surface.
-            if (toneHere == 1)
-            {
-                color = toneCurve(color);
-            }
+            color = toneCurve(color);
             #endif
             finalColor = vec4(color, albedo.a);
         }

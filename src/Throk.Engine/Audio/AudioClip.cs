@@ -5,7 +5,8 @@ namespace Throk.Engine.Audio;
 /// what an ear hears), mono or interleaved stereo, at a sample rate. Clips are never changed after they are made, so the audio thread may read
 /// them while the game plays them. A synthesised clip can exist before its samples: content
 /// names it while it is still being made, and the first to need its samples (a play, its
-/// length) waits for them, and only for them.
+/// length) waits for them, and only for them; or a play starts making them on a worker
+/// (<see cref="AudioSystem.MakesClipsInBackground"/>).
 /// </summary>
 public sealed class AudioClip
 {
@@ -14,6 +15,7 @@ public sealed class AudioClip
 
     private readonly Lazy<short[]>? _pending;
     private readonly short[]? _pcm;
+    private Task? _making;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
         : this(name, channels, sampleRate)
@@ -80,6 +82,19 @@ public sealed class AudioClip
         _ = Pcm;
         return this;
     }
+
+    /// <summary>Starts making the samples on a worker thread, unless they are there or under way.</summary>
+    internal void MakeInBackground()
+    {
+        // Only the game's thread plays, so only it starts this.
+        if (!IsMade)
+        {
+            _making ??= Task.Run(() => _ = Pcm);
+        }
+    }
+
+    /// <summary>Why making the samples on a worker failed; null while they are fine or still coming.</summary>
+    internal Exception? MakingFailure => _making is { IsFaulted: true } making ? making.Exception!.GetBaseException() : null;
 
     public int SampleRate { get; }
 

@@ -134,6 +134,17 @@ public sealed class AudioSource : Component
 
     private void AddVoice(Voice voice)
     {
+        // A clip still being made is waited for here, on the game's thread, or made on a
+        // worker while its voice waits unheard; never by the audio thread's mix.
+        if (Audio.MakesClipsInBackground)
+        {
+            voice.Clip.MakeInBackground();
+        }
+        else
+        {
+            voice.Clip.Made();
+        }
+
         _voices.Add(voice);
         Audio.Track(this);
     }
@@ -146,8 +157,7 @@ internal sealed class Voice(long id, AudioSource source, AudioClip clip, bool is
 
     public AudioSource Source { get; } = source;
 
-    // A clip still being made is waited for here, on the game's thread, never by the audio thread's mix.
-    public AudioClip Clip { get; } = clip.Made();
+    public AudioClip Clip { get; } = clip;
 
     public bool IsMain { get; } = isMain;
 

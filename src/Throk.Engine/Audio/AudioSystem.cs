@@ -36,6 +36,14 @@ public sealed class AudioSystem : EngineSystem
 
     public IAudioOutput Output { get; private set; } = new NullAudioOutput();
 
+    /// <summary>
+    /// Whether a clip played before it is made is made on a worker thread while the game goes
+    /// on, its voice sounding from the start once it is ready (a window's game never stops
+    /// its frame for a synthesis). Otherwise, as in a run stepped frame by frame, playing
+    /// waits for the clip.
+    /// </summary>
+    public bool MakesClipsInBackground { get; set; }
+
     /// <summary>The listener that hears, or none (then positional sources play flat).</summary>
     public AudioListener? Listener => _listeners.Count == 0 ? null : _listeners[^1];
 
@@ -196,6 +204,11 @@ public sealed class AudioSystem : EngineSystem
             var sourceGain = source.Mute ? 0f : source.Volume * distanceGain * groupVolume;
             foreach (var voice in source.Voices)
             {
+                if (!voice.Clip.IsMade)
+                {
+                    continue;
+                }
+
                 Add(new VoiceFrame(voice.Id, voice.Clip, voice.Loop, sourceGain * voice.VolumeScale, pan, source.Pitch, lowPass, voice.Position));
                 if (!voice.Submitted || voice.CameRound)
                 {
@@ -227,13 +240,20 @@ public sealed class AudioSystem : EngineSystem
 
     internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
 
-    private static void AdvanceVoices(AudioSource source, float dt)
+    private void AdvanceVoices(AudioSource source, float dt)
     {
         var any = false;
         foreach (var voice in source.Voices)
         {
             if (!voice.Submitted)
             {
+                if (voice.Clip.MakingFailure is { } failure)
+                {
+                    Engine.Log.Error($"The sound \"{voice.Clip.Name}\" could not be made, so {source} stays silent: {failure.Message}");
+                    voice.Finished = true;
+                    any = true;
+                }
+
                 continue;
             }
 

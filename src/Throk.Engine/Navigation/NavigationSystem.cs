@@ -12,14 +12,45 @@ namespace Throk.Engine.Navigation;
 public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshAgent> _agents = [];
+    private NavMesh? _mesh;
+    private (Task<NavMesh> Build, string Scene)? _building;
 
     public NavigationSystem(EngineContext engine)
         : base(engine, SystemOrder.Navigation)
     {
     }
 
-    /// <summary>The mesh agents walk on; null until a scene with walkable ground has loaded.</summary>
-    public NavMesh? Mesh { get; set; }
+    /// <summary>
+    /// The mesh agents walk on; null until a scene with walkable ground has loaded. A scene's
+    /// mesh is built on a worker as the scene comes into play; the first to ask for it waits
+    /// for the rest of that build.
+    /// </summary>
+    public NavMesh? Mesh
+    {
+        get
+        {
+            if (_building is { } pending)
+            {
+                _building = null;
+                try
+                {
+                    _mesh = Built(pending.Build.GetAwaiter().GetResult(), pending.Scene);
+                }
+                catch (Exception ex)
+                {
+                    Engine.ReportException($"building the navigation mesh of \"{pending.Scene}\"", ex);
+                }
+            }
+
+            return _mesh;
+        }
+
+        set
+        {
+            _building = null;
+            _mesh = value;
+        }
+    }
 
     /// <summary>The enabled agents.</summary>
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
@@ -32,18 +63,40 @@ public sealed class NavigationSystem : EngineSystem
     /// </summary>
     public NavMesh BuildMesh(Scene scene, NavBuildSettings settings, IEnumerable<NavDoorway>? doorways = null)
     {
+        var (shapes, doors) = ReadScene(scene, doorways);
+        return Mesh = Built(NavMeshBuilder.Build(shapes, settings, doors), scene.Name);
+    }
+
+    /// <summary>
+    /// As <see cref="BuildMesh"/>, but the scene's shapes and doorways are read here and the
+    /// mesh is built from them on a worker, while the scene starts; <see cref="Mesh"/> waits
+    /// for it.
+    /// </summary>
+    public void BuildMeshInBackground(Scene scene, NavBuildSettings settings)
+    {
+        var (shapes, doors) = ReadScene(scene, null);
+        _mesh = null;
+        _building = (Task.Run(() => NavMeshBuilder.Build(shapes, settings, doors)), scene.Name);
+    }
+
+    private static (List<NavShape> Shapes, List<NavDoorway> Doors) ReadScene(Scene scene, IEnumerable<NavDoorway>? doorways)
+    {
         var active = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToList();
         GiveOpeningsTheirDoors(active);
-        var shapes = active.SelectMany(o => o.GetComponents<LevelShape>());
-        var doors = active.SelectMany(o => o.GetComponents<NavDoor>()).Select(d => d.ToDoorway()).Concat(doorways ?? []);
-        var mesh = NavMeshBuilder.Build(shapes, settings, doors);
+        var shapes = active.SelectMany(o => o.GetComponents<LevelShape>()).Select(NavShape.From).ToList();
+        var doors = active.SelectMany(o => o.GetComponents<NavDoor>()).Select(d => d.ToDoorway()).Concat(doorways ?? []).ToList();
+        return (shapes, doors);
+    }
+
+    /// <summary>A built mesh, what its build found wrong with the content logged as warnings.</summary>
+    private NavMesh Built(NavMesh mesh, string scene)
+    {
         foreach (var problem in mesh.Problems)
         {
-            Engine.Log.Warning($"Navigation mesh of \"{scene.Name}\": {problem}");
+            Engine.Log.Warning($"Navigation mesh of \"{scene}\": {problem}");
         }
 
-        Engine.Log.Info($"Navigation mesh of \"{scene.Name}\": {mesh.Polygons.Count} polygons, {mesh.IslandCount} islands, {mesh.DoorwayCount} doorways");
-        Mesh = mesh;
+        Engine.Log.Info($"Navigation mesh of \"{scene}\": {mesh.Polygons.Count} polygons, {mesh.IslandCount} islands, {mesh.DoorwayCount} doorways");
         return mesh;
     }
 
@@ -60,7 +113,7 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
 
-        BuildMesh(scene, surface.Settings);
+        BuildMeshInBackground(scene, surface.Settings);
     }
 
     /// <summary>

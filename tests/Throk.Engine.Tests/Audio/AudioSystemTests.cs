@@ -226,4 +226,39 @@ public sealed class AudioSystemTests
         host.Step();
         Assert.Empty(output.Current);
     }
+
+    [Fact]
+    public void A_clip_made_in_the_background_sounds_from_its_start_once_made_and_one_that_fails_goes_silent_with_an_error()
+    {
+        var (host, audio, output) = Make();
+        audio.MakesClipsInBackground = true;
+        using var gate = new ManualResetEventSlim();
+        var slow = new AudioClip("slow", 1, 1000, () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return Tone("slow", 0.5f);
+        });
+        var source = SourceAt(host, Vector3.Zero, blend: 0f);
+        source.PlayOneShot(slow);
+
+        // The frame goes on while it is made: nothing sounds yet, and its time does not run.
+        host.Step(3);
+        Assert.True(source.IsPlaying);
+        Assert.Empty(output.Current);
+
+        // (The worker runs on the real clock, the frames on the game's.)
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => slow.IsMade, TimeSpan.FromSeconds(10)), "the slow clip was never made");
+        host.Step();
+        Assert.Equal(0f, Assert.Single(output.Current).StartSeconds);
+        Assert.Equal(["slow"], output.StartedClips);
+
+        var broken = new AudioClip("broken", 1, 1000, () => throw new InvalidOperationException("no recipe"));
+        var other = SourceAt(host, Vector3.One, blend: 0f);
+        other.PlayOneShot(broken);
+        Assert.True(SpinWait.SpinUntil(() => broken.MakingFailure is not null, TimeSpan.FromSeconds(10)), "making the broken clip never failed");
+        host.Step();
+        Assert.False(other.IsPlaying);
+        Assert.Contains(host.Log.Errors, e => e.Message.Contains("\"broken\" could not be made", StringComparison.Ordinal) && e.Message.Contains("no recipe", StringComparison.Ordinal));
+    }
 }

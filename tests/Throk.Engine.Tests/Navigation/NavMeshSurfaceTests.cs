@@ -34,5 +34,18 @@ public sealed class NavMeshSurfaceTests
         host.Step();
 
         Assert.Null(navigation.Mesh);
+
+        // The mesh is built on a worker from the scene as it came into play, and a mesh set
+        // meanwhile is the one that stays.
+        host.Engine.Scenes.LoadScene("Yard");
+        host.Step();
+        host.Get("Ground").Transform.Position = new Vector3(100f, -0.25f, 0f);
+        Assert.Equal(mesh.Polygons.Count, navigation.Mesh!.Polygons.Count);
+        Assert.Equal(mesh.Polygons[0].Center, navigation.Mesh.Polygons[0].Center);
+
+        host.Engine.Scenes.LoadScene("Yard");
+        host.Step();
+        navigation.Mesh = mesh;
+        Assert.Same(mesh, navigation.Mesh);
     }
 }
