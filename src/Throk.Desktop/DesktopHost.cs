@@ -64,7 +64,11 @@ public sealed class DesktopHost : IDisposable
         Input.ButtonCentre = FindButtonCentre;
         Input.NextButton = FindNextButton;
         FocusPause = new FocusPause(engine, Input);
-        LoadTimer.Presented += (_, _) => MemoryRelease.Now();
+        LoadTimer.Presented += (_, _) =>
+        {
+            KeepFontSizesOfInterface();
+            MemoryRelease.Now();
+        };
     }
 
     public EngineContext Engine { get; }
@@ -200,6 +204,19 @@ public sealed class DesktopHost : IDisposable
         Engine.Log.Error(message);
         options.CannotOpen?.Invoke(message);
         Environment.Exit(1);
+    }
+
+    /// <summary>
+    /// A scene is on screen: the font keeps ready the sizes the loaded scenes' texts take at
+    /// the window's size, shown or hidden, and lets go of those made ahead for other window
+    /// sizes. Taken with the memory release, once its first frame is up.
+    /// </summary>
+    private void KeepFontSizesOfInterface()
+    {
+        if (_font is not null)
+        {
+            _font.KeepFor(Engine.Scenes.FindComponents<TextLabel>(includeInactive: true).Select(label => label.PixelSize));
+        }
     }
 
     /// <summary>Runs frames until the game quits.</summary>

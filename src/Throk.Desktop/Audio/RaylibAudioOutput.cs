@@ -116,7 +116,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     /// <summary>
     /// Sets up a game's sound: opens the device, sends the game's audio system to it (or
-    /// says once that the game runs silent), and starts making every clip on worker threads.
+    /// says once that the game runs silent), and starts making the clips made ahead on worker threads.
     /// Dispose the returned output when the window closes.
     /// </summary>
     public static RaylibAudioOutput Attach(EngineContext engine, AudioClipCatalog? clips = null, AudioMixer? mixer = null)

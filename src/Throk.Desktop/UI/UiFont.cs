@@ -10,7 +10,9 @@ namespace Throk.Desktop.UI;
 /// the screen asks for so text stays crisp, or raylib's built-in font as the last resort. It
 /// also measures text for wrapping and best fit with the same glyph advances it draws with.
 /// Sizes are rasterised on a worker thread: the common ones from the start, any other the
-/// first time it is asked for, drawn meanwhile from the nearest size that is ready. Create it
+/// first time it is asked for, drawn meanwhile from the nearest size that is ready; once a
+/// scene is on screen, those its interface takes (<see cref="KeepFor"/>) are kept and made
+/// ahead, and the common ones it never draws let go. Create it
 /// after the window is open; everything but the rasterising runs on the main thread.
 /// </summary>
 public sealed class UiFont : ITextMeasurer, IDisposable
@@ -30,6 +32,7 @@ public sealed class UiFont : ITextMeasurer, IDisposable
     private readonly HashSet<int> _failed = [];
     private readonly HashSet<int> _asked = [];
     private readonly List<RasterizedSize> _warm = [];
+    private readonly HashSet<int> _unwanted = [];
     private readonly Dictionary<int, float> _advances = [];
     private readonly GlyphRasterizer? _rasterizer;
     private readonly Font _measureFont;
@@ -117,6 +120,48 @@ public sealed class UiFont : ITextMeasurer, IDisposable
     /// not evicted while the frame still draws with them. The host calls it once per frame.
     /// </summary>
     public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Fits the sizes made ahead to an interface that has come into play: the sizes its texts
+    /// take (<paramref name="pixelSizes"/>, at the window's present size) are made ahead if
+    /// they are not there, and the sizes made ahead that were never drawn and that none of
+    /// them takes are let go, so a window carries the atlases of its own interface and not of
+    /// every window height. Before the first text is drawn nothing is let go: there is
+    /// nothing yet to tell the sizes in use from the rest.
+    /// </summary>
+    public void KeepFor(IEnumerable<float> pixelSizes)
+    {
+        if (IsBuiltIn)
+        {
+            return;
+        }
+
+        var keep = pixelSizes.Where(pixels => pixels > 0f).Select(pixels => Bucket(pixels)).Where(size => size != MeasureSize).ToHashSet();
+        if (_uses > 0)
+        {
+            foreach (var (size, loaded) in _sizes.Where(s => s.Value.LastUse == 0 && s.Value.Frame != _frame && !keep.Contains(s.Key)).ToArray())
+            {
+                Raylib.UnloadFont(loaded.Font);
+                _sizes.Remove(size);
+            }
+
+            foreach (var waiting in _warm.Where(w => !keep.Contains(w.Size)).ToArray())
+            {
+                waiting.Free();
+                _warm.Remove(waiting);
+            }
+
+            // Those the worker is still on go as they come, unless asked for meanwhile.
+            _unwanted.Clear();
+            _unwanted.UnionWith(WarmSizes().Where(size => !keep.Contains(size) && !_sizes.ContainsKey(size)));
+        }
+
+        foreach (var size in keep.Where(size => !_sizes.ContainsKey(size) && !_failed.Contains(size) && _warm.All(w => w.Size != size)))
+        {
+            _unwanted.Remove(size);
+            _rasterizer!.Request(size, urgent: false);
+        }
+    }
 
     /// <summary>Whether the size a pixel size is drawn at is rasterised and uploaded.</summary>
     public bool IsReady(float pixelSize)
@@ -238,6 +283,10 @@ public sealed class UiFont : ITextMeasurer, IDisposable
             else if (_asked.Contains(finished.Size))
             {
                 Add(finished);
+            }
+            else if (_unwanted.Remove(finished.Size))
+            {
+                finished.Free();
             }
             else
             {

@@ -10,7 +10,9 @@ namespace Throk.Engine.Audio;
 /// the numbered sound table (content/sounds/table.json) when read from a content library.
 /// A clip is named at once and synthesised the first time its samples are needed (it is
 /// played, or its length is asked), or all of them at once on worker
-/// threads with <see cref="SynthesizeAll"/> / <see cref="PrepareInBackground"/>; either way
+/// threads with <see cref="SynthesizeAll"/>, or those made ahead with
+/// <see cref="PrepareInBackground"/> (the rest, of a category the loudness targets make on
+/// first need, wait for their first play); either way
 /// once, through a <see cref="SoundCache"/>: names whose recipes are the same share one
 /// clip, and another catalog of the same recipes gets the clips already made.
 /// </summary>
@@ -20,6 +22,7 @@ public sealed class AudioClipCatalog : IAssetCatalog
     private readonly Dictionary<string, SoundRecipe> _recipes = new(StringComparer.Ordinal);
     private readonly List<string> _names = [];
     private readonly List<(AudioClip Clip, float Length)> _distinct = [];
+    private readonly HashSet<AudioClip> _ahead = [];
 
     public AudioClipCatalog(IEnumerable<(string Name, SoundRecipe Recipe, string File)> recipes, SoundCache? cache = null, LoudnessTargets? loudness = null)
     {
@@ -57,6 +60,12 @@ public sealed class AudioClipCatalog : IAssetCatalog
             if (distinct.Add(clip))
             {
                 _distinct.Add((clip, recipe.Length));
+            }
+
+            // A clip shared by several names is made ahead if any of them is.
+            if (loudness?.IsMadeOnFirstNeed(name) != true)
+            {
+                _ahead.Add(clip);
             }
 
             _clips[name] = clip;
@@ -132,11 +141,19 @@ public sealed class AudioClipCatalog : IAssetCatalog
 
     public AudioClip Get(string name) => _clips.TryGetValue(name, out var clip) ? clip : throw Missing(name);
 
+    /// <summary>How many different clips are made ahead (the rest are made on first need).</summary>
+    public int AheadClipCount => _ahead.Count;
+
+    /// <summary>Whether the clip of <paramref name="name"/> is made ahead rather than on its first play.</summary>
+    public bool IsMadeAhead(string name) => _ahead.Contains(Get(name));
+
     /// <summary>Synthesises every clip not made yet, on up to <paramref name="threads"/> worker threads (all cores when 0).</summary>
-    public void SynthesizeAll(int threads = 0)
+    public void SynthesizeAll(int threads = 0) => Synthesize(_distinct, threads);
+
+    private static void Synthesize(IEnumerable<(AudioClip Clip, float Length)> clips, int threads)
     {
         // Longest first, so one long piece of music does not finish alone at the end.
-        var pending = _distinct.Where(c => !c.Clip.IsMade).OrderByDescending(c => c.Length).Select(c => c.Clip).ToArray();
+        var pending = clips.Where(c => !c.Clip.IsMade).OrderByDescending(c => c.Length).Select(c => c.Clip).ToArray();
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
 
         // One set of working buffers a worker, reused from clip to clip and let go at the end.
@@ -145,15 +162,16 @@ public sealed class AudioClipCatalog : IAssetCatalog
     }
 
     /// <summary>
-    /// Starts <see cref="SynthesizeAll"/> on the thread pool; a clip asked for meanwhile waits
-    /// only for itself. When all are made, the memory synthesis worked in (several times the
-    /// clips' own) is handed back to the system, once, so the game does not carry it all night.
+    /// Synthesises the clips made ahead on the thread pool; a clip asked for meanwhile waits
+    /// only for itself, and one made on first need waits for its first play. When all are
+    /// made, the memory synthesis worked in (several times the clips' own) is handed back to
+    /// the system, once, so the game does not carry it all night.
     /// </summary>
     public Task PrepareInBackground() => Task.Run(() =>
     {
         // Two cores are left to the game's own thread and the start's other work, so the
         // first frames are not queued behind the synthesis.
-        SynthesizeAll(Math.Max(1, Environment.ProcessorCount - 2));
+        Synthesize(_distinct.Where(c => _ahead.Contains(c.Clip)), Math.Max(1, Environment.ProcessorCount - 2));
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     });
 

@@ -89,16 +89,21 @@ public static class Loudness
 /// The loudness each kind of sound is brought to (content/sounds/loudness.json): categories
 /// with a target in decibels (<see cref="Loudness"/>) and the sounds they hold, by name or
 /// by a prefix ending in "*"; a numbered variant ("step.concrete.bare.2") goes with its
-/// sound. A sound in no category keeps the loudness its recipe gives it.
+/// sound. A sound in no category keeps the loudness its recipe gives it. A category marked
+/// <c>onFirstNeed</c> holds sounds the game rarely plays, and never on a beat the picture
+/// keeps (the machines of the escapes, the random scares): a window's game makes them the
+/// first time they play instead of at start, and does not carry them all night unheard.
 /// </summary>
 public sealed class LoudnessTargets
 {
     public const string File = "loudness.json";
 
     private readonly List<(string Pattern, string Category, float Target)> _patterns = [];
+    private readonly HashSet<string> _onFirstNeed = new(StringComparer.Ordinal);
 
-    public LoudnessTargets(IEnumerable<(string Category, float Target, IEnumerable<string> Sounds)> categories)
+    public LoudnessTargets(IEnumerable<(string Category, float Target, IEnumerable<string> Sounds)> categories, IEnumerable<string>? madeOnFirstNeed = null)
     {
+        _onFirstNeed.UnionWith(madeOnFirstNeed ?? []);
         foreach (var (category, target, sounds) in categories)
         {
             Categories[category] = target;
@@ -128,6 +133,9 @@ public sealed class LoudnessTargets
 
         return null;
     }
+
+    /// <summary>Whether the sound's category is made the first time one of its sounds plays rather than ahead.</summary>
+    public bool IsMadeOnFirstNeed(string sound) => For(sound) is { } found && _onFirstNeed.Contains(found.Category);
 
     private static bool Matches(string pattern, string sound) =>
         pattern.EndsWith('*') ? sound.StartsWith(pattern[..^1], StringComparison.Ordinal) : sound == pattern;
@@ -162,7 +170,9 @@ public sealed class LoudnessTargets
             }
         }
 
-        return problems.Count > from ? null : new LoudnessTargets(file.Categories.Select(c => (c.Key, c.Value.Target, (IEnumerable<string>)c.Value.Sounds)));
+        return problems.Count > from ? null : new LoudnessTargets(
+                file.Categories.Select(c => (c.Key, c.Value.Target, (IEnumerable<string>)c.Value.Sounds)),
+                file.Categories.Where(c => c.Value.OnFirstNeed).Select(c => c.Key));
     }
 
     internal sealed class TargetsFile
@@ -175,5 +185,7 @@ public sealed class LoudnessTargets
         public float Target { get; set; }
 
         public List<string> Sounds { get; set; } = [];
+
+        public bool OnFirstNeed { get; set; }
     }
 }

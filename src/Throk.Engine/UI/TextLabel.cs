@@ -39,6 +39,19 @@ public sealed class TextLabel : Graphic
     /// <summary>The size the label is drawn at: <see cref="FontSize"/>, or the best fit.</summary>
     public int ResolvedFontSize => Layout().FontSize;
 
+    /// <summary>
+    /// The size in window pixels the label is drawn at when it shows, at the window's present
+    /// size, shown now or not (so a font can have it ready before it is drawn); 0 outside a canvas.
+    /// </summary>
+    public float PixelSize
+    {
+        get
+        {
+            var node = UiSpace.Resolve(GameObject);
+            return node.Canvas is null ? 0f : LayoutIn(node.Rect, Engine.GetSystem<UiSystem>().TextMeasurer).FontSize * node.Map.Scale.X;
+        }
+    }
+
     /// <summary>The text as it is drawn now: lines, size and placement.</summary>
     public TextLayout Layout()
     {

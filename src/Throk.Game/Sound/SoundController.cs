@@ -127,7 +127,13 @@ public sealed partial class SoundController : Component, IContentChecked
         var added = target.AddComponent<AudioSource>();
         added.SpatialBlend = 1f;
         added.PlayOneShot(clip, VolumeFX * volume);
-        if (newRandomObject)
+        if (!clip.IsMade)
+        {
+            // A rare sound made on its first play sounds once made: its time counts from then,
+            // and asking its length now would hold the frame for the synthesis.
+            StartRoutine(RemoveWhenMadeAndDone(added, clip, newRandomObject ? target : null));
+        }
+        else if (newRandomObject)
         {
             target.Destroy(clip.Length);
         }
@@ -186,6 +192,20 @@ public sealed partial class SoundController : Component, IContentChecked
         }
 
         return clip;
+    }
+
+    private IEnumerator RemoveWhenMadeAndDone(AudioSource added, AudioClip clip, GameObject? madeForIt)
+    {
+        // A clip that cannot be made silences its voice, which ends the wait too.
+        yield return Wait.Until(() => clip.IsMade || added.IsDestroyed || !added.IsPlaying);
+        if (madeForIt is not null)
+        {
+            madeForIt.Destroy(clip.IsMade ? clip.Length : 0f);
+        }
+        else
+        {
+            yield return RemoveWhenDone(added, clip.IsMade ? clip.Length : 0f);
+        }
     }
 
     private IEnumerator RemoveWhenDone(AudioSource added, float seconds)

@@ -58,6 +58,42 @@ public sealed class UiFontTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void An_interface_coming_into_play_keeps_the_sizes_drawn_and_its_own_and_lets_the_other_warm_sizes_go()
+    {
+        window.Run(host =>
+        {
+            using var font = UiFont.Load(host.Engine.Log);
+            Assert.True(WaitFor(() =>
+            {
+                font.BeginFrame();
+                font.At(64f);
+                return UiFont.WarmSizes().All(size => font.IsReady(size));
+            }), "every warm size is rasterised in the background");
+
+            // Nothing drawn yet: nothing tells the sizes in use from the rest, so all stay.
+            font.KeepFor([30f]);
+            Assert.All(UiFont.WarmSizes(), size => Assert.True(font.IsReady(size), $"{size} px went before any text was drawn"));
+
+            font.BeginFrame();
+            Assert.Equal(20, font.At(20f).BaseSize);
+            font.BeginFrame();
+            font.KeepFor([30f, 70f, 0f]);
+            Assert.True(font.IsReady(20f), "a size drawn stays");
+            Assert.True(font.IsReady(30f), "a size the interface takes stays");
+            Assert.False(font.IsReady(40f), "a warm size never drawn and not taken goes");
+            Assert.Equal(2, UiFont.WarmSizes().Count(size => font.IsReady(size)));
+
+            // A size the interface takes that was not warm is made ahead, without being asked for.
+            Assert.True(WaitFor(() =>
+            {
+                font.BeginFrame();
+                font.At(20f);
+                return font.IsReady(70f);
+            }), "the interface's 68 px size is made ahead");
+        });
+    }
+
+    [WindowFact]
     public void Sizes_drawn_this_frame_stay_loaded_past_the_limit_and_the_next_frame_trims_the_rest()
     {
         window.Run(host =>

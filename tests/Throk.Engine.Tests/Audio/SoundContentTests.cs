@@ -93,6 +93,18 @@ public sealed class SoundContentTests
     }
 
     [Fact]
+    public void Loops_and_footsteps_are_made_ahead_and_the_random_scares_wait_for_their_first_play()
+    {
+        // A loop starts with its scene and a step keeps the walk's beat: neither may come late.
+        var table = Content.Value.Table;
+        var steps = table.Lists.Where(l => l.Key.EndsWith("IndexesSteps", StringComparison.Ordinal)).SelectMany(l => l.Value).Select(i => table.Names[i]!);
+        Assert.All(Loops.Concat(steps), name => Assert.True(Content.Value.Clips.IsMadeAhead(name), $"{name} is made ahead"));
+
+        var scares = new[] { "building", "garage", "outside", "bunker" }.SelectMany(a => table.Lists[$"{a}Indexes"]).Select(i => table.Names[i]!);
+        Assert.All(scares, name => Assert.False(Content.Value.Clips.IsMadeAhead(name), $"{name} waits for its first play"));
+    }
+
+    [Fact]
     public void Looping_sounds_join_their_end_to_their_start_without_a_jump()
     {
         foreach (var name in Loops)

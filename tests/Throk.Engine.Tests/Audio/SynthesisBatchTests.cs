@@ -29,4 +29,24 @@ public sealed class SynthesisBatchTests
         Assert.Equal(aloneLoud, batchLoud);
         Assert.Equal(aloneQuiet, batchQuiet);
     }
+
+    [Fact]
+    public async Task Making_ahead_leaves_a_first_need_category_to_its_first_play_and_makes_the_same_samples_then()
+    {
+        var tone = Recipe("""{ "length": 0.2, "layers": [ { "wave": "sine", "freq": 440 } ] }""");
+        var rare = Recipe("""{ "length": 0.3, "layers": [ { "wave": "noise", "gain": 0.3 } ] }""");
+        var loudness = new LoudnessTargets([("steps", -25f, ["step.*"]), ("scares", -25f, ["scare.*"])], madeOnFirstNeed: ["scares"]);
+        var catalog = new AudioClipCatalog(
+            [("step.a", tone, "steps.json"), ("scare.same", tone, "scares.json"), ("scare.rare", rare, "scares.json")],
+            new SoundCache(),
+            loudness);
+
+        await catalog.PrepareInBackground().WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.True(catalog.Get("step.a").IsMade);
+        Assert.True(catalog.Get("scare.same").IsMade, "a clip shared with a sound made ahead is made ahead");
+        Assert.False(catalog.Get("scare.rare").IsMade);
+        Assert.Equal((2, 1), (catalog.DistinctClipCount, catalog.AheadClipCount));
+        Assert.Equal(Loudness.Normalised(Synthesizer.Render("scare.rare", rare), -25f).Pcm, catalog.Get("scare.rare").Pcm);
+    }
 }

@@ -65,4 +65,26 @@ public sealed class TextTests
         Assert.Equal(24f, line.Height, 3);
         Assert.Equal(30, label.ResolvedFontSize);
     }
+
+    [Fact]
+    public void A_label_tells_the_pixel_size_it_would_be_drawn_at_while_hidden_scaled_or_fitted()
+    {
+        var ui = new UiFixture(1280, 720);
+        var panel = ui.Rect("Pause", Vector2.Zero, new Vector2(600f, 400f)).GameObject;
+        panel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        var title = ui.Rect("Title", Vector2.Zero, new Vector2(300f, 60f), panel).GameObject.AddComponent<TextLabel>();
+        title.Text = "Paused";
+        title.FontSize = 30;
+        var fitted = ui.Rect("Hint", Vector2.Zero, new Vector2(60f, 100f), panel).GameObject.AddComponent<TextLabel>();
+        fitted.Text = "Play";
+        fitted.BestFit = true;
+        var outside = ui.Host.Engine.CreateObject("Loose").AddComponent<TextLabel>();
+        panel.SetActive(false);
+        ui.Host.Step();
+
+        Assert.Empty(ui.Ui.DrawList);
+        Assert.Equal(30f, title.PixelSize, 3); // 30 at the canvas's 2/3, in a panel at 1.5
+        Assert.Equal(30f, fitted.PixelSize, 3); // the best fit of its words (30), scaled the same
+        Assert.Equal(0f, outside.PixelSize);
+    }
 }
