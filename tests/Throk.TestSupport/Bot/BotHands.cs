@@ -15,6 +15,7 @@ public sealed class BotHands(HeadlessHost host)
 {
     private const int StickFinger = 1;
     private const int LookFinger = 2;
+    private const int ScrollFinger = 3;
 
     /// <summary>A look finger held for less than this is a click when it lifts; the bot's own turns are held longer.</summary>
     private const float HeldLongerThanATap = 0.3f;
@@ -116,6 +117,48 @@ public sealed class BotHands(HeadlessHost host)
 
         Inputs += 2;
         return host.Press(name) is not null;
+    }
+
+    /// <summary>
+    /// Drags a finger over a scroll view until the button named <paramref name="name"/> lies
+    /// inside it, as a player swipes the inventory to what they look for; false when it
+    /// does not come into view.
+    /// </summary>
+    public bool ScrollTo(string name, string view)
+    {
+        if (host.Find(name)?.GetComponent<RectTransform>() is not { } item || host.Find(view)?.GetComponent<RectTransform>() is not { } viewport)
+        {
+            return false;
+        }
+
+        for (var swipe = 0; swipe < 20; swipe++)
+        {
+            var shown = viewport.ScreenRect;
+            var at = item.ScreenRect.Center;
+            if (shown.Contains(at) && at.Y > shown.Y + 4f && at.Y < shown.Max.Y - 4f)
+            {
+                return true;
+            }
+
+            // The content follows the finger: up brings what lies below into view.
+            var up = at.Y < shown.Center.Y ? 1f : -1f;
+            var from = shown.Center - new Vector2(0f, up * shown.Height / 4f);
+            var length = MathF.Min(shown.Height / 2f, MathF.Abs(shown.Center.Y - at.Y) + (item.ScreenRect.Height / 2f));
+            Feed(ScrollFinger, TouchPhase.Began, from, default);
+            host.Step();
+            const int steps = 8;
+            for (var i = 1; i <= steps; i++)
+            {
+                var delta = new Vector2(0f, up * length / steps);
+                Feed(ScrollFinger, TouchPhase.Moved, from + (delta * i), delta);
+                host.Step();
+            }
+
+            Feed(ScrollFinger, TouchPhase.Ended, from + new Vector2(0f, up * length), default);
+            host.Step();
+        }
+
+        return false;
     }
 
     /// <summary>The back key (Escape on a desktop).</summary>
