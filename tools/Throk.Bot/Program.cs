@@ -11,7 +11,7 @@ namespace Throk.Bot;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: throk-bot --seed S --difficulty D --ending NAME [--trace] | --all [--seeds N]\n"
+    private const string Usage = "usage: throk-bot --seed S --difficulty D --ending NAME [--trace] | --all [--seeds N] [--ending NAME]... [--cores N]\n"
         + "  S 0..122, D 0 easy, 1 normal, 2 nightmare, 3 exploration, NAME one of: ";
 
     public static int Main(string[] args)
@@ -28,7 +28,7 @@ public static class Program
 
         if (options.All)
         {
-            var sweep = BotSweep.Run(GameContent.Load(), options.Seeds, Environment.ProcessorCount, Console.Error.WriteLine);
+            var sweep = BotSweep.Run(GameContent.Load(), options.Seeds, options.Cores, Console.Error.WriteLine, options.Endings.Count == 0 ? null : options.Endings);
             Console.Write(sweep.Table());
             return sweep.Softlocks.Count == 0 && sweep.Reached == sweep.Runs.Count ? 0 : 1;
         }
@@ -38,13 +38,15 @@ public static class Program
         return result.Reached ? 0 : 1;
     }
 
-    private sealed record Options(bool All, int Seed, int Difficulty, BotEnding Ending, int Seeds)
+    private sealed record Options(bool All, int Seed, int Difficulty, BotEnding Ending, int Seeds, IReadOnlyList<BotEnding> Endings, int Cores)
     {
         public static Options? Parse(string[] args, out string error)
         {
             int? seed = null, difficulty = null;
             var seeds = GameManager.NewGameSeeds;
             BotEnding? ending = null;
+            var endings = new List<BotEnding>();
+            var cores = Environment.ProcessorCount;
             var all = false;
             for (var i = 0; i < args.Length; i++)
             {
@@ -68,6 +70,10 @@ public static class Program
                         break;
                     case "--ending" when value is not null && BotEndings.TryParse(value, out var e):
                         ending = e;
+                        endings.Add(e);
+                        break;
+                    case "--cores" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c > 0:
+                        cores = c;
                         break;
                     default:
                         error = $"cannot read \"{args[i]}\"{(value is null ? "" : $" \"{value}\"")}";
@@ -80,7 +86,7 @@ public static class Program
             if (all)
             {
                 error = "";
-                return new Options(true, 0, 0, default, seeds);
+                return new Options(true, 0, 0, default, seeds, endings, cores);
             }
 
             if (seed is not { } night || difficulty is not { } level || ending is not { } end)
@@ -96,7 +102,7 @@ public static class Program
             }
 
             error = "";
-            return new Options(false, night, level, end, seeds);
+            return new Options(false, night, level, end, seeds, endings, cores);
         }
     }
 }
