@@ -167,9 +167,12 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
                 var beyond = MathF.Min(1.5f, MathF.Abs(after));
 
                 // A corner hugging the jamb is where the leaf stands: the square way replaces it.
+                // Whether the way is square from there is then judged from the corner before it.
                 if (i > 0 && BotLegs.FlatDistance(corners[i - 1], floor) < (doorway.Size.X / 2f) + 0.6f)
                 {
                     corners.RemoveAt(--i);
+                    from = i > 0 ? corners[i - 1] : Feet;
+                    before = Vector3.Dot(from - doorway.Center, normal);
                 }
 
                 // Already square in front of it (the cell's door as the night begins): straight through.
