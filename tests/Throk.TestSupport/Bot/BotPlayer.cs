@@ -97,7 +97,7 @@ public sealed partial class BotPlayer(ContentLibrary library)
 
             // The intro's camera flight; play begins when the controls are the player's.
             Wait("the intro to hand over the controls", 20f, () => _host.Engine.Input.PlayControlsActive);
-            _legs = new BotLegs(_host, _hands, () => EndShown);
+            _legs = new BotLegs(_host, _hands, () => EndShown) { Wary = ending != BotEnding.Caught };
             _map = new BotMap(_host.Engine);
 
             while (true)
@@ -1025,7 +1025,7 @@ public sealed partial class BotPlayer(ContentLibrary library)
         return throk.Transform.Position;
     }
 
-    private static bool IsThrok(GameObject hit)
+    internal static bool IsThrok(GameObject hit)
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {
