@@ -27,4 +27,19 @@ public sealed class RocketBotTests
         // The countdown alone is two minutes of play.
         Assert.True(result.PlaySeconds > 120f, result.Line);
     }
+
+    /// <summary>
+    /// A nightmare night to the rocket is twenty minutes of play with a Throk that outruns
+    /// the player and grows faster with every catch: the bot keeps clear of it (breaks off
+    /// when it sees or hears it, gets out of its sight, waits) instead of being caught on
+    /// every crossing of its haunts.
+    /// </summary>
+    [Fact]
+    public void On_a_nightmare_night_the_bot_keeps_clear_of_the_Throk_all_the_way_to_the_rocket()
+    {
+        var result = new BotPlayer(GameContent.Shared).Play(0, 2, BotEnding.Nuke);
+
+        Assert.True(result.Reached, result.Line);
+        Assert.True(result.Caught <= 3, $"caught {result.Caught} times: {result.Line}");
+    }
 }

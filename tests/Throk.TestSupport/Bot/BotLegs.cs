@@ -253,10 +253,13 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
         var fled = 0f;
         for (var frame = 0; frame < frames && !interrupted(); frame++)
         {
-            // Looking for something to work, the bot still keeps an eye out: it gets away first and looks again after.
+            // Looking for something to work, the bot still keeps an eye out: it gets away first,
+            // comes back to where it stood (what it means to work is in reach from there) and looks again.
             if (Wary && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
             {
+                var stood = Feet;
                 fled += Flee(throk);
+                Walk(stood, 60f, near: 0.3f);
                 continue;
             }
 
