@@ -13,7 +13,7 @@ namespace Throk.TestSupport.Bot;
 /// finger while the joystick finger pushes it forward. It never moves or turns anything
 /// itself: the player controller does, from the fingers.
 /// </summary>
-public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interrupted)
+public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interrupted)
 {
     /// <summary>The most the bot turns its view in one frame, in degrees: a quick swipe.</summary>
     private const float TurnPerFrame = 20f;
@@ -71,6 +71,7 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
         var lastCheck = Feet;
         var checkEvery = (int)(2f / host.FrameSeconds);
         var stuck = 0;
+        var fled = 0f;
         for (var frame = 0; frame < frames; frame++)
         {
             if (interrupted())
@@ -83,6 +84,16 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
             {
                 hands.Lift();
                 return true;
+            }
+
+            // The Throk noticed on the way: get away from it first, then walk on from wherever that led.
+            if (Wary && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
+            {
+                fled += Flee(throk);
+                doors = -1;
+                lastCheck = Feet;
+                stuck = 0;
+                continue;
             }
 
             if (doors != Mesh.DoorVersion || frame % 25 == 0)
@@ -167,9 +178,12 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
                 var beyond = MathF.Min(1.5f, MathF.Abs(after));
 
                 // A corner hugging the jamb is where the leaf stands: the square way replaces it.
+                // Whether the way is square from there is then judged from the corner before it.
                 if (i > 0 && BotLegs.FlatDistance(corners[i - 1], floor) < (doorway.Size.X / 2f) + 0.6f)
                 {
                     corners.RemoveAt(--i);
+                    from = i > 0 ? corners[i - 1] : Feet;
+                    before = Vector3.Dot(from - doorway.Center, normal);
                 }
 
                 // Already square in front of it (the cell's door as the night begins): straight through.
@@ -236,8 +250,19 @@ public sealed class BotLegs(HeadlessHost host, BotHands hands, Func<bool> interr
     public bool LookAt(Vector3 point, float limitSeconds, Func<bool> done)
     {
         var frames = (int)(limitSeconds / host.FrameSeconds);
+        var fled = 0f;
         for (var frame = 0; frame < frames && !interrupted(); frame++)
         {
+            // Looking for something to work, the bot still keeps an eye out: it gets away first,
+            // comes back to where it stood (what it means to work is in reach from there) and looks again.
+            if (Wary && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
+            {
+                var stood = Feet;
+                fled += Flee(throk);
+                Walk(stood, 60f, near: 0.3f);
+                continue;
+            }
+
             var (yaw, pitch) = Errors(point);
             if (MathF.Abs(yaw) < 1.5f && MathF.Abs(pitch) < 1.5f && done())
             {

@@ -35,7 +35,7 @@ public sealed record BotResult(BotEnding Ending, int Seed, int Difficulty, bool 
 /// (<see cref="BotHands"/>). Caught by the Throk on its way elsewhere, it counts the catch
 /// and plays on from the death screen's revive, as the game offers, up to a bound.
 /// </summary>
-public sealed class BotPlayer(ContentLibrary library)
+public sealed partial class BotPlayer(ContentLibrary library)
 {
     public const float FrameSeconds = 1f / 50f;
 
@@ -97,7 +97,7 @@ public sealed class BotPlayer(ContentLibrary library)
 
             // The intro's camera flight; play begins when the controls are the player's.
             Wait("the intro to hand over the controls", 20f, () => _host.Engine.Input.PlayControlsActive);
-            _legs = new BotLegs(_host, _hands, () => EndShown);
+            _legs = new BotLegs(_host, _hands, () => EndShown) { Wary = ending != BotEnding.Caught };
             _map = new BotMap(_host.Engine);
 
             while (true)
@@ -295,55 +295,16 @@ public sealed class BotPlayer(ContentLibrary library)
                 AwaitTheEnd("the rocket's launch under the truck", 200f);
                 break;
             case BotEnding.WatchedExplosion:
+                // Everything for the flight first: from the red button the rocket leaves no time to look for it.
                 DriveTheTruck();
                 LoadTheRocket();
+                PrepareTheFlight();
                 ArmTheLaunch();
-                FlyOut();
+                FlyOut(flightSeconds: 220f);
                 break;
             default:
                 throw new BotStuckException($"no play leads to {ending.Name()}");
         }
-    }
-
-    /// <summary>The truck's key found and turned in the truck: it drives off the silo's trap door.</summary>
-    private void DriveTheTruck() => Once("the truck driven", () =>
-    {
-        Fetch("Truck Key");
-        Use("TruckDoor", () => !_host.Engine.Input.PlayControlsActive);
-        Wait("the truck's ride to end", 20f, () => _host.Engine.Input.PlayControlsActive);
-    });
-
-    /// <summary>The strange magnet, every supply of energium, the warhead's hatch, the energium put in.</summary>
-    private void LoadTheRocket() => Once("the rocket loaded", () =>
-    {
-        Use("Strange Magnet", () => true);
-        GatherEnergium();
-        Use("MetallicDoorLittleTrapChild", () => true);
-        _host.StepSeconds(1.2f);
-        Use("UraniumInsideNuke", () => true);
-        _host.StepSeconds(2.1f);
-        Check();
-    });
-
-    /// <summary>The mysterious key lifts the starter's cover; the red button under it arms the countdown.</summary>
-    private void ArmTheLaunch() => Once("the launch armed", () =>
-    {
-        Fetch("Mysterious Key");
-        Use("StarterNuke", () => true);
-        _host.StepSeconds(1.6f);
-        Use("RedNukeButton", () => true);
-        Check();
-    });
-
-    /// <summary>Waits, standing, for the end that is on its way.</summary>
-    private void AwaitTheEnd(string what, float seconds)
-    {
-        if (!_host.TryStepUntil(seconds, () => EndShown))
-        {
-            throw new BotStuckException($"waited {seconds:0} s for {what} and no end came");
-        }
-
-        Check();
     }
 
     /// <summary>Goes up to a machine of the level, opening the way as needed, and taps it until <paramref name="worked"/>.</summary>
@@ -364,11 +325,9 @@ public sealed class BotPlayer(ContentLibrary library)
     /// found, enough energium (the aircraft says when there is not), then the panel from the
     /// cockpit: battery, fuel pump, the magnetos' key to start.
     /// </summary>
-    private void FlyOut()
+    private void FlyOut(float flightSeconds = 70f)
     {
-        var code = ReadBoard("AirportPassword");
-        Once(RunwayCodeTyped, () => UseKeypad("AirportKeypad", code));
-        Fetch("Aircraft Key");
+        PrepareTheFlight();
         UseWithEnergium("Cockpit Door");
         Wait("the aircraft's panel to come up in the cockpit", 5f, () => _host.Find("AircraftButtons") is not null);
         foreach (var button in new[] { "Aircraft 2", "Aircraft 4", "Aircraft 8" })
@@ -377,12 +336,20 @@ public sealed class BotPlayer(ContentLibrary library)
             _host.Step(10);
         }
 
-        if (!_host.TryStepUntil(70f, () => EndShown))
+        if (!_host.TryStepUntil(flightSeconds, () => EndShown))
         {
             throw new BotStuckException("the aircraft's engine was started from its panel and no flight ended the night");
         }
 
         Check();
+    }
+
+    /// <summary>The runway's code typed at the fence and the aircraft's key in hand.</summary>
+    private void PrepareTheFlight()
+    {
+        var code = ReadBoard("AirportPassword");
+        Once(RunwayCodeTyped, () => UseKeypad("AirportKeypad", code));
+        Fetch("Aircraft Key");
     }
 
     /// <summary>
@@ -1058,7 +1025,7 @@ public sealed class BotPlayer(ContentLibrary library)
         return throk.Transform.Position;
     }
 
-    private static bool IsThrok(GameObject hit)
+    internal static bool IsThrok(GameObject hit)
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {

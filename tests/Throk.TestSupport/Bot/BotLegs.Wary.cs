@@ -1,0 +1,244 @@
+using System.Numerics;
+using Throk.Engine.Animation;
+using Throk.Engine.Core;
+using Throk.Engine.Navigation;
+using Throk.Engine.Physics;
+using Throk.Game.Monster;
+
+namespace Throk.TestSupport.Bot;
+
+/// <summary>
+/// Walking as a careful player does with the Throk about: it keeps an eye out along the way
+/// (the Throk in plain view within the fog, or so close its steps are heard), and on
+/// noticing it breaks off, runs over the mesh to a place away from it and out of its sight,
+/// waits there until it has been neither seen nor heard for a while, and walks on. It knows
+/// only what a player does: where the Throk shows, never where it is heading or what it hunts.
+/// </summary>
+public sealed partial class BotLegs
+{
+    /// <summary>How far the bot notices the Throk in plain view: a dark shape in the fog, twice the Throk's own sight.</summary>
+    private const float NoticeReach = 20f;
+
+    /// <summary>
+    /// How far aside of the Throk the bot keeps its gaze while it watches it: on a nightmare
+    /// night (or with the lamp on, on a normal one) a look in its eyes sends it running.
+    /// </summary>
+    private const float GazeAsideDegrees = 35f;
+
+    /// <summary>
+    /// How near the Throk is heard, through a wall or from behind: its growl carries 18 m and
+    /// its steps 14 m, fading; this near they are plain.
+    /// </summary>
+    private const float HearingReach = 12f;
+
+    /// <summary>The cosine of the widest angle off the view's middle at which the Throk is still in view.</summary>
+    private const float InViewCosine = 0.55f;
+
+    /// <summary>How long the bot waits in its refuge with the Throk out of sight and hearing before it walks on.</summary>
+    private const float CalmSeconds = 5f;
+
+    /// <summary>The most one walk spends fleeing; beyond it, the bot braves the Throk to get on.</summary>
+    private const float FleeingPerWalkSeconds = 120f;
+
+    private static readonly float[] RefugeRings = [7f, 11f, 16f, 22f];
+
+    private readonly NavPath _fleeWay = new();
+    private GameObject? _throk;
+    private bool _fleeing;
+
+    /// <summary>Whether the bot keeps away from the Throk as it walks (not when it means to be caught).</summary>
+    public bool Wary { get; set; }
+
+    /// <summary>How often the bot has broken off to get away from the Throk.</summary>
+    public int Evasions { get; private set; }
+
+    /// <summary>Where the Throk is, when the bot sees it within the fog or hears it close by; null otherwise.</summary>
+    public Vector3? NoticeThrok()
+    {
+        if (_throk is not { IsAlive: true })
+        {
+            _throk = host.Find("Throk");
+        }
+
+        // Lying where it fell after a catch, it is no threat until it comes back from its spawn.
+        if (_throk is not { IsAlive: true, ActiveInHierarchy: true } || _throk.GetComponent<Animator>() is { } body && !body.GetBool("Alive"))
+        {
+            return null;
+        }
+
+        var at = _throk.Transform.Position;
+        var chest = at + new Vector3(0f, 1.2f, 0f);
+        var to = chest - Eyes;
+        var distance = to.Length();
+        if (distance < HearingReach)
+        {
+            return at;
+        }
+
+        if (distance > NoticeReach || Vector3.Dot(to / distance, Controller.camMain!.GameObject.Transform.Forward) < InViewCosine)
+        {
+            return null;
+        }
+
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        return physics.Raycast(Eyes, to / distance, out var hit, distance) && hit.Distance < distance - 0.8f && !BotPlayer.IsThrok(hit.GameObject) ? null : at;
+    }
+
+    /// <summary>
+    /// Gets away from the Throk noticed at <paramref name="throk"/>: to a refuge out of its
+    /// sight, then waits there for calm. Returns the seconds it took.
+    /// </summary>
+    private float Flee(Vector3 throk)
+    {
+        _fleeing = true;
+        Evasions++;
+        var started = host.Engine.Time.Now;
+        try
+        {
+            BotTrace.Write(() => $"the Throk noticed at {throk} from {Feet}: fleeing");
+            var calm = 0f;
+            var replanIn = 0f;
+            var corner = 0;
+            var lastCheck = Feet;
+            var sinceCheck = 0f;
+            var haveWay = false;
+            var dt = host.FrameSeconds;
+            while (!interrupted() && host.Engine.Time.Now - started < 40f)
+            {
+                var seen = NoticeThrok();
+                if (seen is { } now)
+                {
+                    throk = now;
+                    calm = 0f;
+                }
+                else
+                {
+                    calm += dt;
+                }
+
+                if (calm >= CalmSeconds)
+                {
+                    break;
+                }
+
+                replanIn -= dt;
+                if (seen is not null && replanIn <= 0f || !haveWay && replanIn <= 0f)
+                {
+                    haveWay = Refuge(throk) is { } refuge && Mesh.FindPath(Mesh.FindNearest(Feet), Mesh.FindNearest(refuge), _fleeWay);
+                    if (haveWay)
+                    {
+                        ThroughDoorwaysSquarely(_fleeWay.Corners);
+                    }
+
+                    corner = 0;
+                    replanIn = 1.5f;
+                }
+
+                while (haveWay && corner < _fleeWay.Corners.Count && FlatDistance(Feet, _fleeWay.Corners[corner]) < 0.35f)
+                {
+                    corner++;
+                }
+
+                if (!haveWay || corner >= _fleeWay.Corners.Count)
+                {
+                    // In the refuge (or with none to run to): stand still and watch where it was,
+                    // from the corner of the eye.
+                    var (yaw, pitch) = Errors(throk + new Vector3(0f, 1.2f, 0f));
+                    var aside = yaw >= 0f ? yaw - GazeAsideDegrees : yaw + GazeAsideDegrees;
+                    hands.Frame(null, Swipe(aside, pitch));
+                    continue;
+                }
+
+                Step(_fleeWay.Corners[corner], 0f);
+                sinceCheck += dt;
+                if (sinceCheck > 1.5f)
+                {
+                    // Stuck on the way (a leaf, a body): choose afresh.
+                    if (FlatDistance(Feet, lastCheck) < 0.3f)
+                    {
+                        replanIn = 0f;
+                        haveWay = false;
+                    }
+
+                    lastCheck = Feet;
+                    sinceCheck = 0f;
+                }
+            }
+        }
+        finally
+        {
+            hands.Lift();
+            _fleeing = false;
+        }
+
+        return host.Engine.Time.Now - started;
+    }
+
+    /// <summary>
+    /// A place on the mesh to run to from the Throk at <paramref name="throk"/>: farther from it
+    /// than the bot stands, reached by a way that does not pass it, best out of its sight.
+    /// </summary>
+    private Vector3? Refuge(Vector3 throk)
+    {
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        var feet = Feet;
+        var apart = FlatDistance(feet, throk);
+        var throkEyes = throk + new Vector3(0f, 1.8f, 0f);
+        Vector3? best = null;
+        var sight = ThrokController.SightDistance;
+        var bestScore = float.NegativeInfinity;
+        foreach (var ring in RefugeRings)
+        {
+            for (var i = 0; i < 16; i++)
+            {
+                var heading = i * MathF.PI / 8f;
+                var ground = Mesh.FindNearest(feet + (new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)) * ring));
+                if (!ground.IsValid || FlatDistance(ground.Point, throk) < apart + 3f)
+                {
+                    continue;
+                }
+
+                var way = WayTo(ground.Point);
+                if (way is null || way.HorizontalLength > ring * 2.5f || Passes(way.Corners, throk, MathF.Min(apart * 0.8f, 6f)))
+                {
+                    continue;
+                }
+
+                var standing = ground.Point + new Vector3(0f, 1.6f, 0f);
+                var look = standing - throkEyes;
+                var length = look.Length();
+                var hidden = length > sight || physics.Raycast(throkEyes, look / length, out var hit, length) && hit.Distance < length - 0.5f && !BotPlayer.IsThrok(hit.GameObject) && hit.GameObject.Name != "Player";
+                var score = (hidden ? 30f : 0f) + FlatDistance(ground.Point, throk) - (way.HorizontalLength * 0.4f);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = ground.Point;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Whether a way's legs come within <paramref name="clearance"/> of the Throk.</summary>
+    private bool Passes(List<Vector3> corners, Vector3 throk, float clearance)
+    {
+        var from = Feet;
+        var at = new Vector2(throk.X, throk.Z);
+        foreach (var corner in corners)
+        {
+            var a = new Vector2(from.X, from.Z);
+            var b = new Vector2(corner.X, corner.Z);
+            var along = b - a;
+            var t = along.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(at - a, along) / along.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(a + (along * t), at) < clearance)
+            {
+                return true;
+            }
+
+            from = corner;
+        }
+
+        return false;
+    }
+}
