@@ -120,24 +120,8 @@ internal sealed class PostProcessor : IDisposable
     /// eight-bit ones; where the driver cannot draw into half floats, an eight-bit one (the
     /// tone curve then only sees light up to white).
     /// </summary>
-    private static unsafe RenderTexture2D LoadLightTexture(int width, int height)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
-        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        var complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        if (complete)
-        {
-            return target;
-        }
-
-        Raylib.UnloadRenderTexture(target);
-        return Raylib.LoadRenderTexture(width, height);
-    }
+    private static RenderTexture2D LoadLightTexture(int width, int height) =>
+        LoadTarget(width, height, PixelFormat.UncompressedR16G16B16A16, withDepth: true);
 
     /// <summary>
     /// An eight-bit render texture without a depth buffer, for the full-screen passes: they
@@ -145,12 +129,22 @@ internal sealed class PostProcessor : IDisposable
     /// as many bytes of this process's memory as the colour. Where the driver will not draw
     /// into colour alone, raylib's own kind.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColorTexture(int width, int height)
+    private static RenderTexture2D LoadColorTexture(int width, int height) =>
+        LoadTarget(width, height, PixelFormat.UncompressedR8G8B8A8, withDepth: false);
+
+    /// <summary>A framebuffer of <paramref name="format"/> colour, with a depth buffer when asked; raylib's own eight-bit kind where the driver refuses it.</summary>
+    private static unsafe RenderTexture2D LoadTarget(int width, int height, PixelFormat format, bool withDepth)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
         Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (withDepth)
+        {
+            target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
+            Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+
         var complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
         if (complete)
