@@ -17,6 +17,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
     // The forward programs, each built when a draw first needs it (and the level's likely
     // ones behind the loading screen, see WarmUp).
+    /// <summary>Metres from the eye within which opaque surfaces go into the depth buffer before they are lit.</summary>
+    private const float OccluderReach = 8f;
+
     private readonly Dictionary<ForwardVariant, ForwardProgram> _programs = [];
     private readonly ShaderProgram _xray;
     private readonly ShaderProgram _depth;
@@ -242,13 +245,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Over a view cleared to the fog's colour, what lies wholly in the fog changes nothing;
         // over another camera's picture it still hides what is behind it.
         var seen = cleared ? SightDistance(graphics) : float.PositiveInfinity;
-        // Opaque surfaces first: their depth alone, then their light where the depth test finds
-        // them seen (a pixel's light costs far more than its depth, and walls stand behind
-        // walls); see-through ones (glass, water) over them without hiding each other.
+        // Opaque surfaces first: the depth alone of those near the eye, then all of them lit,
+        // nearest first, where the depth test finds them seen. A pixel's light costs far more
+        // than its depth, and the walls around the eye hide most of what stands behind them;
+        // farther surfaces are seen through gaps, and a depth pass for them costs more than it
+        // saves. See-through ones (glass, water) last, over them without hiding each other.
         FindSeen(graphics, camera, frustum, seen, transparent: false);
-        DrawDepthOnly();
-        Rlgl.DisableDepthMask();
+        DrawDepthOnly(OccluderReach);
         DrawSeenLit(graphics);
+        Rlgl.DisableDepthMask();
         FindSeen(graphics, camera, frustum, seen, transparent: true);
         DrawSeenLit(graphics);
         Rlgl.EnableDepthMask();
@@ -296,20 +301,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>What <see cref="FindSeen"/> found, into the depth buffer only.</summary>
-    private void DrawDepthOnly()
+    /// <summary>What <see cref="FindSeen"/> found within <paramref name="reach"/> of the eye, into the depth buffer only.</summary>
+    private void DrawDepthOnly(float reach)
     {
         Rlgl.ColorMask(false, false, false, false);
         _material.Shader = _depth.Shader;
         _material.Maps[0].Texture = _white;
-        foreach (var (_, index) in _drawOrder)
+        foreach (var (distance, index) in _drawOrder)
         {
+            if (distance >= reach)
+            {
+                break;
+            }
+
             Draw(_chunks[index].Mesh, Matrix4x4.Identity);
         }
 
-        foreach (var (renderer, world, _) in _seenRenderers)
+        foreach (var (renderer, world, bounds) in _seenRenderers)
         {
-            Draw(MeshFor(renderer.DrawnMesh), world);
+            if (bounds.DistanceTo(_eye) < reach)
+            {
+                Draw(MeshFor(renderer.DrawnMesh), world);
+            }
         }
 
         Rlgl.ColorMask(true, true, true, true);
