@@ -73,6 +73,7 @@ public sealed class RenderBench : IBenchmark
         var gameMs = Median(game);
         var bareMs = Median(bare);
         Console.WriteLine($"render: {shapes.Count} boxes in {host.Renderer.StaticChunkCount} chunks, {host.Renderer.DrawCalls} draw calls a frame");
+        Console.WriteLine($"render: a frame of ours min {game.Min():0.00} ms median {gameMs:0.00} ms, the bare program's min {bare.Min():0.00} ms median {bareMs:0.00} ms; {game.Count} runs of {FramesPerRun} frames each");
         // Software rendering under Xvfb is slow at filling pixels; the ratio is the figure that matters.
         yield return new Figure("render.frame_3000_boxes", gameMs, "ms", 50);
         yield return new Figure("render.frame_bare_one_mesh", bareMs, "ms", 50);
