@@ -121,6 +121,9 @@ public sealed class EngineContext
 
     internal long NextSerial() => ++_serial;
 
+    /// <summary>The names of the objects active in the hierarchy, for lookups by name.</summary>
+    internal ActiveNames ActiveNames { get; } = new();
+
     // ---- The clock of a replay ---------------------------------------------------------
 
     /// <summary>The clock as it stands now (see <see cref="RestoreClock"/>).</summary>

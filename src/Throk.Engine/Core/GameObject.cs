@@ -11,11 +11,12 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private string _name;
 
     internal GameObject(EngineContext engine, string name, Scene? scene)
     {
         Engine = engine;
-        Name = name;
+        _name = name;
         Serial = engine.NextSerial();
         Transform = new Transform(this);
         Scene = scene;
@@ -24,7 +25,20 @@ public sealed class GameObject
     public EngineContext Engine { get; }
 
     /// <summary>The exact name; lookups compare it case-sensitively.</summary>
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (ActiveInHierarchy)
+            {
+                Engine.ActiveNames.Remove(_name);
+                Engine.ActiveNames.Add(value);
+            }
+
+            _name = value;
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -267,6 +281,15 @@ public sealed class GameObject
         }
 
         ActiveInHierarchy = now;
+        if (now)
+        {
+            Engine.ActiveNames.Add(_name);
+        }
+        else
+        {
+            Engine.ActiveNames.Remove(_name);
+        }
+
         if (now)
         {
             // Wake and enable this object's components first, then the children's.

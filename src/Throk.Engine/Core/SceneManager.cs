@@ -90,6 +90,11 @@ public sealed class SceneManager
     /// <summary>The first active object with this exact name, in the active scene first, then the kept objects.</summary>
     public GameObject? Find(string name)
     {
+        if (!_engine.ActiveNames.Any(name))
+        {
+            return null;
+        }
+
         foreach (var scene in SearchOrder())
         {
             var found = scene.FindFirst(o => o.ActiveInHierarchy && o.Name == name);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -24,6 +25,8 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     private HashSet<(Collider, Collider)> _currentSet = [];
     private HashSet<(Collider, Collider)> _previousSet = [];
     private readonly List<Component> _receivers = [];
+    private readonly List<Candidate> _moving = [];
+    private readonly List<Candidate> _statics = [];
 
     /// <summary>The pairs found at the last step, trigger first.</summary>
     public IReadOnlyList<(Collider Trigger, Collider Other)> Pairs => _current;
@@ -55,6 +58,18 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     private void Collect()
     {
+        // Every trigger is tested against the same colliders: what each test needs of them is
+        // read once a step, in the order they joined the world, so the pairs come in that order.
+        _moving.Clear();
+        foreach (var rb in world.Bodies)
+        {
+            foreach (var other in rb.Colliders)
+            {
+                Gather(_moving, other, rb.JBody);
+            }
+        }
+
+        var staticsGathered = false;
         foreach (var trigger in world.Triggers)
         {
             if (trigger.Shape is not { } shape || !trigger.IsActiveAndEnabled || trigger.GameObject.IsDestroyed)
@@ -73,47 +88,53 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             var position = transform.Position.ToJ();
             var orientation = transform.Rotation.ToJ();
             shape.CalculateBoundingBox(orientation, position, out var box);
-
-            foreach (var rb in world.Bodies)
-            {
-                foreach (var other in rb.Colliders)
-                {
-                    Test(trigger, shape, orientation, position, box, other, rb.JBody!);
-                }
-            }
+            var test = new TriggerTest(trigger, shape, orientation, position, box);
+            TestAll(test, _moving);
 
             if (trigger.Body is not null)
             {
-                foreach (var other in world.StaticColliders)
+                if (!staticsGathered)
                 {
-                    Test(trigger, shape, orientation, position, box, other, other.StaticBody!);
+                    _statics.Clear();
+                    foreach (var other in world.StaticColliders)
+                    {
+                        Gather(_statics, other, other.StaticBody);
+                    }
+
+                    staticsGathered = true;
                 }
+
+                TestAll(test, _statics);
             }
         }
     }
 
-    private void Test(Collider trigger, ColliderShape shape, JQuaternion orientation, JVector position, JBoundingBox box, Collider other, Jitter2.Dynamics.RigidBody body)
+    private static void Gather(List<Candidate> into, Collider other, Jitter2.Dynamics.RigidBody? body)
     {
-        if (other.Shape is not { } otherShape
-            || (other.Body == trigger.Body && trigger.Body is not null)
-            || other.GameObject.IsDestroyed
-            || world.LayersIgnore(trigger.GameObject.Layer, other.GameObject.Layer))
+        if (other.Shape is { } otherShape && !other.GameObject.IsDestroyed)
         {
-            return;
+            into.Add(new Candidate(other, otherShape, body!, other.Body, other.GameObject.Layer, otherShape.WorldBoundingBox));
         }
+    }
 
-        var otherBox = otherShape.WorldBoundingBox;
-        if (JBoundingBox.Disjoint(box, otherBox))
+    private void TestAll(in TriggerTest trigger, List<Candidate> candidates)
+    {
+        var triggerBody = trigger.Collider.Body;
+        var layer = trigger.Collider.GameObject.Layer;
+        foreach (ref readonly var other in CollectionsMarshal.AsSpan(candidates))
         {
-            return;
-        }
+            if ((other.Owner == triggerBody && triggerBody is not null)
+                || world.LayersIgnore(layer, other.Layer)
+                || JBoundingBox.Disjoint(trigger.Box, other.Box))
+            {
+                continue;
+            }
 
-        var bodyOrientation = body.Orientation;
-        var bodyPosition = body.Position;
-        if (NarrowPhase.Overlap(shape, (RigidBodyShape)otherShape, orientation, bodyOrientation, position, bodyPosition))
-        {
-            _current.Add((trigger, other));
-            _currentSet.Add((trigger, other));
+            if (NarrowPhase.Overlap(trigger.Shape, (RigidBodyShape)other.Shape, trigger.Orientation, other.Body.Orientation, trigger.Position, other.Body.Position))
+            {
+                _current.Add((trigger.Collider, other.Collider));
+                _currentSet.Add((trigger.Collider, other.Collider));
+            }
         }
     }
 
@@ -152,4 +173,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
         _receivers.Clear();
     }
+
+    /// <summary>A trigger as placed this step.</summary>
+    private readonly record struct TriggerTest(Collider Collider, ColliderShape Shape, JQuaternion Orientation, JVector Position, JBoundingBox Box);
+
+    /// <summary>A collider a trigger may hold: its physics body (<paramref name="Owner"/> is the rigid body it moves with, if any).</summary>
+    private readonly record struct Candidate(Collider Collider, ColliderShape Shape, Jitter2.Dynamics.RigidBody Body, Rigidbody? Owner, int Layer, JBoundingBox Box);
 }

@@ -34,6 +34,30 @@ public sealed class ObjectTests
         Assert.Same(b.Transform, a.Transform.Find("Door"));
     }
 
+    [Fact]
+    public void Find_by_name_follows_showing_hiding_renaming_and_destroying()
+    {
+        var host = new HeadlessHost();
+        var panel = host.Engine.CreateObject("Panel");
+        var screen = host.Engine.CreateObject("finalScreen", panel.Transform);
+        panel.SetActive(false);
+        Assert.Null(host.Find("finalScreen"));
+
+        panel.SetActive(true);
+        Assert.Same(screen, host.Find("finalScreen"));
+
+        screen.Name = "winPanel";
+        Assert.Null(host.Find("finalScreen"));
+        Assert.Same(screen, host.Find("winPanel"));
+
+        var twin = host.Engine.CreateObject("winPanel");
+        screen.Destroy();
+        host.Step();
+        Assert.Same(twin, host.Find("winPanel"));
+        twin.DestroyNow();
+        Assert.Null(host.Find("winPanel"));
+    }
+
     [Theory]
     [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]
     [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]
