@@ -3,6 +3,7 @@ using Throk.Engine.Animation;
 using Throk.Engine.Core;
 using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
+using Throk.Game;
 using Throk.Game.Monster;
 
 namespace Throk.TestSupport.Bot;
@@ -24,6 +25,9 @@ public sealed partial class BotLegs
     /// night (or with the lamp on, on a normal one) a look in its eyes sends it running.
     /// </summary>
     private const float GazeAsideDegrees = 35f;
+
+    /// <summary>How far below the level the bot keeps its view as it walks where a look provokes the Throk.</summary>
+    private const float EyesDownDegrees = 10f;
 
     /// <summary>
     /// How near the Throk is heard, through a wall or from behind: its growl carries 18 m and
@@ -70,7 +74,10 @@ public sealed partial class BotLegs
         var chest = at + new Vector3(0f, 1.2f, 0f);
         var to = chest - Eyes;
         var distance = to.Length();
-        if (distance < HearingReach)
+
+        // On a nightmare night the chase warning on screen (and the scream with it) is enough:
+        // it is coming, wherever it is.
+        if (distance < HearingReach || Nightmare && ChaseWarningShown)
         {
             return at;
         }
@@ -83,6 +90,25 @@ public sealed partial class BotLegs
         var physics = host.Engine.GetSystem<PhysicsWorld>();
         return physics.Raycast(Eyes, to / distance, out var hit, distance) && hit.Distance < distance - 0.8f && !BotPlayer.IsThrok(hit.GameObject) ? null : at;
     }
+
+    /// <summary>The on-screen chase warning is up (springing up, not shrinking away): the Throk is after the player.</summary>
+    private bool ChaseWarningShown =>
+        host.Find("OnChase") is { ActiveInHierarchy: true } warning && warning.GetComponent<Animator>() is { } shown && shown.GetBool("OnChase");
+
+    /// <summary>
+    /// How far down the bot keeps its eyes as it walks where a look in the Throk's eyes sends it
+    /// running: the middle of the view then meets the floor some 9 m ahead, short of a Throk
+    /// far down a long way that the fog hides.
+    /// </summary>
+    private float WalkingPitch => Wary && Nightmare ? EyesDownDegrees : 0f;
+
+    /// <summary>
+    /// The player chose a nightmare night: the Throk walks faster than the player runs, runs
+    /// three times as fast at a look in its eyes, and a flight must hold until it is truly calm.
+    /// </summary>
+    private bool Nightmare => _nightmare ??= host.Find("GameManager")?.GetComponent<GameManager>()?.difficulty == 2;
+
+    private bool? _nightmare;
 
     /// <summary>
     /// Gets away from the Throk noticed at <paramref name="throk"/>: to a refuge out of its
@@ -105,13 +131,16 @@ public sealed partial class BotLegs
             var dt = host.FrameSeconds;
             while (!interrupted() && host.Engine.Time.Now - started < 40f)
             {
+                // Running, the bot faces its way and not the Throk behind: on a nightmare night
+                // only standing watch in the refuge, with the chase warning down, is it calm.
                 var seen = NoticeThrok();
+                var watching = !Nightmare || !haveWay || corner >= _fleeWay.Corners.Count;
                 if (seen is { } now)
                 {
                     throk = now;
                     calm = 0f;
                 }
-                else
+                else if (watching)
                 {
                     calm += dt;
                 }
@@ -149,7 +178,7 @@ public sealed partial class BotLegs
                     continue;
                 }
 
-                Step(_fleeWay.Corners[corner], 0f);
+                Step(_fleeWay.Corners[corner], WalkingPitch);
                 sinceCheck += dt;
                 if (sinceCheck > 1.5f)
                 {

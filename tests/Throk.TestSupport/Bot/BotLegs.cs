@@ -135,7 +135,7 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
                 lastCheck = Feet;
             }
 
-            Step(aim, 0f);
+            Step(aim, WalkingPitch);
         }
 
         hands.Lift();
