@@ -90,7 +90,7 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
             }
 
             // The Throk noticed on the way: get away from it first, then walk on from wherever that led.
-            if (Wary && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
+            if (Wary && !Hurried && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
             {
                 fled += Flee(throk);
                 doors = -1;
@@ -326,7 +326,7 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
         {
             // Looking for something to work, the bot still keeps an eye out: it gets away first,
             // comes back to where it stood (what it means to work is in reach from there) and looks again.
-            if (Wary && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
+            if (Wary && !Hurried && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
             {
                 var stood = Feet;
                 fled += Flee(throk);
