@@ -36,6 +36,9 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
 
     public Vector3 Eyes => Controller.camMain!.GameObject.Transform.Position;
 
+    /// <summary>Where the bot looks.</summary>
+    public Vector3 Facing => Controller.camMain!.GameObject.Transform.Forward;
+
     public Vector3 Feet => Controller.player!.Transform.Position - new Vector3(0f, 0.9f, 0f);
 
     private float Yaw
