@@ -29,6 +29,24 @@ public sealed class BotTests
         Assert.True(result.PlaySeconds > 10f && result.Inputs > 100, result.Line);
     }
 
+    /// <summary>
+    /// Meaning to be caught, the bot goes where the Throk was last seen or heard (where the
+    /// level starts it, at first) and round the haunts nearest there, and walks at it once it
+    /// is in view or earshot: a few minutes of play, where wandering the haunts took a quarter
+    /// of an hour.
+    /// </summary>
+    [Theory]
+    [InlineData(15, 0)]
+    [InlineData(105, 1)]
+    [InlineData(105, 2)]
+    public void Meaning_to_be_caught_the_bot_goes_to_the_Throk_and_is_caught_within_minutes(int seed, int difficulty)
+    {
+        var result = new BotPlayer(GameContent.Shared).Play(seed, difficulty, BotEnding.Caught);
+
+        Assert.True(result.Reached, result.Line);
+        Assert.True(result.PlaySeconds < 240f, result.Line);
+    }
+
     [Theory]
     [InlineData(BotEnding.Caught, 5, 3, "an exploration night has no Throk to be caught by")]
     [InlineData(BotEnding.Jump, GameManager.NewGameSeeds, 0, "seeds are 0 to 122 and difficulties 0 to 3")]

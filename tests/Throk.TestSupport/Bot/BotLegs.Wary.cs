@@ -53,6 +53,13 @@ public sealed partial class BotLegs
     /// <summary>Whether the bot keeps away from the Throk as it walks (not when it means to be caught).</summary>
     public bool Wary { get; set; }
 
+    /// <summary>
+    /// Whether the bot is in too much of a hurry to flee: once the rocket's countdown runs, its
+    /// way off the island comes first. The countdown outranks fleeing: a catch costs a revive
+    /// and play goes on, the countdown run out costs the night.
+    /// </summary>
+    public bool Hurried { get; set; }
+
     /// <summary>How often the bot has broken off to get away from the Throk.</summary>
     public int Evasions { get; private set; }
 

@@ -23,6 +23,9 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
     private readonly NavPath _path = new();
     private List<NavDoorway>? _doorways;
 
+    // The flight whose foot the trace last named: the way is planned again and again on the way.
+    private GameObject? _flightNote;
+
     // Where the bot crosses each doorway, off its middle: a wide gate's leaves may leave only part of it open.
     private readonly Dictionary<string, float> _shifts = new(StringComparer.Ordinal);
     private PlayerController? _controller;
@@ -32,6 +35,9 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
     private NavMesh Mesh => host.Engine.GetSystem<NavigationSystem>().Mesh ?? throw new BotStuckException("the level has no navigation mesh");
 
     public Vector3 Eyes => Controller.camMain!.GameObject.Transform.Position;
+
+    /// <summary>Where the bot looks.</summary>
+    public Vector3 Facing => Controller.camMain!.GameObject.Transform.Forward;
 
     public Vector3 Feet => Controller.player!.Transform.Position - new Vector3(0f, 0.9f, 0f);
 
@@ -87,7 +93,7 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
             }
 
             // The Throk noticed on the way: get away from it first, then walk on from wherever that led.
-            if (Wary && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
+            if (Wary && !Hurried && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
             {
                 fled += Flee(throk);
                 doors = -1;
@@ -107,6 +113,7 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
 
                 corner = 0;
                 ThroughDoorwaysSquarely(_path.Corners);
+                OntoFlightsFromTheirFoot(_path.Corners);
             }
 
             while (corner < _path.Corners.Count - 1 && FlatDistance(Feet, _path.Corners[corner]) < 0.35f)
@@ -204,6 +211,73 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
         }
     }
 
+    /// <summary>
+    /// The mesh joins the floor to a flight of stairs (or a ramp) along its side wherever the
+    /// side stands no higher than the climb of the Throk, but a body cannot step up that face
+    /// nor walk off it cleanly: a way that goes onto or off a flight over its side goes along
+    /// the face to where the side is low (the foot) and crosses there, as a player takes stairs.
+    /// </summary>
+    private void OntoFlightsFromTheirFoot(List<Vector3> corners)
+    {
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        var from = Feet;
+        for (var i = 0; i < corners.Count; i++)
+        {
+            var to = corners[i];
+            var up = to.Y > from.Y;
+            var (low, high) = up ? (from, to) : (to, from);
+            var flat = new Vector3(high.X - low.X, 0f, high.Z - low.Z);
+            var length = flat.Length();
+            if (high.Y - low.Y > LowLedge && length > 0.05f
+                && physics.Raycast(low + new Vector3(0f, LowLedge, 0f), flat / length, out var face, length + 0.3f)
+                && MathF.Abs(face.Normal.Y) < 0.3f
+                && FootAlong(face, low.Y) is { } foot)
+            {
+                // The face's normal points out to the floor's side.
+                var outward = Vector3.Normalize(face.Normal with { Y = 0f }) * 0.7f;
+                corners.Insert(i, up ? foot + outward : foot - outward);
+                corners.Insert(i + 1, up ? foot - outward : foot + outward);
+                if (_flightNote != face.GameObject)
+                {
+                    _flightNote = face.GameObject;
+                    BotTrace.Write(() => $"{(up ? "onto" : "off")} {face.GameObject.Path} at its foot near {foot}, not over its side at {face.Point}");
+                }
+
+                i += 2;
+            }
+
+            from = corners[i];
+        }
+    }
+
+    /// <summary>A face only a step high (the floor side of a flight's foot) is walked over; higher stops a body.</summary>
+    private const float LowLedge = 0.12f;
+
+    /// <summary>Where along a flight's side face, nearest the point it was met, the side is no higher than a step.</summary>
+    private Vector3? FootAlong(RaycastHit face, float floor)
+    {
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        var normal = Vector3.Normalize(face.Normal with { Y = 0f });
+        var along = new Vector3(-normal.Z, 0f, normal.X);
+        float? Top(Vector3 at) =>
+            physics.Raycast(at with { Y = floor + 1f }, -Vector3.UnitY, out var down, 1.5f) ? floor + 1f - down.Distance : null;
+
+        for (var distance = 0.25f; distance <= 8f; distance += 0.25f)
+        {
+            foreach (var sign in new[] { 1f, -1f })
+            {
+                var point = face.Point + (along * sign * distance);
+                if (Top(point - (normal * 0.3f)) is { } top && top - floor < LowLedge
+                    && Top(point + (normal * 0.5f)) is { } ground && MathF.Abs(ground - floor) < LowLedge)
+                {
+                    return point with { Y = floor };
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Walks straight at <paramref name="toward"/>, off the mesh if need be (a drop, a jump), until <paramref name="done"/>.</summary>
     public bool WalkStraight(Vector3 toward, float limitSeconds, Func<bool> done)
     {
@@ -255,7 +329,7 @@ public sealed partial class BotLegs(HeadlessHost host, BotHands hands, Func<bool
         {
             // Looking for something to work, the bot still keeps an eye out: it gets away first,
             // comes back to where it stood (what it means to work is in reach from there) and looks again.
-            if (Wary && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
+            if (Wary && !Hurried && !_fleeing && fled < FleeingPerWalkSeconds && NoticeThrok() is { } throk)
             {
                 var stood = Feet;
                 fled += Flee(throk);

@@ -119,6 +119,9 @@ public sealed partial class BotPlayer
         Use("StarterNuke", () => true);
         _host.StepSeconds(1.6f);
         Use("RedNukeButton", () => true);
+
+        // The countdown runs: from here the way out comes before keeping clear of the Throk.
+        _legs.Hurried = true;
         Check();
     });
 
