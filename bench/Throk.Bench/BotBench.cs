@@ -26,7 +26,8 @@ public sealed class BotBench : IBenchmark
             ? n
             : Environment.ProcessorCount;
         var seeds = Enumerable.Range(0, GameManager.NewGameSeeds).Where(s => whole || s % SampleEvery == 0).ToList();
-        var sweep = BotSweep.Run(GameContent.Load(), seeds, cores);
+        // Each night's line as it ends, on the error stream: the whole sweep is long to watch.
+        var sweep = BotSweep.Run(GameContent.Load(), seeds, cores, progress: line => Console.Error.WriteLine(line));
         Console.Write(sweep.Table());
         var share = sweep.Runs.Count == 0 ? 0 : sweep.Reached * 100.0 / sweep.Runs.Count;
         var which = whole ? "" : $".every_{SampleEvery}th_seed";
