@@ -112,12 +112,18 @@ public sealed partial class BotPlayer
         Check();
     });
 
-    /// <summary>The mysterious key lifts the starter's cover; the red button under it arms the countdown.</summary>
+    /// <summary>
+    /// The mysterious key lifts the starter's cover; the red button under it arms the countdown.
+    /// The cover stays up, so a night played on after a catch between the two goes straight to the button.
+    /// </summary>
     private void ArmTheLaunch() => Once("the launch armed", () =>
     {
-        Fetch("Mysterious Key");
-        Use("StarterNuke", () => true);
-        _host.StepSeconds(1.6f);
+        Once("the starter's cover lifted", () =>
+        {
+            Fetch("Mysterious Key");
+            Use("StarterNuke", () => true);
+            _host.StepSeconds(1.6f);
+        });
         Use("RedNukeButton", () => true);
 
         // The countdown runs: from here the way out comes before keeping clear of the Throk.
