@@ -19,6 +19,8 @@ public sealed class BotTests
     [InlineData(BotEnding.Caught, 3, 2)]
     [InlineData(BotEnding.Boat, 0, 0)]
     [InlineData(BotEnding.Plane, 12, 3)]
+    // A nightmare night lost to the catch limit until the bot took the shotgun and used it.
+    [InlineData(BotEnding.Plane, 79, 2)]
     public void The_bot_plays_a_new_night_to_the_ending(BotEnding ending, int seed, int difficulty)
     {
         var result = new BotPlayer(GameContent.Shared).Play(seed, difficulty, ending);

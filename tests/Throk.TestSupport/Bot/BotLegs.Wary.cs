@@ -5,6 +5,7 @@ using Throk.Engine.Navigation;
 using Throk.Engine.Physics;
 using Throk.Game;
 using Throk.Game.Monster;
+using Throk.Game.Player;
 
 namespace Throk.TestSupport.Bot;
 
@@ -35,6 +36,16 @@ public sealed partial class BotLegs
     /// </summary>
     private const float HearingReach = 12f;
 
+    /// <summary>
+    /// How near the Throk must be, in plain view, before the armed bot turns and shoots it on a
+    /// nightmare night: only when a catch is at hand, since every fall brings it back at its
+    /// spawn for good faster, as a catch does.
+    /// </summary>
+    private const float ShotReach = 9f;
+
+    /// <summary>How long the bot turns toward the Throk for a shot before it gives up and runs on.</summary>
+    private const float AimSeconds = 0.6f;
+
     /// <summary>The cosine of the widest angle off the view's middle at which the Throk is still in view.</summary>
     private const float InViewCosine = 0.55f;
 
@@ -46,7 +57,18 @@ public sealed partial class BotLegs
 
     private static readonly float[] RefugeRings = [7f, 11f, 16f, 22f];
 
+    /// <summary>
+    /// How many times a night the bot knocks the Throk down: each fall brings it back for good
+    /// faster, so past a few a shot saves less than it costs.
+    /// </summary>
+    private const int MostShots = 3;
+
+    /// <summary>How long after turning for a shot the bot runs before it turns for another.</summary>
+    private const float ShotPauseSeconds = 1f;
+
     private readonly NavPath _fleeWay = new();
+    private float _nextShot;
+    private int _shots;
     private GameObject? _throk;
     private bool _fleeing;
 
@@ -141,6 +163,14 @@ public sealed partial class BotLegs
                 // Running, the bot faces its way and not the Throk behind: on a nightmare night
                 // only standing watch in the refuge, with the chase warning down, is it calm.
                 var seen = NoticeThrok();
+                if (seen is { } close && Shoot(close))
+                {
+                    // Down for a while and back at its spawn: the bot stands watch where it is.
+                    seen = null;
+                    haveWay = false;
+                    replanIn = float.PositiveInfinity;
+                }
+
                 var watching = !Nightmare || !haveWay || corner >= _fleeWay.Corners.Count;
                 if (seen is { } now)
                 {
@@ -209,6 +239,70 @@ public sealed partial class BotLegs
 
         return host.Engine.Time.Now - started;
     }
+
+    /// <summary>
+    /// The fire button is on screen: the shotgun has been taken, and a shot along the look ray
+    /// knocks the Throk down.
+    /// </summary>
+    private bool Armed => host.Find("fireButton") is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// On a nightmare night, armed, with the Throk in plain view near by: turns on it and fires
+    /// once the aiming dot is on it, as a cornered player would. A look in its eyes sets it
+    /// running at the bot, so the shot must come at once or not at all. True when it went down.
+    /// </summary>
+    private bool Shoot(Vector3 throk)
+    {
+        if (!Nightmare || !Armed || Hurried || _shots >= MostShots || _throk is null || host.Engine.Time.Now < _nextShot || !host.Engine.Input.PlayControlsActive || FlatDistance(Feet, throk) > ShotReach)
+        {
+            return false;
+        }
+
+        // Missed or not, the bot runs a while before it turns on it again.
+        _nextShot = host.Engine.Time.Now + ShotPauseSeconds;
+
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        var chest = throk + new Vector3(0f, 1.2f, 0f);
+        var to = chest - Eyes;
+        var length = to.Length();
+        if (!physics.Raycast(Eyes, to / length, out var clear, length + 1f) || !BotPlayer.IsThrok(clear.GameObject))
+        {
+            return false;
+        }
+
+        hands.Lift();
+        for (var frame = 0; frame < (int)(AimSeconds / host.FrameSeconds) && !interrupted(); frame++)
+        {
+            chest = _throk.Transform.Position + new Vector3(0f, 1.2f, 0f);
+            if (DotOnThrok())
+            {
+                // The look finger off the screen first, so the view holds still for the press.
+                hands.Lift();
+                if (DotOnThrok() && hands.Press("fireButton") && Down(_throk))
+                {
+                    _shots++;
+                    BotTrace.Write(() => $"shot the Throk at {_throk.Transform.Position} from {Feet}");
+                    return true;
+                }
+
+                BotTrace.Write(() => $"missed the Throk at {_throk.Transform.Position} from {Feet}");
+                break;
+            }
+
+            var (yaw, pitch) = Errors(chest);
+            hands.Frame(null, Swipe(yaw, pitch));
+        }
+
+        hands.Lift();
+        return false;
+    }
+
+    /// <summary>The Throk lies where it fell.</summary>
+    private static bool Down(GameObject throk) => throk.GetComponent<Animator>() is { } body && !body.GetBool("Alive");
+
+    /// <summary>The aiming dot in the middle of the screen lies on the Throk's shape.</summary>
+    private bool DotOnThrok() =>
+        Controller.camMain!.GameObject.GetComponent<RayCast>()?.CastLookRay() is { } hit && hit.GameObject.Name == "Throk";
 
     /// <summary>
     /// A place on the mesh to run to from the Throk at <paramref name="throk"/>: farther from it

@@ -43,6 +43,8 @@ public sealed partial class BotPlayer(ContentLibrary library)
     private const string RunwayCodeTyped = "the runway's code typed";
     private const string NukeRoomCodeTyped = "the nuke room's code typed";
     private const string NukeRoomPaper = "Mysterious Password";
+    private const string ShotgunPickUp = "Shotgun Pick-up";
+    private const string ShotgunTaken = "the shotgun taken";
     private const string SeemsToBe = "Seems to be: ";
     private const string InventoryPanel = "inventoryPanel";
     private const string NeedMoreEnergium = "I should find more energium before I escape";
@@ -273,9 +275,11 @@ public sealed partial class BotPlayer(ContentLibrary library)
                 Hunt();
                 break;
             case BotEnding.Plane:
+                Arm();
                 FlyOut();
                 break;
             case BotEnding.Boat:
+                Arm();
                 SailOut();
                 break;
             case BotEnding.Nuke:
@@ -305,6 +309,30 @@ public sealed partial class BotPlayer(ContentLibrary library)
             default:
                 throw new BotStuckException($"no play leads to {ending.Name()}");
         }
+    }
+
+    /// <summary>
+    /// On a nightmare night, where the Throk outwalks the player, the shotgun in the hotel's
+    /// office first: cornered, a shot knocks the Throk down. Played on without it when the
+    /// way there stays shut.
+    /// </summary>
+    private void Arm()
+    {
+        if (_difficulty != 2 || _done.Contains(ShotgunTaken))
+        {
+            return;
+        }
+
+        try
+        {
+            Use(ShotgunPickUp, () => _host.Find("fireButton") is { ActiveInHierarchy: true });
+        }
+        catch (BotStuckException stuck)
+        {
+            Trace($"no shotgun: {stuck.Message}");
+        }
+
+        _done.Add(ShotgunTaken);
     }
 
     /// <summary>Goes up to a machine of the level, opening the way as needed, and taps it until <paramref name="worked"/>.</summary>
