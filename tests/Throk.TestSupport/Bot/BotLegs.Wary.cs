@@ -94,7 +94,7 @@ public sealed partial class BotLegs
         }
 
         // Lying where it fell after a catch, it is no threat until it comes back from its spawn.
-        if (_throk is not { IsAlive: true, ActiveInHierarchy: true } || _throk.GetComponent<Animator>() is { } body && !body.GetBool("Alive"))
+        if (_throk is not { IsAlive: true, ActiveInHierarchy: true } || Down(_throk))
         {
             return null;
         }
@@ -298,7 +298,7 @@ public sealed partial class BotLegs
     }
 
     /// <summary>The Throk lies where it fell.</summary>
-    private static bool Down(GameObject throk) => throk.GetComponent<Animator>() is { } body && !body.GetBool("Alive");
+    internal static bool Down(GameObject throk) => throk.GetComponent<Animator>() is { } body && !body.GetBool("Alive");
 
     /// <summary>The aiming dot in the middle of the screen lies on the Throk's shape.</summary>
     private bool DotOnThrok() =>

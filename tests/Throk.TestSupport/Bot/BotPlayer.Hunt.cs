@@ -159,7 +159,7 @@ public sealed partial class BotPlayer
         }
 
         var throk = _host.Find("Throk");
-        if (throk is null || throk.GetComponent<Animator>() is { } body && !body.GetBool("Alive"))
+        if (throk is null || BotLegs.Down(throk))
         {
             return null;
         }
